@@ -1,0 +1,75 @@
+namespace OreGuard.Engine;
+
+public enum ScreenOrientation { Portrait, Landscape }
+
+/// <summary>The application's environment: data folder, quit/pause/focus events, memory, quality, frame rate.</summary>
+public static class Application
+{
+    /// <summary>The folder for save files: $OREGUARD_DATA_DIR when set, else the user's data folder.</summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            var env = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
+            string dir = !string.IsNullOrWhiteSpace(env)
+                ? env
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "OreGuard");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    public static int targetFrameRate { get; set; } = 60;
+    public static int qualityLevel { get; set; } = 2;
+    /// <summary>Total system memory in megabytes.</summary>
+    public static long systemMemorySize => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    public static bool isFocused { get; private set; } = true;
+    public static bool isPaused { get; private set; }
+    public static bool quitRequested { get; private set; }
+    public static bool isQuitting { get; private set; }
+
+    /// <summary>Asks the backend to close; the quit event reaches components before it closes.</summary>
+    public static void Quit() => quitRequested = true;
+
+    public static void SendPause(bool paused)
+    {
+        isPaused = paused;
+        Runtime.Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    public static void SendFocus(bool focused)
+    {
+        isFocused = focused;
+        Runtime.Broadcast(c => c.OnApplicationFocus(focused));
+    }
+
+    public static void SendQuit()
+    {
+        if (isQuitting) return;
+        isQuitting = true;
+        Runtime.Broadcast(c => c.OnApplicationQuit());
+    }
+
+    internal static void Reset()
+    {
+        isFocused = true; isPaused = false; quitRequested = false; isQuitting = false;
+        targetFrameRate = 60; qualityLevel = 2;
+    }
+}
+
+/// <summary>The window's size in pixels and its orientation (set by the backend or by the game).</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1280;
+    public static int height { get; set; } = 720;
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Landscape;
+
+    /// <summary>Raised when the game asks for another window size (orientation changes).</summary>
+    public static event Action<int, int>? ResolutionRequested;
+
+    public static void SetResolution(int w, int h)
+    {
+        width = w; height = h;
+        ResolutionRequested?.Invoke(w, h);
+    }
+}

@@ -1,0 +1,49 @@
+namespace OreGuard.Engine;
+
+/// <summary>
+/// Base of everything that lives in the engine's world (objects and components).
+/// A destroyed object stays a valid .NET reference but tests false: <c>if (obj)</c> is the
+/// idiom for "exists and not destroyed", and registries use <see cref="IsDestroyed"/>.
+/// </summary>
+public abstract class EngineObject
+{
+    internal bool destroyed;
+    internal bool destroyQueued;
+
+    public virtual string name { get; set; } = "";
+
+    /// <summary>True once the object has been destroyed (immediately or at the end of its frame).</summary>
+    public bool IsDestroyed => destroyed;
+
+    public static bool Exists(EngineObject? o) => o is not null && !o.destroyed;
+
+    public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;
+
+    /// <summary>Destroys at the end of the current frame.</summary>
+    public static void Destroy(EngineObject? o)
+    {
+        if (o is null || o.destroyed || o.destroyQueued) return;
+        o.destroyQueued = true;
+        Runtime.QueueDestroy(o);
+    }
+
+    /// <summary>Destroys now.</summary>
+    public static void DestroyImmediate(EngineObject? o)
+    {
+        if (o is null || o.destroyed) return;
+        o.DestroyNow();
+    }
+
+    internal abstract void DestroyNow();
+
+    /// <summary>Copies a template (or any object) under <paramref name="parent"/>; see <see cref="GameObject.Instantiate"/>.</summary>
+    public static GameObject Instantiate(GameObject template, Transform? parent = null) => GameObject.Instantiate(template, parent);
+
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
+    {
+        var copy = GameObject.Instantiate(template.gameObject, parent);
+        return (T)copy.FindCounterpart(template);
+    }
+
+    public override string ToString() => $"{GetType().Name}({name})";
+}

@@ -1,0 +1,169 @@
+namespace OreGuard.Engine;
+
+/// <summary>
+/// The engine loop. One <see cref="Step"/> is one frame: Start of new components → Update →
+/// as many physics steps as the scaled time allows (FixedUpdate, then trigger contacts) →
+/// routines and delayed calls → animation → tweens → the destroy queue. The backend renders after it.
+/// </summary>
+public static class Runtime
+{
+    internal static readonly List<Component> pendingStarts = new();
+    static readonly List<EngineObject> destroyQueue = new();
+    static readonly Stack<List<Component>> listPool = new();
+    static float accumulator;
+
+    /// <summary>Most physics steps one frame may take; the rest of a long frame is dropped.</summary>
+    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>When true (the game), an exception in a callback is logged and the frame goes on;
+    /// tests set it false so faults surface.</summary>
+    public static bool CatchExceptions { get; set; } = true;
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public static void Step(float realDeltaSeconds)
+    {
+        if (realDeltaSeconds < 0) realDeltaSeconds = 0;
+        Time.unscaledDeltaTime = realDeltaSeconds;
+        Time.unscaledTime += realDeltaSeconds;
+        var scaled = MathF.Min(realDeltaSeconds * Time.timeScale, Time.maximumDeltaTime * MathF.Max(Time.timeScale, 1f));
+        Time.deltaTime = scaled;
+        Time.time += scaled;
+        Time.frameCount++;
+
+        UI.EventSystem.Tick();
+        RunStarts();
+        RunUpdates();
+
+        if (Time.timeScale > 0f)
+        {
+            accumulator += scaled;
+            int steps = 0;
+            while (accumulator >= Time.fixedDeltaTime && steps < MaxFixedStepsPerFrame)
+            {
+                var step = Time.fixedDeltaTime;
+                accumulator -= step;
+                steps++;
+                Time.fixedTime += step;
+                Time.inFixedTimeStep = true;
+                Time.deltaTime = step;
+                RunStarts();
+                RunFixedUpdates();
+                Physics.Step(step);
+                Time.inFixedTimeStep = false;
+                Time.deltaTime = scaled;
+            }
+            if (steps == MaxFixedStepsPerFrame && accumulator > Time.fixedDeltaTime) accumulator = 0f;
+        }
+
+        Coroutines.Tick();
+        Invokes.Tick();
+        AnimatorSystem.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+        Tweening.TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+        FlushDestroyQueue();
+        Input.EndFrame();
+    }
+
+    /// <summary>Runs frames of a fixed length (tests and tools).</summary>
+    public static void Run(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs fixed frames until the given game-time span has passed.</summary>
+    public static void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Run(frames, dt);
+    }
+
+    internal static void RunStarts()
+    {
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            c.startQueued = false;
+            if (c.destroyed || c.started || !c.callbacksOn) continue;
+            c.started = true;
+            Lifecycle.SafeCall(c, Lifecycle.Callback.Start);
+        }
+        pendingStarts.Clear();
+    }
+
+    static void RunUpdates()
+    {
+        var list = Lifecycle.updateList;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.started) continue;
+            try { c.Update(); }
+            catch (Exception e) when (CatchExceptions) { Log.Error($"Update of {c.GetType().Name} on '{c.name}': {e}"); }
+        }
+        Lifecycle.Compact(list, ref Lifecycle.updateHoles, false);
+    }
+
+    static void RunFixedUpdates()
+    {
+        var list = Lifecycle.fixedList;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.started) continue;
+            try { c.FixedUpdate(); }
+            catch (Exception e) when (CatchExceptions) { Log.Error($"FixedUpdate of {c.GetType().Name} on '{c.name}': {e}"); }
+        }
+        Lifecycle.Compact(list, ref Lifecycle.fixedHoles, true);
+    }
+
+    internal static void QueueDestroy(EngineObject o) => destroyQueue.Add(o);
+
+    static void FlushDestroyQueue()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var o = destroyQueue[i];
+            o.destroyQueued = false;
+            o.DestroyNow();
+        }
+        destroyQueue.Clear();
+    }
+
+    internal static List<Component> TakeList() => listPool.Count > 0 ? listPool.Pop() : new List<Component>();
+
+    internal static void GiveList(List<Component> l) { l.Clear(); listPool.Push(l); }
+
+    /// <summary>Sends an application event to every live component of the loaded scenes.</summary>
+    internal static void Broadcast(Action<Component> send)
+    {
+        var all = new List<Component>();
+        foreach (var s in SceneManager.loadedScenes)
+            foreach (var r in s.roots) r.CollectInChildren(all, true);
+        foreach (var c in all)
+        {
+            if (c.destroyed || !c.awoken || c is Transform) continue;
+            try { send(c); }
+            catch (Exception e) when (CatchExceptions) { Log.Error($"Application event on {c.GetType().Name}: {e}"); }
+        }
+    }
+
+    /// <summary>Forgets the whole world: scenes, lists, clocks and module state (tests, restarts).</summary>
+    public static void Reset()
+    {
+        SceneManager.Reset();
+        pendingStarts.Clear();
+        destroyQueue.Clear();
+        Lifecycle.Reset();
+        Coroutines.Reset();
+        Invokes.Reset();
+        Time.Reset();
+        accumulator = 0;
+        Input.Reset();
+        Physics.Reset();
+        AnimatorSystem.Reset();
+        Tweening.TweenRunner.Reset();
+        UI.EventSystem.Reset();
+        Application.Reset();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace OreGuard.Engine;
+
+/// <summary>Position, rotation and scale in a parent/child hierarchy. World values are cached and
+/// recomputed only after a change in this transform or one of its ancestors.</summary>
+public sealed class Transform : Component
+{
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+    Transform? parentT;
+    internal readonly List<Transform> children = new();
+
+    bool dirty = true;
+    Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    Quaternion worldRot = Quaternion.Identity;
+
+    /// <summary>Bumped on every change of the world placement (renderers and physics cache on it).</summary>
+    public int version { get; private set; }
+
+    public Transform? parent
+    {
+        get => parentT;
+        set => SetParent(value, true);
+    }
+
+    public int childCount => children.Count;
+    public Transform GetChild(int i) => children[i];
+    public IReadOnlyList<Transform> Children => children;
+    public Transform root => parentT is null ? this : parentT.root;
+
+    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+
+    public Vector3 localEulerAngles
+    {
+        get => QuaternionUtil.ToEuler(localRot);
+        set => localRotation = QuaternionUtil.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return worldMatrix.Translation; }
+        set
+        {
+            if (parentT is null) localPosition = value;
+            else
+            {
+                Matrix4x4.Invert(parentT.localToWorldMatrix, out var inv);
+                localPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return worldRot; }
+        set => localRotation = parentT is null ? value : Quaternion.Inverse(parentT.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => QuaternionUtil.ToEuler(rotation);
+        set => rotation = QuaternionUtil.Euler(value);
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScl;
+            for (var p = parentT; p is not null; p = p.parentT) s *= p.localScl;
+            return s;
+        }
+    }
+
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return worldMatrix; } }
+
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = QuaternionUtil.LookRotation(value); }
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { rotation = rot; position = pos; }
+
+    public void Translate(Vector3 worldDelta) => position += worldDelta;
+
+    public void Rotate(Vector3 eulerDegrees) => localRotation = localRot * QuaternionUtil.Euler(eulerDegrees);
+
+    public void LookAt(Vector3 worldTarget)
+    {
+        var d = worldTarget - position;
+        if (d.LengthSquared() > 1e-12f) rotation = QuaternionUtil.LookRotation(d);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentT) return;
+        for (var p = newParent; p is not null; p = p.parentT)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own ancestor.");
+
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+
+        var go = gameObject;
+        bool wasActive = go.activeInHierarchy;
+        var oldScene = go.scene;
+
+        if (parentT is not null) parentT.children.Remove(this);
+        else oldScene?.roots.Remove(go);
+        parentT = newParent;
+        if (newParent is not null) newParent.children.Add(this);
+        else (oldScene ?? SceneManager.activeScene)?.roots.Add(go);
+
+        if (worldPositionStays)
+        {
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localRot = newParent is null ? wr : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+            localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            MarkDirty();
+            position = wp;
+        }
+        else MarkDirty();
+
+        go.OnHierarchyChanged(wasActive);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    public int GetSiblingIndex()
+    {
+        if (parentT is not null) return parentT.children.IndexOf(this);
+        return gameObject.scene?.roots.IndexOf(gameObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentT is null)
+        {
+            var roots = gameObject.scene?.roots;
+            if (roots is null) return;
+            roots.Remove(gameObject);
+            roots.Insert(Math.Clamp(index, 0, roots.Count), gameObject);
+            return;
+        }
+        parentT.children.Remove(this);
+        parentT.children.Insert(Math.Clamp(index, 0, parentT.children.Count), this);
+        version++;
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by a "/"-separated path of names.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in cur!.children) if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p.parentT) if (p == other) return true;
+        return false;
+    }
+
+    void MarkDirty()
+    {
+        if (dirty) { version++; return; }
+        dirty = true;
+        version++;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!dirty) return;
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (parentT is null) { worldMatrix = local; worldRot = localRot; }
+        else
+        {
+            worldMatrix = local * parentT.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(parentT.rotation * localRot);
+        }
+        dirty = false;
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parentT is not null) parentT.children.Remove(this);
+        else gameObject.scene?.roots.Remove(gameObject);
+        parentT = null;
+    }
+
+    internal void CopyLocalFrom(Transform t)
+    {
+        localPos = t.localPos; localRot = t.localRot; localScl = t.localScl; MarkDirty();
+    }
+
+    internal void AttachChildRaw(Transform child)
+    {
+        child.parentT = this;
+        children.Add(child);
+        child.MarkDirty();
+    }
+}

@@ -1,0 +1,13 @@
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+/// <summary>Placeholder until this manager is built; it only reports its start-up.</summary>
+public class ScreenManager : Component
+{
+    public static ScreenManager? instance;
+
+    protected override void Awake() => instance = this;
+
+    public virtual void Init() => Log.Info("ScreenManager.Init");
+}

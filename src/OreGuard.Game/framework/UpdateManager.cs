@@ -1,0 +1,97 @@
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+public interface IUpdate { void MyUpdate(); }
+public interface IFixedUpdate { void MyFixedUpdate(); }
+public interface IReadyToRun { void ReadyToRun(); }
+public interface IInit { void Init(); }
+public interface ILateUpdate { void MyLateUpdate(); }
+public interface IReset { void Reset(); }
+public interface IRestart { void Restart(); }
+
+/// <summary>
+/// The one per-frame loop of the game. Registered entries are walked from the last to the first;
+/// entries whose object is inactive are skipped but stay registered; empty entries are dropped.
+/// No entry is called twice in one walk, even when a call removes entries below it.
+/// </summary>
+public sealed class UpdateManager : Component
+{
+    public static UpdateManager? instance;
+
+    public float defaultFixedDeltaTime;
+    public readonly List<IUpdate?> updates = new();
+    public readonly List<IFixedUpdate?> fixedUpdates = new();
+
+    // Membership sets keep registration O(1); the lists keep the order.
+    readonly HashSet<IUpdate> updateSet = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<IFixedUpdate> fixedSet = new(ReferenceEqualityComparer.Instance);
+
+    // Walk state: which entries this walk has already called.
+    int walkEpoch;
+    readonly Dictionary<object, int> calledIn = new(ReferenceEqualityComparer.Instance);
+
+    protected override void Awake()
+    {
+        instance = this;
+        defaultFixedDeltaTime = Time.fixedDeltaTime;
+    }
+
+    public void AddUpdate(IUpdate u)
+    {
+        if (u is null || !updateSet.Add(u)) return;
+        updates.Add(u);
+    }
+
+    public void RemoveUpdate(IUpdate u)
+    {
+        if (u is null || !updateSet.Remove(u)) return;
+        updates.Remove(u);
+        calledIn.Remove(u);
+    }
+
+    public void AddFixedUpdate(IFixedUpdate u)
+    {
+        if (u is null || !fixedSet.Add(u)) return;
+        fixedUpdates.Add(u);
+    }
+
+    public void RemoveFixedUpdate(IFixedUpdate u)
+    {
+        if (u is null || !fixedSet.Remove(u)) return;
+        fixedUpdates.Remove(u);
+        calledIn.Remove(u);
+    }
+
+    public bool IsRegistered(IUpdate u) => updateSet.Contains(u);
+    public bool IsRegistered(IFixedUpdate u) => fixedSet.Contains(u);
+
+    protected override void Update() => Walk(updates, updateSet, static u => u.MyUpdate());
+
+    protected override void FixedUpdate()
+    {
+        Time.fixedDeltaTime = defaultFixedDeltaTime * Time.timeScale;
+        Walk(fixedUpdates, fixedSet, static u => u.MyFixedUpdate());
+    }
+
+    void Walk<T>(List<T?> list, HashSet<T> set, Action<T> call) where T : class
+    {
+        int epoch = ++walkEpoch;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var entry = list[i];
+            if (entry is null || entry is EngineObject { IsDestroyed: true })
+            {
+                list.RemoveAt(i);
+                if (entry is not null) set.Remove(entry);
+                continue;
+            }
+            if (entry is Component c && !c.gameObject.activeInHierarchy) continue;
+            // A removal below us shifts the list down: the walk would meet this entry again.
+            if (calledIn.TryGetValue(entry, out var e) && e == epoch) continue;
+            calledIn[entry] = epoch;
+            call(entry);
+        }
+    }
+}

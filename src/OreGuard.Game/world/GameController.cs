@@ -1,0 +1,58 @@
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+public enum GameState { Main = 0, Loading = 1, Playing = 2 }
+
+/// <summary>
+/// Starts the game: the developer quick start, the hand-over to the platform login, or the normal
+/// start that initialises the managers in their fixed order. Owns the global <see cref="gameState"/>
+/// and hosts delayed work (timed pool returns) as routines on its own object, which lives for the whole run.
+/// </summary>
+public sealed class GameController : Component
+{
+    public static GameController? instance;
+    public static GameState gameState = GameState.Main;
+
+    /// <summary>Developer mode: play the level already loaded with the main scene, save nothing.</summary>
+    public bool quickStart;
+
+    bool started;
+
+    protected override void Awake()
+    {
+        instance = this;
+        gameState = GameState.Main;
+    }
+
+    protected override void Start()
+    {
+        if (quickStart)
+        {
+            Player.instance?.Init();
+            if (Map.instance is not null) Map.instance.Init();
+            else Log.Error("Quick start: no level map is loaded.");
+        }
+        else if (TaptapProxy.instance is { needLogin: true } proxy) proxy.Init();
+        else StartGame();
+    }
+
+    /// <summary>Initialises the nine managers in order; runs once per run.</summary>
+    public void StartGame()
+    {
+        if (started) return;
+        started = true;
+        SettingsManager.instance?.Init();
+        ScreenManager.instance?.Init();
+        LevelManager.instance?.Init();
+        MetaBonusManager.instance?.Init();
+        Player.instance?.Init();
+        EffectManager.instance?.Init();
+        MainMenu.instance?.Init();
+        ResManager.instance?.Init();
+        DragCameraController.instance?.Init();
+    }
+
+    /// <summary>Runs a timed routine on the controller's object, which outlives levels and pooled objects.</summary>
+    public static Coroutine? Run(System.Collections.IEnumerator routine) => instance ? instance!.StartCoroutine(routine) : null;
+}

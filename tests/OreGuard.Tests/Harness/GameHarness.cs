@@ -1,0 +1,93 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Game;
+
+namespace OreGuard.Tests;
+
+/// <summary>
+/// A headless game for tests: a fresh engine world, a temporary save folder, seeded randomness and
+/// exceptions that surface. Boots the main scene from data (optionally a quick-start level) and
+/// steps frames with a fixed time step.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    public string SaveDir { get; }
+
+    public GameHarness(bool boot = true, int? quickStartLevel = null, string? dataRoot = null, int seed = 1)
+    {
+        Runtime.Reset();
+        Log.Clear();
+        Log.ToConsole = false;
+        Runtime.CatchExceptions = false;
+        GameRandom.Seed(seed);
+        SaveDir = Path.Combine(Path.GetTempPath(), "oreguard-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(SaveDir);
+        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", SaveDir);
+        Environment.SetEnvironmentVariable("OREGUARD_QUICKSTART", null);
+        if (dataRoot is not null) DataPaths.Root = dataRoot;
+        else DataPaths.Root = RepoData;
+        GameBoot.RegisterTypes();
+        ComponentRegistry.RegisterAssembly(typeof(GameHarness).Assembly);
+        if (boot) GameBoot.Boot(quickStartLevel);
+    }
+
+    /// <summary>The repository's data folder.</summary>
+    public static string RepoData
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (Directory.Exists(Path.Combine(d.FullName, "data", "scenes"))) return Path.Combine(d.FullName, "data");
+            throw new DirectoryNotFoundException("data/ not found");
+        }
+    }
+
+    /// <summary>The tests' own data folder (TestData next to the test assembly).</summary>
+    public static string TestData => Path.Combine(AppContext.BaseDirectory, "TestData");
+
+    public void Step(int frames = 1, float dt = Dt) => Runtime.Run(frames, dt);
+
+    public void RunFor(float seconds, float dt = Dt) => Runtime.RunFor(seconds, dt);
+
+    /// <summary>Steps until the condition holds or the time runs out; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f, float dt = Dt)
+    {
+        for (float t = 0; t < maxSeconds; t += dt)
+        {
+            if (condition()) return true;
+            Runtime.Step(dt);
+        }
+        return condition();
+    }
+
+    public void SetAxes(float horizontal, float vertical)
+    {
+        Input.SetAxis("Horizontal", horizontal);
+        Input.SetAxis("Vertical", vertical);
+    }
+
+    public void ReleaseAxes()
+    {
+        Input.SetAxis("Horizontal", null);
+        Input.SetAxis("Vertical", null);
+    }
+
+    /// <summary>Moves the pointer and sets the left button; the next frame turns it into UI events.</summary>
+    public void Pointer(Vector2 screenPos, bool down) => Input.SetMouse(screenPos, down);
+
+    /// <summary>A full click: press for one frame, release for one frame.</summary>
+    public void Click(Vector2 screenPos)
+    {
+        Pointer(screenPos, true); Step();
+        Pointer(screenPos, false); Step();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        Input.Reset();
+        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", null);
+        try { Directory.Delete(SaveDir, true); } catch (IOException) { }
+    }
+}
