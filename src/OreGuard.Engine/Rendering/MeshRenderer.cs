@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace OreGuard.Engine;
+
+public enum PrimitiveShape { Cube, Sphere, Cylinder, Cone, Capsule, Plane, Quad }
+
+/// <summary>
+/// Draws one primitive shape with the object's transform: a unit shape (cube of side 1, sphere of
+/// diameter 1, ...) scaled by the transform and by <see cref="size"/>, offset by <see cref="offset"/>.
+/// Models are trees of objects with renderers, composed in templates.
+/// </summary>
+public class MeshRenderer : Component
+{
+    public PrimitiveShape shape = PrimitiveShape.Cube;
+    public Color color = Color.white;
+    public Vector3 size = Vector3.One;
+    public Vector3 offset;
+    /// <summary>Optional named material (the backend may tint or light it differently); empty = plain colour.</summary>
+    public string material = "";
+    /// <summary>Alternative colours by name, switched at run time with <see cref="SetMaterial"/>.</summary>
+    public Dictionary<string, Color> materials = new();
+    /// <summary>Static renderers (map blocks, floors) may be batched by the backend.</summary>
+    public bool isStatic;
+
+    /// <summary>Switches to the named material: its colour from <see cref="materials"/> when listed.</summary>
+    public void SetMaterial(string materialName)
+    {
+        material = materialName;
+        if (materials.TryGetValue(materialName, out var c)) color = c;
+    }
+}
+
+/// <summary>A perspective camera. The first enabled camera tagged "MainCamera" (or the first camera) renders the scene.</summary>
+public class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 500f;
+    public Color backgroundColor = new(0.12f, 0.14f, 0.18f);
+    public int depth;
+
+    static readonly List<Camera> all = new();
+    public static IReadOnlyList<Camera> allCameras => all;
+
+    public static Camera? main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in all)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (c.CompareTag("MainCamera")) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
+    protected internal override void OnDisable() => all.Remove(this);
+
+    /// <summary>View matrix (world to camera), looking along the transform's forward.</summary>
+    public Matrix4x4 viewMatrix
+    {
+        get
+        {
+            var p = transform.position;
+            return Matrix4x4.CreateLookAtLeftHanded(p, p + transform.forward, transform.up);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Mathf.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Screen pixels (origin top-left, y down) of a world point; z is the distance along the view
+    /// (negative when the point is behind the camera).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        float w = Screen.width, h = Screen.height;
+        var v = Vector3.Transform(world, viewMatrix);
+        var clip = Vector4.Transform(new Vector4(v, 1f), ProjectionMatrix(w / MathF.Max(1f, h)));
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(-1e5f, -1e5f, v.Z);
+        var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        return new Vector3((ndc.X + 1f) * 0.5f * w, (1f - ndc.Y) * 0.5f * h, v.Z);
+    }
+
+    /// <summary>A ray from the camera through a screen point (pixels, origin top-left).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float w = Screen.width, h = Screen.height;
+        var ndc = new Vector2(screen.X / w * 2f - 1f, 1f - screen.Y / h * 2f);
+        Matrix4x4.Invert(viewMatrix * ProjectionMatrix(w / MathF.Max(1f, h)), out var inv);
+        var near = Vector4.Transform(new Vector4(ndc, 0f, 1f), inv);
+        var far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inv);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new Ray(a, Vector3.Normalize(b - a));
+    }
+
+    internal static void ResetAll() => all.Clear();
+}
+
+public readonly record struct Ray(Vector3 origin, Vector3 direction)
+{
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace OreGuard.Engine.UI;
+
+/// <summary>A rectangle in screen pixels (origin top-left, y down).</summary>
+public readonly record struct RectF(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width / 2f, y + height / 2f);
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
+}
+
+/// <summary>Procedural looks an image can take (no bitmap sprites ship with the game).</summary>
+public enum SpriteShape { Rect, RoundedRect, Circle, Ring, Icon }
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+
+public enum UIDrawKind { Shape, Text }
+
+/// <summary>
+/// One thing to draw, in back-to-front order: a shape (rectangle, rounded panel, circle, ring or named
+/// icon, optionally partly filled) or one run of text already laid out at its position.
+/// The UI builds the list; the backend only draws it.
+/// </summary>
+public struct UIDrawCommand
+{
+    public UIDrawKind kind;
+    public RectF rect;
+    public Color color;
+    public SpriteShape shape;
+    public float cornerRadius;
+    public FillMethod fill;
+    public float fillAmount;
+    /// <summary>Icon name for <see cref="SpriteShape.Icon"/> (e.g. "coin", "warcoin", "star", "stone").</summary>
+    public string? icon;
+    /// <summary>Text of a run; <see cref="rect"/>.x/y is its top-left corner.</summary>
+    public string? text;
+    public float fontSize;
+    public bool bold;
+    /// <summary>Clip rectangle (scroll views); null draws unclipped.</summary>
+    public RectF? clip;
+}
+
+/// <summary>Measures text in the backend's font; the headless default estimates.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, float fontSize);
+}
+
+/// <summary>Headless text size estimate: CJK characters are square, others half as wide.</summary>
+public sealed class EstimateTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize)
+    {
+        float w = 0;
+        foreach (var ch in text) w += ch > 0x2E80 ? fontSize : fontSize * 0.55f;
+        return new Vector2(w, fontSize * 1.2f);
+    }
+}
