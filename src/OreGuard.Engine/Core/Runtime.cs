@@ -165,5 +165,6 @@ public static class Runtime
         Tweening.TweenRunner.Reset();
         UI.EventSystem.Reset();
         Application.Reset();
+        Camera.ResetAll();
     }
 }
