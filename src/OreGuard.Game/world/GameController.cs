@@ -42,15 +42,22 @@ public sealed class GameController : Component
     {
         if (started) return;
         started = true;
-        SettingsManager.instance?.Init();
-        ScreenManager.instance?.Init();
-        LevelManager.instance?.Init();
-        MetaBonusManager.instance?.Init();
-        Player.instance?.Init();
-        EffectManager.instance?.Init();
-        MainMenu.instance?.Init();
-        ResManager.instance?.Init();
-        DragCameraController.instance?.Init();
+        Init("SettingsManager", SettingsManager.instance, m => m.Init());
+        Init("ScreenManager", ScreenManager.instance, m => m.Init());
+        Init("LevelManager", LevelManager.instance, m => m.Init());
+        Init("MetaBonusManager", MetaBonusManager.instance, m => m.Init());
+        Init("Player", Player.instance, m => m.Init());
+        Init("EffectManager", EffectManager.instance, m => m.Init());
+        Init("MainMenu", MainMenu.instance, m => m.Init());
+        Init("ResManager", ResManager.instance, m => m.Init());
+        Init("DragCameraController", DragCameraController.instance, m => m.Init());
+    }
+
+    static void Init<T>(string name, T? manager, Action<T> init) where T : Component
+    {
+        if (!manager) { Log.Warning($"Start-up: {name} is missing from the main scene."); return; }
+        Log.Info("Init " + name);
+        init(manager!);
     }
 
     /// <summary>Runs a timed routine on the controller's object, which outlives levels and pooled objects.</summary>

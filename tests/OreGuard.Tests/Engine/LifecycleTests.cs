@@ -1,0 +1,107 @@
+using System.Numerics;
+using OreGuard.Engine;
+using Xunit;
+
+namespace OreGuard.Tests.Engine;
+
+public class LifecycleTests : IDisposable
+{
+    readonly GameHarness h = new(boot: false);
+
+    public LifecycleTests() => Probe.journal.Clear();
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void CallbacksRunInOrderAndStartWaitsForTheFrame()
+    {
+        var go = new GameObject("a");
+        var p = go.AddComponent<Probe>();
+        p.label = "a";
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, Probe.journal); // label set after Awake
+        Probe.journal.Clear();
+        h.Step();
+        Assert.Equal(new[] { "a.Start" }, Probe.journal);
+        Assert.Equal(1, p.updates);
+
+        go.SetActive(false);
+        h.Step();
+        Assert.Equal(1, p.updates);
+        go.SetActive(true);
+        h.Step();
+        Assert.Equal(2, p.updates);
+        Assert.Equal(new[] { "a.Start", "a.OnDisable", "a.OnEnable" }, Probe.journal);
+    }
+
+    [Fact]
+    public void ChildrenFollowTheirParentsActiveState()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        var p = child.AddComponent<Probe>();
+        p.label = "c";
+        parent.SetActive(false);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+        parent.SetActive(true);
+        Assert.True(child.activeInHierarchy);
+        Assert.Equal(new[] { ".Awake", ".OnEnable", "c.OnDisable", "c.OnEnable" }, Probe.journal);
+    }
+
+    [Fact]
+    public void DestroyIsDeferredToTheEndOfTheFrameAndImmediateDestroyIsNot()
+    {
+        var a = new GameObject("a").AddComponent<Probe>();
+        var b = new GameObject("b").AddComponent<Probe>();
+        EngineObject.Destroy(a.gameObject);
+        Assert.False(a.IsDestroyed);
+        Assert.True((bool)a);
+        h.Step();
+        Assert.True(a.IsDestroyed);
+        Assert.False((bool)a);
+        EngineObject.DestroyImmediate(b.gameObject);
+        Assert.True(b.IsDestroyed);
+        Assert.Contains(".OnDestroy", Probe.journal);
+    }
+
+    [Fact]
+    public void WorldPlacementFollowsTheHierarchy()
+    {
+        var parent = new GameObject("p");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = QuaternionUtil.Euler(0, 90, 0);
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(0, 0, 1);
+        // +90 degrees about Y turns +Z into +X.
+        AssertNear(new Vector3(11, 0, 0), child.transform.position);
+        AssertNear(new Vector3(1, 0, 0), child.transform.forward);
+
+        child.transform.SetParent(null, true);
+        AssertNear(new Vector3(11, 0, 0), child.transform.position);
+        AssertNear(new Vector3(11, 0, 0), child.transform.localPosition);
+    }
+
+    [Fact]
+    public void InstantiateCopiesFieldsRemapsInnerReferencesAndCopiesLists()
+    {
+        var tpl = GameObject.CreateTemplate("tpl");
+        var inner = GameObject.CreateTemplate("inner");
+        Cloner.Adopt(inner, tpl.transform);
+        var p = tpl.AddComponentRaw(new Probe { label = "t", numbers = new List<int> { 1, 2 } }) as Probe;
+        p!.other = inner;
+        Assert.Empty(Probe.journal); // templates never run
+
+        var copy = EngineObject.Instantiate(tpl);
+        var cp = copy.GetComponent<Probe>()!;
+        Assert.Equal("t", cp.label);
+        Assert.Same(copy.transform.GetChild(0).gameObject, cp.other);
+        Assert.NotSame(p.numbers, cp.numbers);
+        Assert.Equal(new[] { 1, 2 }, cp.numbers);
+        Assert.Equal(new[] { "t.Awake", "t.OnEnable" }, Probe.journal);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,135 @@
+using OreGuard.Engine;
+using OreGuard.Game;
+using Xunit;
+
+namespace OreGuard.Tests.Framework;
+
+/// <summary>A registrant whose MyUpdate runs a test-given action.</summary>
+public sealed class Ticker : Component, IUpdate, IFixedUpdate
+{
+    public int calls;
+    public int fixedCalls;
+    public Action<Ticker>? onUpdate;
+    public void MyUpdate() { calls++; onUpdate?.Invoke(this); }
+    public void MyFixedUpdate() => fixedCalls++;
+}
+
+public class UpdateManagerTests : IDisposable
+{
+    readonly GameHarness h = new(boot: false);
+    readonly UpdateManager um;
+
+    public UpdateManagerTests()
+    {
+        um = new GameObject("um").AddComponent<UpdateManager>();
+        h.Step();
+    }
+
+    public void Dispose() => h.Dispose();
+
+    Ticker Make(string name = "t") => new GameObject(name).AddComponent<Ticker>();
+
+    [Fact]
+    public void ASecondRegistrationIsIgnoredAndOneRemovalClearsIt()
+    {
+        var t = Make();
+        um.AddUpdate(t);
+        um.AddUpdate(t);
+        Assert.Single(um.updates);
+        h.Step();
+        Assert.Equal(1, t.calls);
+        um.RemoveUpdate(t);
+        Assert.Empty(um.updates);
+        um.RemoveUpdate(t); // not registered: ignored
+    }
+
+    [Fact]
+    public void TheWalkGoesFromTheLastEntryToTheFirst()
+    {
+        var order = new List<string>();
+        foreach (var n in new[] { "a", "b", "c" })
+        {
+            var t = Make(n);
+            t.onUpdate = x => order.Add(x.name);
+            um.AddUpdate(t);
+        }
+        h.Step();
+        Assert.Equal(new[] { "c", "b", "a" }, order);
+    }
+
+    [Fact]
+    public void InactiveEntriesAreSkippedButStayRegistered()
+    {
+        var t = Make();
+        um.AddUpdate(t);
+        t.gameObject.SetActive(false);
+        h.Step(3);
+        Assert.Equal(0, t.calls);
+        Assert.Single(um.updates);
+        t.gameObject.SetActive(true);
+        h.Step();
+        Assert.Equal(1, t.calls);
+    }
+
+    [Fact]
+    public void DestroyedEntriesAreDroppedByTheNextWalkWithoutACall()
+    {
+        var t = Make();
+        um.AddUpdate(t);
+        EngineObject.DestroyImmediate(t.gameObject);
+        h.Step();
+        Assert.Empty(um.updates);
+        Assert.Equal(0, t.calls);
+    }
+
+    [Fact]
+    public void AnEntryAddedDuringAWalkIsFirstCalledInTheNextWalk()
+    {
+        var late = Make("late");
+        var adder = Make("adder");
+        adder.onUpdate = _ => um.AddUpdate(late);
+        um.AddUpdate(adder);
+        h.Step();
+        Assert.Equal(0, late.calls);
+        h.Step();
+        Assert.Equal(1, late.calls);
+    }
+
+    [Fact]
+    public void SelfRemovalDoesNotDisturbTheWalk()
+    {
+        var a = Make("a"); var b = Make("b"); var c = Make("c");
+        um.AddUpdate(a); um.AddUpdate(b); um.AddUpdate(c);
+        b.onUpdate = x => um.RemoveUpdate(x);
+        h.Step();
+        Assert.Equal((1, 1, 1), (a.calls, b.calls, c.calls));
+        h.Step();
+        Assert.Equal((2, 1, 2), (a.calls, b.calls, c.calls));
+    }
+
+    [Fact]
+    public void RemovingAnEntryBelowDoesNotCallTheCallerTwice()
+    {
+        var a = Make("a"); var b = Make("b"); var c = Make("c");
+        um.AddUpdate(a); um.AddUpdate(b); um.AddUpdate(c);
+        c.onUpdate = _ => um.RemoveUpdate(a); // c sits at the top; a below it goes away
+        h.Step();
+        Assert.Equal(1, c.calls);
+        Assert.Equal(1, b.calls);
+        Assert.Equal(0, a.calls);
+    }
+
+    [Fact]
+    public void ThePhysicsStepIsRescaledByTheGameSpeed()
+    {
+        var t = Make();
+        um.AddFixedUpdate(t);
+        Time.timeScale = 2f;
+        h.Step(3);
+        Assert.Equal(2f * um.defaultFixedDeltaTime, Time.fixedDeltaTime, 5);
+        Time.timeScale = 1f;
+        h.Step(3);
+        Assert.Equal(um.defaultFixedDeltaTime, Time.fixedDeltaTime, 5);
+        Assert.True(t.fixedCalls > 0);
+    }
+}
