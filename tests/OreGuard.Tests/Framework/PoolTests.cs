@@ -32,7 +32,7 @@ public class PoolTests : IDisposable
         Assert.Equal("Spark", pool.folder!.name);
         Assert.Equal(new[] { "Spark_0", "Spark_1", "Spark_2", "Spark_3", "Spark_4" }, pool.pool.Select(g => g.name));
         Assert.All(pool.pool, g => Assert.False(g.activeSelf));
-        for (int i = 0; i < 4; i++) pool.CreateFromPool(); // the four idle copies queued before it
+        for (int i = 0; i < 5; i++) pool.CreateFromPool();
         Assert.Equal("Spark_5", pool.CreateFromPool().name);
     }
 
