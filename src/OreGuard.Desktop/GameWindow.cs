@@ -84,7 +84,6 @@ public sealed class GameWindow : IDisposable
         Screen.height = Raylib.GetScreenHeight();
         InputBridge.Poll();
         Runtime.Step(dt);
-        font.Flush();
         Raylib.BeginDrawing();
         DrawAll(Screen.width, Screen.height);
         Raylib.EndDrawing();
@@ -106,14 +105,19 @@ public sealed class GameWindow : IDisposable
         if (m != minimized) { minimized = m; Application.SendPause(m); }
     }
 
-    /// <summary>Draws the world, the overlays and the canvas into the current target.</summary>
+    /// <summary>Draws the world, the overlays and the canvas into the current target. Characters met
+    /// for the first time join the font before anything is drawn, so no text shows a fallback glyph.</summary>
     public void DrawAll(int width, int height)
     {
+        commands.Clear();
+        buildCanvas?.Invoke(commands);
+        foreach (var c in commands) if (c.kind == UIDrawKind.Text && c.text is { } t) font.Require(t);
+        foreach (var l in WorldLabel.all) font.Require(l.text);
+        font.Flush();
+
         scene.Draw(width, height);
         Rlgl.DisableBackfaceCulling();
         canvas.DrawWorldOverlays(Camera.main);
-        commands.Clear();
-        buildCanvas?.Invoke(commands);
         canvas.Draw(commands);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -134,11 +138,9 @@ public sealed class GameWindow : IDisposable
         Screen.width = width; Screen.height = height;
         try
         {
-            font.Flush();
             Raylib.BeginTextureMode(rt);
             DrawAll(width, height);
             Raylib.EndTextureMode();
-            font.Flush();
             var img = Raylib.LoadImageFromTexture(rt.Texture);
             Raylib.ImageFlipVertical(ref img);
             return img;
