@@ -19,6 +19,12 @@ public sealed class AnimEventSink : Component
     public void Scale(float f) => calls.Add($"Scale {f}");
 }
 
+/// <summary>Holds a curve read from a template.</summary>
+public sealed class CurveField : Component
+{
+    public AnimationCurve weight = new();
+}
+
 public class AnimatorTests : IDisposable
 {
     readonly GameHarness h = new(boot: false, dataRoot: GameHarness.TestData);
@@ -214,6 +220,16 @@ public class AnimatorTests : IDisposable
 
 public class AnimationCurveTests
 {
+    [Fact]
+    public void ATemplateFieldReadsACurveFromItsKeys()
+    {
+        using var h = new GameHarness(boot: false, dataRoot: GameHarness.TestData);
+        var c = GameObject.Instantiate(Templates.Get("CurveHolder")).GetComponent<CurveField>()!.weight;
+        Assert.Equal(2, c.length);
+        Assert.Equal(1f, c.Evaluate(0.5f), 4);
+        Assert.Equal(1f, c.Evaluate(1.5f), 4); // ping-pong back down the line
+    }
+
     public enum Shape { Linear, EaseInOut, Constant }
 
     [Theory]
