@@ -218,12 +218,14 @@ public static class RichText
             foreach (var token in Tokens(run.text))
             {
                 var size = m.Measure(token, run.size);
-                if (x > 0 && x + size.X > limit)
+                var visible = token.TrimEnd(' ');
+                float visibleW = visible.Length == token.Length ? size.X : m.Measure(visible, run.size).X;
+                if (x > 0 && x + visibleW > limit)
                 {
                     if (token.Trim().Length == 0) continue; // blanks at a break are dropped
                     EndLine();
                 }
-                if (size.X > limit)
+                if (visibleW > limit)
                 {
                     // A word wider than the line breaks between its characters.
                     foreach (var chs in Characters(token))
