@@ -28,7 +28,7 @@ internal static class SceneLoader
         var roots = new List<GameObject>();
         if (doc.RootElement.TryGetProperty("objects", out var objs))
             foreach (var node in objs.EnumerateArray())
-                roots.Add(BuildNode(node, null, scene, reader, "objects"));
+                roots.Add(BuildNode(node, null, scene, reader, Path.GetFileName(file) + ": objects"));
         ResolveDeferred(reader, roots);
     }
 
@@ -37,7 +37,7 @@ internal static class SceneLoader
     {
         using var doc = Parse(file);
         var reader = new ValueReader(Path.GetFileName(file));
-        var root = BuildNode(doc.RootElement, null, null, reader, name, register);
+        var root = BuildNode(doc.RootElement, null, null, reader, Path.GetFileName(file) + ": " + name, register);
         ResolveDeferred(reader, new List<GameObject> { root }, single: true);
         return root;
     }
