@@ -145,6 +145,13 @@ public sealed class LevelFile : Component
                 chunk.location = loc;
                 chunk.available = chunkGrid[i].available;
                 chunk.cost = chunkGrid[i].cost;
+                if (go.GetComponent<BoxCollider>() is { } box)
+                {
+                    // The trigger covers the chunk's square.
+                    float side = s * Map.LenUnit;
+                    box.center = new Vector3(side / 2f, 1f, side / 2f);
+                    box.size = new Vector3(side, 2f, side);
+                }
                 if (!chunk.available && hintTemplate is not null)
                 {
                     var hint = EngineObject.Instantiate(hintTemplate, go.transform);
