@@ -130,6 +130,22 @@ public class MapConnectivityTests
     }
 
     [Fact]
+    public void GrassDoesNotBlockItsCellAndIsNeverDiggable()
+    {
+        using var h = WorldKit.Boot();
+        var rows = new[] { ".,.s", "ssss", "ssss", "ssss" };
+        var map = WorldKit.Build(rows, 4, new[] { true }, Vector3.Zero);
+        map.Init();
+        var grass = map.BlockAt(0, 1)!;
+        Assert.Equal(BlockType.GRASS, grass.blockType);
+        Assert.False(map.G(0, 1).blocked);
+        Assert.True(map.Reachable(0, 2));                  // reached through the grass
+        Assert.False(map.Covered(0, 1));
+        Assert.False(grass.interactable);
+        Assert.True(map.BlockAt(0, 3)!.interactable);
+    }
+
+    [Fact]
     public void BreakingABlockOpensItsCellAndTheRegionGrows()
     {
         using var h = WorldKit.Boot();
