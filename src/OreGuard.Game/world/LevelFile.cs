@@ -76,7 +76,18 @@ public sealed class LevelFile : Component
     static BlockTable? sharedTable;
     static string? sharedTableRoot;
 
-    protected override void Awake() => Build();
+    /// <summary>Why the layout could not be built, or null.</summary>
+    public DataException? buildError;
+
+    protected override void Awake()
+    {
+        try { Build(); }
+        catch (DataException e)
+        {
+            buildError = e;
+            Log.Error(e.Message);
+        }
+    }
 
     /// <summary>The shared block table (read once per data folder).</summary>
     public static BlockTable SharedTable()
