@@ -83,10 +83,16 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         return added;
     }
 
-    /// <summary>Makes sure the characters of <paramref name="text"/> are in the atlases (from the next rebuild).</summary>
+    /// <summary>True while a frame is being drawn: new characters then wait for the next <see cref="Flush"/>.</summary>
+    public bool drawing { get; set; }
+
+    /// <summary>Makes sure the characters of <paramref name="text"/> are in the atlases: at once between
+    /// frames (so measuring sees their real widths), at the next <see cref="Flush"/> while drawing.</summary>
     public void Require(string text)
     {
-        if (AddChars(text)) pendingRebuild = true;
+        if (!AddChars(text)) return;
+        pendingRebuild = true;
+        if (!drawing) Rebuild();
     }
 
     /// <summary>Rebuilds the atlases when new characters arrived (call between frames).</summary>
@@ -98,6 +104,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     void Rebuild()
     {
         pendingRebuild = false;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         var cps = codepoints.ToArray();
         Array.Sort(cps);
         if (loaded) foreach (var f in fonts) Raylib.UnloadFont(f);
@@ -107,7 +114,7 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         loaded = true;
-        Log.Info($"Font: {cps.Length} glyphs at sizes {string.Join(", ", AtlasSizes)}.");
+        Log.Info($"Font: {cps.Length} glyphs at sizes {string.Join(", ", AtlasSizes)} ({sw.ElapsedMilliseconds} ms).");
     }
 
     Font FontFor(float size)

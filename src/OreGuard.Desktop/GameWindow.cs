@@ -19,8 +19,8 @@ public sealed class GameWindow : IDisposable
     public GameFont font { get; private set; } = null!;
     public CanvasRenderer canvas { get; private set; } = null!;
 
-    /// <summary>Fills the canvas draw list each frame (the UI's builder once the canvas is there).</summary>
-    public Action<List<UIDrawCommand>>? buildCanvas;
+    /// <summary>Fills the canvas draw list each frame: the interface's canvases.</summary>
+    public Action<List<UIDrawCommand>>? buildCanvas = UIRenderer.Build;
     readonly List<UIDrawCommand> commands = new();
 
     IAudioBackend? audioBackend;
@@ -47,6 +47,7 @@ public sealed class GameWindow : IDisposable
         scene = new SceneRenderer();
         font = new GameFont();
         canvas = new CanvasRenderer(font);
+        UIText.measurer = font;
         if (audio)
         {
             audioBackend = RaylibAudio.Open();
@@ -115,12 +116,17 @@ public sealed class GameWindow : IDisposable
         foreach (var l in WorldLabel.all) font.Require(l.text);
         font.Flush();
 
-        scene.Draw(width, height);
-        Rlgl.DisableBackfaceCulling();
-        canvas.DrawWorldOverlays(Camera.main);
-        canvas.Draw(commands);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        font.drawing = true;
+        try
+        {
+            scene.Draw(width, height);
+            Rlgl.DisableBackfaceCulling();
+            canvas.DrawWorldOverlays(Camera.main);
+            canvas.Draw(commands);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+        finally { font.drawing = false; }
     }
 
     /// <summary>Draws one frame off-screen and writes it as a PNG file.</summary>
@@ -131,7 +137,7 @@ public sealed class GameWindow : IDisposable
         Raylib.UnloadImage(img);
     }
 
-    Image RenderToImage(int width, int height)
+    Raylib_cs.Image RenderToImage(int width, int height)
     {
         var rt = Raylib.LoadRenderTexture(width, height);
         int sw = Screen.width, sh = Screen.height;
@@ -174,6 +180,7 @@ public sealed class GameWindow : IDisposable
     {
         if (!open) return;
         Screen.ResolutionRequested -= OnResolutionRequested;
+        if (ReferenceEquals(UIText.measurer, font)) UIText.measurer = new EstimateTextMeasurer();
         font.Dispose();
         scene.Dispose();
         if (audioBackend is not null)

@@ -18,9 +18,7 @@ public sealed class CanvasDrawingTests
     public CanvasDrawingTests(WindowFixture fixture)
     {
         if (!WindowFixture.DisplayAvailable) { window = null!; return; }
-        window = fixture.window;
-        Runtime.Reset();
-        Screen.width = W; Screen.height = H;
+        window = fixture.Fresh(W, H);
         var cam = new GameObject("MainCamera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.backgroundColor = Bg;
         window.buildCanvas = list => list.AddRange(commands);
@@ -83,16 +81,24 @@ public sealed class CanvasDrawingTests
         Assert.True(differ > 100, "the new character looks like the '?' fallback");
     }
 
-    // Partial fills cover only their part of the shape.
+    // Partial fills cover only their part of the shape, from their origin and in their direction.
     [WindowTheory]
-    [InlineData(FillMethod.Horizontal, 0.5f, 0.25f, 0.5f, 0.75f, 0.5f)]
-    [InlineData(FillMethod.Vertical, 0.5f, 0.5f, 0.75f, 0.5f, 0.25f)]
-    [InlineData(FillMethod.Radial360, 0.25f, 0.75f, 0.25f, 0.25f, 0.75f)]
-    [InlineData(FillMethod.Horizontal, 0f, -1f, -1f, 0.5f, 0.5f)]
-    public void Fills_cover_only_their_part(FillMethod method, float amount, float inX, float inY, float outX, float outY)
+    [InlineData(FillMethod.Horizontal, 0, false, 0.5f, 0.25f, 0.5f, 0.75f, 0.5f)]
+    [InlineData(FillMethod.Horizontal, 1, false, 0.5f, 0.75f, 0.5f, 0.25f, 0.5f)]
+    [InlineData(FillMethod.Vertical, 0, false, 0.5f, 0.5f, 0.75f, 0.5f, 0.25f)]
+    [InlineData(FillMethod.Vertical, 1, false, 0.5f, 0.5f, 0.25f, 0.5f, 0.75f)]
+    [InlineData(FillMethod.Radial360, 0, false, 0.25f, 0.75f, 0.25f, 0.25f, 0.25f)]
+    [InlineData(FillMethod.Radial360, 0, true, 0.25f, 0.25f, 0.25f, 0.75f, 0.25f)]
+    [InlineData(FillMethod.Radial360, 1, false, 0.25f, 0.75f, 0.75f, 0.75f, 0.25f)]
+    [InlineData(FillMethod.Radial360, 2, false, 0.5f, 0.25f, 0.5f, 0.75f, 0.5f)]
+    [InlineData(FillMethod.Horizontal, 0, false, 0f, -1f, -1f, 0.5f, 0.5f)]
+    public void Fills_cover_only_their_part(FillMethod method, int origin, bool counterClockwise, float amount, float inX, float inY, float outX, float outY)
     {
         var rect = new RectF(100, 60, 120, 120);
-        commands.Add(Shape(SpriteShape.Rect, rect, method, amount));
+        var cmd = Shape(SpriteShape.Rect, rect, method, amount);
+        cmd.fillOrigin = origin;
+        cmd.fillCounterClockwise = counterClockwise;
+        commands.Add(cmd);
         var px = Render();
         RColor At(float fx, float fy) => px[(int)(rect.y + fy * rect.height), (int)(rect.x + fx * rect.width)];
         if (inX >= 0) Assert.True(Pixels.Near(At(inX, inY), SceneRenderer.ToRay(EColor.white)), "the filled part is not drawn");
@@ -116,6 +122,40 @@ public sealed class CanvasDrawingTests
         Assert.Equal(centreInked, !Pixels.Near(px[120, 160], BgRay));
         Assert.Equal(0, Pixels.CountDifferent(px, BgRay, 0, 0, W, 68));
         Assert.Equal(0, Pixels.CountDifferent(px, BgRay, 0, 172, W, H));
+    }
+
+    // A rotated shape turns clockwise about its centre: an arrow pointing right points down at 90 degrees.
+    [WindowTheory]
+    [InlineData(0f, 1, 0)]
+    [InlineData(90f, 0, 1)]
+    [InlineData(180f, -1, 0)]
+    public void Rotation_turns_shapes_clockwise(float degrees, int dx, int dy)
+    {
+        var cmd = Shape(SpriteShape.Icon, new RectF(130, 90, 60, 60), icon: "arrow");
+        cmd.rotation = degrees;
+        commands.Add(cmd);
+        var px = Render();
+        // The arrow's head is near its tip; its opposite side holds only the thin shaft.
+        bool Ink(int x, int y) => !Pixels.Near(px[y, x], BgRay);
+        Assert.True(Ink(160 + dx * 8 + dy * 10, 120 + dy * 8 + dx * 10), "no arrow head on the pointing side");
+        Assert.False(Ink(160 - dx * 8 + dy * 10, 120 - dy * 8 + dx * 10), "the tail side is as wide as the head");
+    }
+
+    // A ring is as wide as its thickness (or its corner radius), and hollow inside.
+    [WindowTheory]
+    [InlineData(4f, 0f, false)]
+    [InlineData(20f, 0f, true)]
+    [InlineData(0f, 20f, true)]
+    public void Rings_have_their_line_width(float thickness, float cornerRadius, bool inkedTenPixelsIn)
+    {
+        var cmd = Shape(SpriteShape.Ring, new RectF(110, 70, 100, 100));
+        cmd.thickness = thickness;
+        cmd.cornerRadius = cornerRadius;
+        commands.Add(cmd);
+        var px = Render();
+        Assert.Equal(inkedTenPixelsIn, !Pixels.Near(px[120, 112 + 10], BgRay));
+        Assert.False(!Pixels.Near(px[120, 160], BgRay), "the ring is filled in");
+        Assert.True(!Pixels.Near(px[120, 112], BgRay), "the ring's outer edge is missing");
     }
 
     // A clip rectangle (scroll views) cuts what is drawn under it, and the clip ends with its commands.
