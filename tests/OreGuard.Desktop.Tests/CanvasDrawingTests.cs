@@ -42,6 +42,8 @@ public sealed class CanvasDrawingTests
     [InlineData("矿石守卫", 16f, false)]
     [InlineData("矿石守卫", 32f, true)]
     [InlineData("开始游戏 12/30", 40f, false)]
+    [InlineData("金币×250，第3波", 24f, true)]
+    [InlineData("Lv.10 · 90%", 20f, false)]
     public void Chinese_text_draws_inside_its_measured_rectangle(string text, float size, bool bold)
     {
         commands.Add(Text(text, 20, 30, size, bold));
@@ -51,12 +53,13 @@ public sealed class CanvasDrawingTests
         Assert.True(inside > m.X * m.Y * 0.05f, $"only {inside} text pixels in {m}");
         int all = Pixels.CountDifferent(px, BgRay, 0, 0, W, H);
         Assert.Equal(inside, all);
-        // Every CJK character is a real glyph: each one's own cell has ink.
+        // Every character, Chinese, Latin, digit or sign, is a real glyph: its own cell has ink.
         float x = 20;
         foreach (var ch in text)
         {
             float w = window.font.Measure(ch.ToString(), size).X;
-            if (ch > 0x2E80) Assert.True(Pixels.CountDifferent(px, BgRay, (int)x, 30, (int)(x + w), 30 + (int)m.Y) > 0, $"'{ch}' drew nothing");
+            if (ch != ' ') Assert.True(Pixels.CountDifferent(px, BgRay, (int)x, 30, (int)(x + w), 30 + (int)m.Y) > 0, $"'{ch}' drew nothing");
+            Assert.True(window.font.Has(ch), $"'{ch}' has no glyph");
             x += w;
         }
     }

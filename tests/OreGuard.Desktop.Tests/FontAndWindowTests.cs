@@ -17,6 +17,17 @@ public sealed class FontAndWindowTests
         Assert.Contains("DesktopPlaceholder", all);
     }
 
+    // The two faces split the work: the CJK face has no Latin letters or digits, the Latin face no Chinese.
+    [Theory]
+    [InlineData(GameFont.CjkFile, "矿石守卫，。！", "A0?")]
+    [InlineData(GameFont.LatinFile, "Az09?%·×…", "矿，")]
+    public void Font_coverage_reads_the_character_maps(string file, string has, string lacks)
+    {
+        var set = FontCoverage.Read(System.IO.Path.Combine(DataPaths.Root, file));
+        foreach (var r in has.EnumerateRunes()) Assert.Contains(r.Value, set);
+        foreach (var r in lacks.EnumerateRunes()) Assert.DoesNotContain(r.Value, set);
+    }
+
     [Theory]
     [InlineData(ScreenOrientation.Landscape, 1280, 720)]
     [InlineData(ScreenOrientation.Portrait, 720, 1280)]
