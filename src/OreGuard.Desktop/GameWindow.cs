@@ -25,6 +25,7 @@ public sealed class GameWindow : IDisposable
 
     IAudioBackend? audioBackend;
     bool open, focused = true, minimized;
+    ScreenOrientation orientation;
     int appliedFps = -1;
 
     public static (int w, int h) SizeFor(ScreenOrientation o) =>
@@ -54,6 +55,7 @@ public sealed class GameWindow : IDisposable
             AudioSystem.backend = audioBackend;
         }
         Screen.ResolutionRequested += OnResolutionRequested;
+        orientation = Screen.orientation;
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
         Log.Info($"Window {Screen.width}x{Screen.height} open.");
@@ -81,6 +83,13 @@ public sealed class GameWindow : IDisposable
     {
         ApplyFrameRate();
         WatchWindowState();
+        if (Screen.orientation != orientation)
+        {
+            // Turning the game (a setting) turns the window: landscape 1280x720, portrait 720x1280.
+            orientation = Screen.orientation;
+            var (w, h) = SizeFor(orientation);
+            Raylib.SetWindowSize(w, h);
+        }
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
         InputBridge.Poll();

@@ -41,6 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public EColor color;
         public Matrix4x4[] items = new Matrix4x4[64];
         public int count;
+        public float distanceSum;
         public void Add(in Matrix4x4 m)
         {
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
@@ -131,7 +132,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
 
-        Collect(planes);
+        Collect(planes, cam.transform.position);
+        // Nearer batches first (on average), so hidden surfaces behind them fail the depth test early.
+        opaque.Sort((a, b) => (a.distanceSum / a.count).CompareTo(b.distanceSum / b.count));
 
         // raylib keeps its matrices transposed relative to System.Numerics.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -159,12 +162,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    void Collect(ReadOnlySpan<Vector4> planes)
+    void Collect(ReadOnlySpan<Vector4> planes, Vector3 eye)
     {
         // Colours tweened over time leave empty batches behind; drop them now and then.
         if (batches.Count > 512)
             foreach (var k in batches.Where(p => p.Value.count == 0).Select(p => p.Key).ToList()) batches.Remove(k);
-        foreach (var b in batches.Values) b.count = 0;
+        foreach (var b in batches.Values) { b.count = 0; b.distanceSum = 0; }
         motion.Clear();
         opaque.Clear();
         transparent.Clear();
@@ -190,6 +193,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     batches[key] = batch = new Batch { mesh = parts[p].mesh, color = c };
                 if (batch.count == 0) (c.a < 0.999f ? transparent : opaque).Add(batch);
                 batch.Add(Matrix4x4.Transpose(parts[p].local * world));
+                batch.distanceSum += Vector3.Distance(center, eye);
             }
         }
     }
