@@ -39,6 +39,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public MeshId mesh;
         public EColor color;
+        /// <summary>Placed with a mirroring scale: its faces wind the other way.</summary>
+        public bool mirrored;
         public Matrix4x4[] items = new Matrix4x4[64];
         public int count;
         public float distanceSum;
@@ -186,11 +188,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(planes, center, radius)) { culledRenderers++; continue; }
             drawnRenderers++;
             var parts = shapeParts[(int)r.shape];
+            bool mirrored = world.GetDeterminant() < 0f;
             for (int p = 0; p < parts.Length; p++)
             {
-                var key = ((ulong)parts[p].mesh << 32) | Pack(c);
+                var key = ((ulong)parts[p].mesh << 33) | (mirrored ? 1UL << 32 : 0UL) | Pack(c);
                 if (!batches.TryGetValue(key, out var batch))
-                    batches[key] = batch = new Batch { mesh = parts[p].mesh, color = c };
+                    batches[key] = batch = new Batch { mesh = parts[p].mesh, color = c, mirrored = mirrored };
                 if (batch.count == 0) (c.a < 0.999f ? transparent : opaque).Add(batch);
                 batch.Add(Matrix4x4.Transpose(parts[p].local * world));
                 batch.distanceSum += Vector3.Distance(center, eye);
@@ -208,11 +211,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
+    const int CullFront = 0, CullBack = 1;
+
     void DrawBatch(Batch b)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(b.color);
+        if (b.mirrored) Rlgl.SetCullFace(CullFront);
         fixed (Matrix4x4* ptr = b.items)
             Raylib.DrawMeshInstanced(meshes[(int)b.mesh], material, ptr, b.count);
+        if (b.mirrored) Rlgl.SetCullFace(CullBack);
         drawCalls++;
     }
 
