@@ -44,7 +44,7 @@ public class AudioManagerTests : IDisposable
     public void EveryNameTheGamePlaysIsASoundEffect()
     {
         var effects = am.sounds.Select(s => s.audioName).ToHashSet();
-        Assert.Empty(GameSounds.Where(n => !effects.Contains(n)));
+        Assert.Equal(Array.Empty<string>(), GameSounds.Where(n => !effects.Contains(n)).ToArray());
         Assert.NotEmpty(am.mainMenuBGMs);
         Assert.NotEmpty(am.battleBGMs);
     }
