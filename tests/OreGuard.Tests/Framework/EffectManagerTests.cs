@@ -130,6 +130,20 @@ public class EffectManagerTests : IDisposable
     }
 
     [Fact]
+    public void AReusedEffectBurstsAtItsNewPlace()
+    {
+        fx.ShowExplosionEffect(new Vector3(-20, 0, 0));
+        h.RunFor(3.1f);
+        var at = new Vector3(5, 0, 5);
+        fx.ShowExplosionEffect(at);
+        var copy = fx.bombFxPool!.outsides.Single();
+        h.Step();
+        var burst = copy.GetComponent<ParticleSystem>()!;
+        Assert.NotEmpty(burst.liveParticles);
+        Assert.All(burst.liveParticles, p => Assert.True(Vector3.Distance(p.position, at) < 1f));
+    }
+
+    [Fact]
     public void EquipEffectDoesNothingWithoutItsPool()
     {
         fx.playerEquipPool = null;
