@@ -43,6 +43,13 @@ public class EffectManager : Component
     /// <summary>Tilt about the z axis (degrees) and scale per unit of splash of the explosive hit.</summary>
     public float shockHitTilt = 24.524f, shockHitScale = 0.4714f;
 
+    /// <summary>Flying icons: the burst lasts a random time in [min, max], the flight likewise;
+    /// the burst scatters within <see cref="iconBurstRadius"/>; the flight bends by up to
+    /// <see cref="iconCurveSpread"/> (drawn once per call, in [-spread, spread)).</summary>
+    public float iconBurstMin = 0.4f, iconBurstMax = 0.6f, iconFlightMin = 0.8f, iconFlightMax = 1.2f;
+    public float iconBurstRadius = 200f;
+    public int iconCurveSpread = 300;
+
     protected override void Awake() => instance = this;
 
     /// <summary>Gets the shared pools of every effect; does nothing without a pool manager.</summary>
@@ -183,6 +190,51 @@ public class EffectManager : Component
     public void Show疾风HitFx(Transform t) => ShowTimed(疾风HitFxPool, t.position, Quaternion.Identity, fxLife);
 
     public void Show曙光HitFx(Transform t) => ShowTimed(曙光HitFxPool, t.position, Quaternion.Identity, fxLife);
+
+    // ---- flying icons -------------------------------------------------------------------
+
+    /// <summary>Flies <paramref name="num"/> coin (or war-coin) icons from <paramref name="startPos"/> to
+    /// <paramref name="targetPos"/> under <paramref name="parent"/>; they keep flying during a pause.
+    /// <paramref name="onFinish"/> runs once, when the last icon has arrived.</summary>
+    public Sequence? ShowAwardEffect(bool isCoin, Vector3 startPos, Vector3 targetPos, Transform parent, int siblingIndex, int num, Action? onFinish) =>
+        FlyIcons(isCoin ? coinPool : warcoinPool, null, startPos, targetPos, parent, siblingIndex, num, onFinish);
+
+    Sequence? FlyIcons(Pool? pool, Action<GameObject>? setUp, Vector3 startPos, Vector3 targetPos, Transform parent,
+        int siblingIndex, int num, Action? onFinish)
+    {
+        if (pool is null)
+        {
+            onFinish?.Invoke();
+            return null;
+        }
+        var sequence = DOTween.Sequence();
+        int a = GameRandom.Range(-iconCurveSpread, iconCurveSpread);
+        for (int i = 0; i < num; i++)
+        {
+            var item = pool.CreateFromPool();
+            setUp?.Invoke(item);
+            item.SetActive(true);
+            var t = item.transform;
+            t.localScale = Vector3.One;
+            t.SetParent(parent, false);
+            if (siblingIndex != -1) t.SetSiblingIndex(siblingIndex);
+            t.position = startPos;
+
+            float burst = GameRandom.Range(iconBurstMin, iconBurstMax);
+            sequence.Insert(0f, t.DOMove(startPos + InsideUnitSphere() * iconBurstRadius, burst));
+            sequence.SetEase(Ease.OutSine);
+
+            float flight = GameRandom.Range(iconFlightMin, iconFlightMax);
+            var control = new Vector3(startPos.X + a, startPos.Y + a, startPos.Z);
+            var path = EXDOBezier.DOBezier(t, startPos, control, targetPos, flight, () => pool.ReturnPool(item));
+            if (path is not null) sequence.Insert(burst, path);
+        }
+        // Each icon only goes back to its pool on arrival; the caller hears once, at the very end.
+        sequence.SetUpdate(true).OnComplete(() => onFinish?.Invoke());
+        return sequence;
+    }
+
+    static Vector3 InsideUnitSphere() => GameRandom.onUnitSphere * MathF.Cbrt(GameRandom.value);
 }
 
 /// <summary>
