@@ -30,6 +30,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
 
     protected internal override void OnEnable() => ShowStick(false);
 
+    protected internal override void Start() { if (!pressed) ShowStick(false); }
+
     protected internal override void OnDisable()
     {
         if (pressed) Release();

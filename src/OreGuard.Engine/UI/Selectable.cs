@@ -133,8 +133,26 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
+    ToggleGroup? registeredGroup;
+
+    /// <summary>Keeps the group's list in step with the <see cref="group"/> field (which data or code may set at any time).</summary>
+    void SyncGroup()
+    {
+        if (registeredGroup == group) return;
+        registeredGroup?.Unregister(this);
+        registeredGroup = isActiveAndEnabled ? group : null;
+        registeredGroup?.Register(this);
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        SyncGroup();
+    }
+
     void Set(bool value, bool notify)
     {
+        SyncGroup();
         if (isOnValue == value) { ShowGraphic(); return; }
         isOnValue = value;
         ShowGraphic();
@@ -149,19 +167,21 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     protected internal override void OnEnable()
     {
-        group?.Register(this);
+        SyncGroup();
         ShowGraphic();
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        group?.Unregister(this);
+        registeredGroup?.Unregister(this);
+        registeredGroup = null;
     }
 
     public void OnPointerClick(PointerEventData e)
     {
         if (e.button != 0 || !IsInteractable()) return;
+        SyncGroup();
         if (isOn && group is not null && !group.allowSwitchOff) return;
         isOn = !isOn;
     }
