@@ -23,6 +23,7 @@ public sealed class GameWindow : IDisposable
     public Action<List<UIDrawCommand>>? buildCanvas;
     readonly List<UIDrawCommand> commands = new();
 
+    IAudioBackend? audioBackend;
     bool open, focused = true, minimized;
     int appliedFps = -1;
 
@@ -30,7 +31,7 @@ public sealed class GameWindow : IDisposable
         o == ScreenOrientation.Portrait ? (ShortSide, LongSide) : (LongSide, ShortSide);
 
     /// <summary>Opens the window (hidden for tests) and loads the renderer and the font.</summary>
-    public void Open(bool hidden = false, int? width = null, int? height = null)
+    public void Open(bool hidden = false, int? width = null, int? height = null, bool audio = true)
     {
         var (w, h) = SizeFor(Screen.orientation);
         w = width ?? w; h = height ?? h;
@@ -46,6 +47,11 @@ public sealed class GameWindow : IDisposable
         scene = new SceneRenderer();
         font = new GameFont();
         canvas = new CanvasRenderer(font);
+        if (audio)
+        {
+            audioBackend = RaylibAudio.Open();
+            AudioSystem.backend = audioBackend;
+        }
         Screen.ResolutionRequested += OnResolutionRequested;
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
@@ -168,6 +174,12 @@ public sealed class GameWindow : IDisposable
         Screen.ResolutionRequested -= OnResolutionRequested;
         font.Dispose();
         scene.Dispose();
+        if (audioBackend is not null)
+        {
+            AudioSystem.backend = null!;
+            (audioBackend as IDisposable)?.Dispose();
+            audioBackend = null;
+        }
         Raylib.CloseWindow();
         open = false;
     }
