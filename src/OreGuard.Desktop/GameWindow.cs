@@ -127,7 +127,7 @@ public sealed class GameWindow : IDisposable
         Raylib.UnloadImage(img);
     }
 
-    Image RenderToImage(int width, int height)
+    Raylib_cs.Image RenderToImage(int width, int height)
     {
         var rt = Raylib.LoadRenderTexture(width, height);
         int sw = Screen.width, sh = Screen.height;

@@ -135,8 +135,12 @@ public class AudioManager : Component
     {
         var src = Find(name, true);
         if (src is null) return;
+        Trace(name);
         if (!isWait || !src.isPlaying) src.Play();
     }
+
+    // Every sound effect asked for leaves a line in the log (the music does not).
+    static void Trace(string name) => Log.Info("[sound] " + name);
 
     /// <summary>Plays the named sound from its beginning.</summary>
     public void PlayAudio(string audioName) => PlayAudio(audioName, false);
@@ -147,6 +151,7 @@ public class AudioManager : Component
         if (src is null) return;
         src.ignoreListenerPause = ignoreTimeScale;
         src.ignoreListenerVolume = ignoreTimeScale;
+        Trace(name);
         if (!isWait || !src.isPlaying) src.Play();
     }
 

@@ -46,11 +46,12 @@ public class HintManager : Component
         if (adHintPfb is not null) adHintPool = ppm!.GetPool(adHintPfb, gameObject);
     }
 
-    public void ShowText(string text) { GetPools(); Show(hintPool, text); }
+    // Every hint also leaves a line in the log.
+    public void ShowText(string text) { Log.Info("[hint] " + text); GetPools(); Show(hintPool, text); }
 
-    public void ShowWarningText(string text) { GetPools(); Show(dangerHintPool, text); }
+    public void ShowWarningText(string text) { Log.Info("[warning hint] " + text); GetPools(); Show(dangerHintPool, text); }
 
-    public void ShowADHint() { GetPools(); Show(adHintPool, null); }
+    public void ShowADHint() { Log.Info("[ad hint]"); GetPools(); Show(adHintPool, null); }
 
     void Show(Pool? pool, string? text)
     {
@@ -67,6 +68,7 @@ public class HintManager : Component
 
     public void ShowNegaBonusHint()
     {
+        Log.Info("[curse relics hint]");
         if (negaBonusHint) negaBonusHint!.SetActive(true);
         Invoke(nameof(HideNegaBonusHint), bannerTime);
     }
@@ -79,6 +81,7 @@ public class HintManager : Component
 
     public void ShowFourthEquipPosHint()
     {
+        Log.Info("[fourth slot hint]");
         if (fourthEquipPosHint) fourthEquipPosHint!.SetActive(true);
         Invoke(nameof(HideFourthEquipPosHint), bannerTime);
     }
