@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using OreGuard.Engine;
 using OreGuard.Engine.Tweening;
+using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
@@ -27,8 +28,7 @@ public class EffectManager : Component
         transportFxPool, attackFxPool, attackFx2Pool, attackFx3Pool, brokeFxPool, instanCoinPool, destroyCoinPool, headHitFxPool;
     public string stoneLerpMat = "", goldLerpMat = "", diamondLerpMat = "", redGemLerpMat = "", dirtLerpMat = "";
     /// <summary>The level's opening, played by <see cref="PlayActionDirector"/>.</summary>
-    public Animator? director;
-    public string directorState = "";
+    public OpeningDirector? director;
     public Pool? 震撼EnvFxPool, 疾风EnvFxPool, 曙光EnvFxPool, 震撼HitFxPool, 疾风HitFxPool, 曙光HitFxPool, 曙光CureFxPool, 曙光EnhancePlayerFxPool;
 
     public static EffectManager? instance;
@@ -50,7 +50,29 @@ public class EffectManager : Component
     public float iconBurstRadius = 200f;
     public int iconCurveSpread = 300;
 
-    protected override void Awake() => instance = this;
+    /// <summary>Ends the scene loader's black screen; the loader plugs its operation in.</summary>
+    public static Action? exitBlackDrama;
+
+    protected override void Awake()
+    {
+        instance = this;
+        LevelSeams.playActionDirector = PlayActionDirector;
+        LevelSeams.playEnemyBreakBlockFx = PlayEnemyBreakBlockFx;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LevelSeams.playActionDirector == (Action)PlayActionDirector) LevelSeams.playActionDirector = null;
+        if (LevelSeams.playEnemyBreakBlockFx == (Action<Vector3>)PlayEnemyBreakBlockFx) LevelSeams.playEnemyBreakBlockFx = null;
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Plays the level's opening and ends the loader's black screen.</summary>
+    public void PlayActionDirector()
+    {
+        if (director) director!.Play();
+        exitBlackDrama?.Invoke();
+    }
 
     /// <summary>Gets the shared pools of every effect; does nothing without a pool manager.</summary>
     public virtual void Init()
@@ -303,5 +325,38 @@ public sealed class FxPlayer : Component
     {
         foreach (var t in running) t.Kill();
         running.Clear();
+    }
+}
+
+/// <summary>
+/// The level's opening: a banner on its own canvas springs in, stays a moment and fades away,
+/// on game time. Replaying it starts it over.
+/// </summary>
+public sealed class OpeningDirector : Component
+{
+    public GameObject? banner;
+    public float growTime = 0.35f;
+    public float holdTime = 1.2f;
+    public float fadeTime = 0.6f;
+
+    Sequence? playing;
+
+    public bool isPlaying => playing is not null && playing.IsActive();
+
+    public void Play()
+    {
+        if (banner is null) return;
+        playing?.Kill();
+        banner.SetActive(true);
+        var t = banner.transform;
+        var group = banner.GetComponent<CanvasGroup>();
+        t.localScale = new Vector3(0.6f);
+        if (group is not null) group.alpha = 1f;
+        var s = DOTween.Sequence();
+        s.Append(t.DOScale(1f, growTime).SetEase(Ease.OutBack));
+        s.AppendInterval(holdTime);
+        if (group is not null) s.Append(DOTween.To(() => group.alpha, a => group.alpha = a, 0f, fadeTime));
+        s.OnComplete(() => banner.SetActive(false));
+        playing = s;
     }
 }

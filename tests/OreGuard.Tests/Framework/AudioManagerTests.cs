@@ -106,6 +106,17 @@ public class AudioManagerTests : IDisposable
         Assert.False(Source("敌人受击").isPlaying);
     }
 
+    [Fact]
+    public void TheLevelsPauseAndContinueHoldAndReleaseTheSounds()
+    {
+        AudioManager.PlayAudio("建筑摧毁");
+        LevelManager.instance!.Pause();
+        Assert.False(Source("建筑摧毁").isPlaying);
+        Assert.True(AudioManager.currentMusic!.isPlaying);
+        LevelManager.instance.Continue();
+        Assert.True(Source("建筑摧毁").isPlaying);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(7)]

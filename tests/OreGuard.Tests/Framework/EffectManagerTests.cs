@@ -219,3 +219,31 @@ public class EffectFlyingIconTests : IDisposable
         Assert.Same(fx.warcoinPool!.outsides[0].transform, bar.GetChild(0));
     }
 }
+
+public class EffectOpeningTests : IDisposable
+{
+    readonly GameHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    [Fact]
+    public void TheOpeningShowsItsBannerEndsTheBlackScreenAndClearsAway()
+    {
+        h.Step();
+        var fx = EffectManager.instance!;
+        int ended = 0;
+        EffectManager.exitBlackDrama = () => ended++;
+        try
+        {
+            LevelSeams.playActionDirector!();
+            var banner = fx.director!.banner!;
+            Assert.Equal(1, ended);
+            Assert.True(banner.activeInHierarchy);
+            h.RunFor(1f);
+            Assert.True(banner.activeSelf);
+            h.RunFor(2f);
+            Assert.False(banner.activeSelf);
+        }
+        finally { EffectManager.exitBlackDrama = null; }
+    }
+}
