@@ -61,11 +61,8 @@ public class AudioManager : Component
     {
         foreach (var name in soundTables)
         {
-            SoundTable table;
-            try { table = DataTables.Load<SoundTable>(name); }
-            catch (DataException e) { Log.Error(e.Message); continue; }
-            table.sounds.RemoveAll(r => r is null || AudioClipLibrary.Get(r.name) is not null);
-            if (table.sounds.Count > 0) AudioClipLibrary.Build(table);
+            try { AudioClipLibrary.EnsureLoaded(name); }
+            catch (DataException e) { Log.Error(e.Message); }
         }
     }
 
