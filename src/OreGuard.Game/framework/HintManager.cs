@@ -93,9 +93,9 @@ public class HintManager : Component
 }
 
 /// <summary>
-/// The look of a floating hint: each time it is shown its first child rises by <see cref="rise"/>
-/// canvas units over <see cref="duration"/> seconds of game time and, after <see cref="fadeAfter"/>
-/// seconds, the whole hint fades out. A pause holds it like the hint's own return.
+/// The look of a floating hint: each time it is shown it rises by <see cref="rise"/> canvas units
+/// from where it was placed over <see cref="duration"/> seconds of game time and, after
+/// <see cref="fadeAfter"/> seconds, fades out. A pause holds it like the hint's own return.
 /// </summary>
 public sealed class HintFloat : Component
 {
@@ -103,24 +103,23 @@ public sealed class HintFloat : Component
     public float duration = 1.5f;
     public float fadeAfter = 1f;
 
-    Vector2 restPosition;
-    bool rested;
     Tween? move, fade;
 
     protected override void OnEnable()
     {
-        var label = transform.childCount > 0 ? transform.GetChild(0).gameObject.GetComponent<RectTransform>() : null;
-        var group = GetComponent<CanvasGroup>();
         move?.Kill();
         fade?.Kill();
-        if (label is not null)
+        var rt = GetComponent<RectTransform>();
+        if (rt is not null)
         {
-            if (!rested) { restPosition = label.anchoredPosition; rested = true; }
-            label.anchoredPosition = restPosition;
-            var from = restPosition;
-            move = DOTween.To(() => label.anchoredPosition.Y, y => label.anchoredPosition = new Vector2(from.X, y), from.Y - rise, duration)
-                .SetEase(Ease.OutCubic);
+            // The pool places the hint after showing it: the rise starts from that place.
+            var from = Vector2.Zero;
+            float risen = 0f;
+            move = DOTween.To(() => risen, v => { risen = v; rt.anchoredPosition = from - new Vector2(0f, v); }, rise, duration)
+                .SetEase(Ease.OutCubic)
+                .OnStart(() => { rt.Resolve(); from = rt.anchoredPosition; });
         }
+        var group = GetComponent<CanvasGroup>();
         if (group is not null)
         {
             group.alpha = 1f;
