@@ -80,6 +80,26 @@ public class HintManagerTests : IDisposable
     }
 
     [Fact]
+    public void AShownHintRisesFromItsPlaceAndFadesBeforeItGoesBack()
+    {
+        hints.ShowText("购买成功");
+        var hint = hints.hintPool!.outsides.Single();
+        var rt = hint.GetComponent<RectTransform>()!;
+        float startY = rt.GetScreenRect().center.Y;
+        var look = hint.GetComponent<HintFloat>()!;
+        h.RunFor(look.duration + 0.1f);
+        Assert.True(startY - rt.GetScreenRect().center.Y > look.rise * 0.5f);
+        Assert.Equal(0f, hint.GetComponent<CanvasGroup>()!.alpha, 3);
+
+        h.RunFor(3f);
+        for (int i = 0; i < 5; i++) hints.ShowText("购买成功");   // the last of them is the same copy again
+        Assert.Same(hint, hints.hintPool.outsides[^1]);
+        Assert.Equal(1f, hint.GetComponent<CanvasGroup>()!.alpha);
+        h.Step();
+        Assert.True(MathF.Abs(startY - rt.GetScreenRect().center.Y) < look.rise * 0.2f);
+    }
+
+    [Fact]
     public void TheCurseBannerShowsForThreeSecondsThenTheFourthSlotBannerThenNeither()
     {
         var curse = hints.negaBonusHint!;
