@@ -157,15 +157,20 @@ public sealed class RectTransform : Component
     {
         hiddenByCamera = parent.hiddenByCamera;
         var lp = transform.localPosition;
-        // Someone moved the transform (a screen position set by code): take it into the anchored position.
-        if (hasWritten && (lp.X != writtenLocal.X || lp.Y != writtenLocal.Y))
-            anchoredPosition += new Vector2(lp.X - writtenLocal.X, lp.Y - writtenLocal.Y);
-
         ApplyFitter();
         var pr = parent.localRect;
         float minX = pr.x + pr.width * anchorMin.X, maxX = pr.x + pr.width * anchorMax.X;
         float minY = pr.y + pr.height * anchorMin.Y, maxY = pr.y + pr.height * anchorMax.Y;
         float w = maxX - minX + sizeDelta.X, h = maxY - minY + sizeDelta.Y;
+
+        // Someone moved the transform (a screen position set by code): take it into the anchored position.
+        // Before the first layout an element's transform sits at zero unless code has placed it.
+        if (hasWritten ? lp.X != writtenLocal.X || lp.Y != writtenLocal.Y : lp.X != 0f || lp.Y != 0f)
+        {
+            var basePivot = new Vector2(minX + (maxX - minX) * pivot.X, minY + (maxY - minY) * pivot.Y);
+            anchoredPosition = new Vector2(lp.X, lp.Y) - basePivot;
+        }
+
         var localPivot = new Vector2(minX + (maxX - minX) * pivot.X + anchoredPosition.X, minY + (maxY - minY) * pivot.Y + anchoredPosition.Y);
         localRect = new RectF(-pivot.X * w, -pivot.Y * h, w, h);
 

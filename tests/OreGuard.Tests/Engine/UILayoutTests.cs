@@ -71,6 +71,14 @@ public class UILayoutTests : UITestBase
         Assert.Equal(anchored, marker.anchoredPosition);
         var r = marker.GetScreenRect();
         Assert.Equal(40 + anchored.X, r.center.X, 3);
+
+        // A pooled copy, never laid out, placed while inactive and then shown.
+        var pooled = Box(holder.gameObject, "pooled", 0, 0, 20, 10);
+        pooled.gameObject.SetActive(false);
+        pooled.transform.position = new Vector3(500, 200, 0);
+        pooled.gameObject.SetActive(true);
+        Draw();
+        Assert.Equal(new Vector2(500, 200), pooled.GetScreenRect().position());
     }
 
     [Theory]
@@ -229,4 +237,9 @@ public class UILayoutTests : UITestBase
         avatar.transform.position = new Vector3(0, 0, -5);
         Assert.Empty(Draw());
     }
+}
+
+static class RectTestExtensions
+{
+    public static Vector2 position(this RectF r) => new(r.x, r.y);
 }
