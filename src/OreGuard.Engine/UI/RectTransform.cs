@@ -84,8 +84,7 @@ public sealed class RectTransform : Component
     /// <summary>Brings this element's placement (and its ancestors') up to date now.</summary>
     public void Resolve()
     {
-        var chain = chainBuffer;
-        chain.Clear();
+        var chain = chainPool.Count > 0 ? chainPool.Pop() : new List<RectTransform>();
         for (var rt = this; rt is not null; rt = rt.UIParent()) chain.Add(rt);
         var root = chain[^1];
         root.ResolveRoot();
@@ -96,10 +95,10 @@ public sealed class RectTransform : Component
             chain[i - 1].ResolveChild(parentNode);
         }
         chain.Clear();
+        chainPool.Push(chain);
     }
 
-    [ThreadStatic] static List<RectTransform>? chainStore;
-    static List<RectTransform> chainBuffer => chainStore ??= new List<RectTransform>();
+    static readonly Stack<List<RectTransform>> chainPool = new();
 
     /// <summary>The rect transform this element is laid out in; null for a canvas root (or a stray element).</summary>
     internal RectTransform? UIParent()
@@ -144,11 +143,20 @@ public sealed class RectTransform : Component
         {
             // Keep the transform in step so that children's world positions are screen pixels.
             var wanted = new Vector3(screenPivot, 0f);
-            if (transform.parent is null)
+            var parentT = transform.parent;
+            if (parentT is null)
             {
                 if (transform.localPosition != wanted) transform.localPosition = wanted;
                 var sc = new Vector3(s, s, 1f);
                 if (transform.localScale != sc) transform.localScale = sc;
+            }
+            else
+            {
+                // A canvas kept under a plain object: its world placement still maps units to pixels.
+                if (Vector3.DistanceSquared(transform.position, wanted) > 1e-6f) transform.position = wanted;
+                var ps = parentT.lossyScale;
+                var sc = new Vector3(ps.X != 0 ? s / ps.X : s, ps.Y != 0 ? s / ps.Y : s, 1f);
+                if (Vector3.DistanceSquared(transform.localScale, sc) > 1e-10f) transform.localScale = sc;
             }
         }
     }

@@ -123,6 +123,45 @@ public class UILayoutTests : UITestBase
         AssertRect(new RectF(0, 8 + 2 * 44, 300, 40), last);
     }
 
+    [Fact]
+    public void NestedGroupsTakeTheirRowsPreferredSizes()
+    {
+        var canvas = MakeCanvas();
+        var list = Box(canvas, "list", 0, 0, 500, 500, image: false);
+        var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childControlHeight = true;
+        v.childControlWidth = true;
+        var rows = new List<RectTransform>();
+        for (int r = 0; r < 3; r++)
+        {
+            var row = Box(list.gameObject, "row" + r, 0, 0, 0, 0, image: false);
+            var hg = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            hg.spacing = 5;
+            for (int c = 0; c <= r; c++) Box(row.gameObject, "c", 0, 0, 40, 20 + 10 * r);
+            rows.Add(row);
+        }
+        Draw();
+        AssertRect(new RectF(0, 0, 40, 20), rows[0].GetScreenRect());
+        AssertRect(new RectF(0, 20, 85, 30), rows[1].GetScreenRect());
+        AssertRect(new RectF(0, 50, 130, 40), rows[2].GetScreenRect());
+        AssertRect(new RectF(90, 50, 40, 40), rows[2].transform.GetChild(2).GetComponent<RectTransform>()!.GetScreenRect());
+    }
+
+    [Fact]
+    public void CanvasUnderAPlainObjectStillTakesScreenPositions()
+    {
+        Screen.width = 1920; Screen.height = 1080;
+        var root = new GameObject("ui root");
+        root.transform.position = new Vector3(7, 8, 9);
+        root.transform.localScale = new Vector3(2, 2, 2);
+        var canvas = MakeCanvas();
+        canvas.transform.SetParent(root.transform, false);
+        var marker = Box(canvas, "marker", 0, 0, 10, 10);
+        marker.GetScreenRect();
+        marker.transform.position = new Vector3(300, 400, 0);
+        AssertRect(new RectF(300, 400, 15, 15), marker.GetScreenRect(), 0.05f);
+    }
+
     [Theory]
     [InlineData(GridConstraint.FixedColumnCount, 3, 4, 1, 110)]   // child 4 is in row 1, column 1
     [InlineData(GridConstraint.FixedRowCount, 1, 4, 4, 0)]        // one row: child 4 is in column 4
