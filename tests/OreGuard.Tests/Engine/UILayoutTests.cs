@@ -230,6 +230,7 @@ public class UILayoutTests : UITestBase
         Assert.Equal(SpriteShape.Ring, c.shape);
         Assert.Equal(1f, c.fillAmount);
         Assert.Equal(6f, c.thickness);
+        Assert.Equal(6f, c.cornerRadius);
     }
 
     [Fact]
