@@ -45,6 +45,8 @@ public static class EventSystem
         overFrame = -1; overResult = false;
         currentSelectedGameObject = null;
         Canvas.ResetAll();
+        UIText.SetSpriteNames(null); // the data folder may change with the world
+
     }
 
     /// <summary>True when the pointer is over a raycast target of the interface, or holds a press that began on one
