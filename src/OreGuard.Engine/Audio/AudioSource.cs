@@ -77,7 +77,10 @@ public sealed class AudioSource : Component
         AudioSystem.Remove(this);
     }
 
-    protected internal override void OnDestroy()
+    protected internal override void OnDestroy() => ReleaseVoices();
+
+    /// <summary>Gives every backend voice of this source back.</summary>
+    internal void ReleaseVoices()
     {
         Release(main);
         foreach (var v in oneShots) Release(v);
@@ -88,6 +91,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip is null) return;
+        if (!isActiveAndEnabled) { Log.Warning($"AudioSource on '{name}' is switched off and cannot play."); return; }
         var b = AudioSystem.backend;
         if (main.clip != clip || main.id == 0)
         {
@@ -105,6 +109,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
+        if (!isActiveAndEnabled) { Log.Warning($"AudioSource on '{name}' is switched off and cannot play."); return; }
         var v = new Voice { clip = oneShot, id = AudioSystem.backend.CreateVoice(oneShot), playing = true, volumeScale = volumeScale };
         oneShots.Add(v);
         Begin(v);
@@ -318,6 +323,7 @@ public static class AudioSystem
         {
             if (s is null) continue;
             s.Stop();
+            s.ReleaseVoices();
             s.systemSlot = -1;
         }
         sources.Clear();
