@@ -29,6 +29,10 @@ public sealed class Sprite
     public Sprite(string name) { this.name = name; }
 
     public override string ToString() => name;
+    public override bool Equals(object? obj) => obj is Sprite o && o.name == name;
+    public override int GetHashCode() => name.GetHashCode(StringComparison.Ordinal);
+    public static bool operator ==(Sprite? a, Sprite? b) => a is null ? b is null : a.Equals(b);
+    public static bool operator !=(Sprite? a, Sprite? b) => !(a == b);
 }
 
 /// <summary>A shape: rectangle, rounded panel, circle, ring or named icon, optionally partly filled
