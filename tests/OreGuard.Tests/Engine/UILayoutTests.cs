@@ -81,6 +81,21 @@ public class UILayoutTests : UITestBase
         Assert.Equal(new Vector2(500, 200), pooled.GetScreenRect().position());
     }
 
+    [Fact]
+    public void EveryFrameLeavesTransformsAtTheirScreenPlace()
+    {
+        var canvas = MakeCanvas();
+        var corner = Box(canvas, "coinTarget", 0, 0, 40, 40, image: false);
+        corner.anchorMin = corner.anchorMax = Vector2.One;
+        corner.pivot = new Vector2(0.5f, 0.5f);
+        corner.anchoredPosition = new Vector2(-50, -50);
+        h.Step(); // nothing drawn: the frame alone lays the canvas out
+        Assert.Equal(new Vector3(1230, 670, 0), corner.transform.position);
+        Screen.width = 1920; Screen.height = 1080;
+        h.Step();
+        Assert.Equal(new Vector3(1920 - 75, 1080 - 75, 0), corner.transform.position);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 10, 5)]
     [InlineData(TextAnchor.MiddleCenter, 105, 5)]  // 400 wide, 10 padding each side: 380 free, row of 190 -> 95 + 10
