@@ -189,7 +189,8 @@ public sealed class RectTransform : Component
         var ls = transform.localScale;
         screenScale = parent.screenScale * new Vector2(ls.X, ls.Y);
         screenPivot = parent.screenPivot + parent.screenScale * localPivot;
-        screenRotation = parent.screenRotation - transform.localEulerAngles.Z;
+        var q = transform.localRotation;
+        screenRotation = q.IsIdentity ? parent.screenRotation : parent.screenRotation - transform.localEulerAngles.Z;
     }
 
     void ApplyFitter()
