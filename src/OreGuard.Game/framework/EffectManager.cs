@@ -221,6 +221,12 @@ public class EffectManager : Component
     public Sequence? ShowAwardEffect(bool isCoin, Vector3 startPos, Vector3 targetPos, Transform parent, int siblingIndex, int num, Action? onFinish) =>
         FlyIcons(isCoin ? coinPool : warcoinPool, null, startPos, targetPos, parent, siblingIndex, num, onFinish);
 
+    /// <summary>Flies <paramref name="num"/> relic cards showing <paramref name="unit"/> (filled through the
+    /// cards' own <see cref="IBonusCard.SetInfo"/>) like <see cref="ShowAwardEffect"/>.</summary>
+    public Sequence? ShowShopBonusFlyInBagEffect(BonusUnit unit, Vector3 startPos, Vector3 targetPos, Transform parent, int siblingIndex, int num, Action? onFinish) =>
+        FlyIcons(bonusCellPool, card => { foreach (var c in card.GetComponents<IBonusCard>()) c.SetInfo(unit); },
+            startPos, targetPos, parent, siblingIndex, num, onFinish);
+
     Sequence? FlyIcons(Pool? pool, Action<GameObject>? setUp, Vector3 startPos, Vector3 targetPos, Transform parent,
         int siblingIndex, int num, Action? onFinish)
     {
@@ -358,5 +364,24 @@ public sealed class OpeningDirector : Component
         if (group is not null) s.Append(DOTween.To(() => group.alpha, a => group.alpha = a, 0f, fadeTime));
         s.OnComplete(() => banner.SetActive(false));
         playing = s;
+    }
+}
+
+/// <summary>A card that shows one relic (the relic bag's and shop's cells, the flying card).</summary>
+public interface IBonusCard
+{
+    void SetInfo(BonusUnit unit);
+}
+
+/// <summary>The flying relic card: shows the relic's picture and brief.</summary>
+public sealed class FlyingBonusCard : Component, IBonusCard
+{
+    public Image? icon;
+    public Text? label;
+
+    public void SetInfo(BonusUnit unit)
+    {
+        if (icon is not null) icon.sprite = new Sprite(unit.Sprite);
+        if (label is not null) label.text = unit.Brief;
     }
 }

@@ -211,6 +211,22 @@ public class EffectFlyingIconTests : IDisposable
     }
 
     [Fact]
+    public void ABoughtRelicFliesAsACardShowingItToTheBag()
+    {
+        new GameObject("bagButton").transform.SetParent(bar);
+        var relic = new BonusUnit((BonusType)0, 1);
+        int finished = 0;
+        fx.ShowShopBonusFlyInBagEffect(relic, new Vector3(200, 300, 0), new Vector3(60, 680, 0), bar, 0, 1, () => finished++);
+        var card = fx.bonusCellPool!.outsides.Single();
+        Assert.Same(card.transform, bar.GetChild(0));
+        Assert.Equal(relic.Brief, card.transform.Find("Brief")!.gameObject.GetComponent<OreGuard.Engine.UI.Text>()!.text);
+        Assert.NotEqual("", relic.Brief);
+        h.RunFor(2f);
+        Assert.Equal(1, finished);
+        Assert.Empty(fx.bonusCellPool.outsides);
+    }
+
+    [Fact]
     public void AnIconTakesTheSiblingPlaceItIsGiven()
     {
         new GameObject("first").transform.SetParent(bar);
