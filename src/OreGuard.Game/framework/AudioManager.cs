@@ -56,7 +56,7 @@ public class AudioManager : Component
         PlayRandom(mainMenuBGMs, null);
     }
 
-    /// <summary>Synthesises the clips of the sound tables that the library does not hold yet.</summary>
+    /// <summary>Synthesises each sound table once per run (the clip library outlives world resets).</summary>
     void LoadClips()
     {
         foreach (var name in soundTables)
