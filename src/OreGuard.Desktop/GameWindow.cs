@@ -19,8 +19,8 @@ public sealed class GameWindow : IDisposable
     public GameFont font { get; private set; } = null!;
     public CanvasRenderer canvas { get; private set; } = null!;
 
-    /// <summary>Fills the canvas draw list each frame (the UI's builder once the canvas is there).</summary>
-    public Action<List<UIDrawCommand>>? buildCanvas;
+    /// <summary>Fills the canvas draw list each frame: the interface's canvases.</summary>
+    public Action<List<UIDrawCommand>>? buildCanvas = UIRenderer.Build;
     readonly List<UIDrawCommand> commands = new();
 
     IAudioBackend? audioBackend;
@@ -47,6 +47,7 @@ public sealed class GameWindow : IDisposable
         scene = new SceneRenderer();
         font = new GameFont();
         canvas = new CanvasRenderer(font);
+        UIText.measurer = font;
         if (audio)
         {
             audioBackend = RaylibAudio.Open();
@@ -84,7 +85,6 @@ public sealed class GameWindow : IDisposable
         Screen.height = Raylib.GetScreenHeight();
         InputBridge.Poll();
         Runtime.Step(dt);
-        font.Flush();
         Raylib.BeginDrawing();
         DrawAll(Screen.width, Screen.height);
         Raylib.EndDrawing();
@@ -106,17 +106,27 @@ public sealed class GameWindow : IDisposable
         if (m != minimized) { minimized = m; Application.SendPause(m); }
     }
 
-    /// <summary>Draws the world, the overlays and the canvas into the current target.</summary>
+    /// <summary>Draws the world, the overlays and the canvas into the current target. Characters met
+    /// for the first time join the font before anything is drawn, so no text shows a fallback glyph.</summary>
     public void DrawAll(int width, int height)
     {
-        scene.Draw(width, height);
-        Rlgl.DisableBackfaceCulling();
-        canvas.DrawWorldOverlays(Camera.main);
         commands.Clear();
         buildCanvas?.Invoke(commands);
-        canvas.Draw(commands);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        foreach (var c in commands) if (c.kind == UIDrawKind.Text && c.text is { } t) font.Require(t);
+        foreach (var l in WorldLabel.all) font.Require(l.text);
+        font.Flush();
+
+        font.drawing = true;
+        try
+        {
+            scene.Draw(width, height);
+            Rlgl.DisableBackfaceCulling();
+            canvas.DrawWorldOverlays(Camera.main);
+            canvas.Draw(commands);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+        finally { font.drawing = false; }
     }
 
     /// <summary>Draws one frame off-screen and writes it as a PNG file.</summary>
@@ -134,11 +144,9 @@ public sealed class GameWindow : IDisposable
         Screen.width = width; Screen.height = height;
         try
         {
-            font.Flush();
             Raylib.BeginTextureMode(rt);
             DrawAll(width, height);
             Raylib.EndTextureMode();
-            font.Flush();
             var img = Raylib.LoadImageFromTexture(rt.Texture);
             Raylib.ImageFlipVertical(ref img);
             return img;
@@ -172,6 +180,7 @@ public sealed class GameWindow : IDisposable
     {
         if (!open) return;
         Screen.ResolutionRequested -= OnResolutionRequested;
+        if (ReferenceEquals(UIText.measurer, font)) UIText.measurer = new EstimateTextMeasurer();
         font.Dispose();
         scene.Dispose();
         if (audioBackend is not null)

@@ -15,9 +15,7 @@ public sealed class SceneDrawingTests
     public SceneDrawingTests(WindowFixture fixture)
     {
         if (!WindowFixture.DisplayAvailable) { window = null!; return; }
-        window = fixture.window;
-        Runtime.Reset();
-        Screen.width = W; Screen.height = H;
+        window = fixture.Fresh(W, H);
     }
 
     static Camera MakeCamera(Vector3 position, Vector3 euler, EColor background)

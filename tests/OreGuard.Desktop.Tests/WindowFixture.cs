@@ -29,6 +29,16 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
+    /// <summary>A fresh world drawn at the given size, with the interface's own canvas builder.</summary>
+    public GameWindow Fresh(int width, int height)
+    {
+        var w = window;
+        Runtime.Reset();
+        w.buildCanvas = OreGuard.Engine.UI.UIRenderer.Build;
+        Screen.width = width; Screen.height = height;
+        return w;
+    }
+
     public void Dispose() => opened?.Dispose();
 }
 
