@@ -65,6 +65,9 @@ public class MeshRenderer : Component
 
     protected internal override void OnEnable()
     {
+        // A copy made by instantiation carries its original's cache: start afresh.
+        cachedTransform = null;
+        cachedVersion = -1;
         if (slot >= 0 && slot < enabledList.Count && ReferenceEquals(enabledList[slot], this)) return;
         slot = enabledList.Count;
         enabledList.Add(this);
