@@ -39,12 +39,24 @@ public sealed class WindowLoopTests
         finally { Restore(); }
     }
 
-    // A size the game asks for is the window's size from the next frame on.
+    // A size the game asks for is the window's size from the next frame on, also when the game turns
+    // its orientation along with it.
     [WindowFact]
     public void A_requested_resolution_resizes_the_window()
     {
         try
         {
+            Screen.SetResolution(400, 300);
+            window.Frame(1f / 60f);
+            window.Frame(1f / 60f);
+            Assert.Equal((400, 300), (Screen.width, Screen.height));
+
+            Screen.SetResolution(300, 500);
+            Screen.orientation = ScreenOrientation.Portrait;
+            window.Frame(1f / 60f);
+            window.Frame(1f / 60f);
+            Assert.Equal((300, 500), (Screen.width, Screen.height));
+
             Screen.SetResolution(400, 300);
             window.Frame(1f / 60f);
             window.Frame(1f / 60f);
