@@ -108,8 +108,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static (Matrix4x4 view, Matrix4x4 projection) Matrices(Camera cam, float aspect)
     {
         var view = cam.viewMatrix;
-        float n = MathF.Max(1e-4f, cam.nearClipPlane), f = MathF.Max(n + 1e-3f, cam.farClipPlane);
-        float t = 1f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad / 2f);
+        var (fov, n, f) = cam.frustum;
+        float t = 1f / MathF.Tan(fov * Mathf.Deg2Rad / 2f);
         var p = new Matrix4x4
         {
             M11 = t / aspect,
