@@ -33,7 +33,6 @@ public static class Physics
     sealed class Pair
     {
         public Collider a = null!, b = null!;
-        public long key;
         public int index;
         public int touchStep;
         public bool isNew, entered;
@@ -57,7 +56,6 @@ public static class Physics
     static readonly HashSet<Collider> dynamicSet = new(ReferenceEqualityComparer.Instance);
     static readonly List<Collider> oversized = new();
     static readonly Dictionary<long, List<Collider>> grid = new();
-    static readonly Dictionary<long, Pair> pairs = new();
     static readonly List<Pair> pairList = new();
     static readonly Stack<Pair> pairPool = new();
     static readonly List<Collider> moved = new();
@@ -309,13 +307,18 @@ public static class Physics
         if (!a.IsDynamic && !b.IsDynamic) return;
         if (SameBody(a, b)) return;
         if (!Geometry.Overlap(a.shape, b.shape)) return;
-        long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
-        if (pairs.TryGetValue(key, out var p)) { p.touchStep = stepId; return; }
-        p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
-        p.a = a; p.b = b; p.key = key; p.touchStep = stepId; p.isNew = true; p.entered = false;
+        // A collider touches a few others at a time: its own list is quicker to search than a table.
+        var la = pairsBySlot[a.slot]; var lb = pairsBySlot[b.slot];
+        var shorter = la.Count <= lb.Count ? la : lb;
+        for (int i = 0; i < shorter.Count; i++)
+        {
+            var q = shorter[i];
+            if ((q.a == a && q.b == b) || (q.a == b && q.b == a)) { q.touchStep = stepId; return; }
+        }
+        var p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        p.a = a; p.b = b; p.touchStep = stepId; p.isNew = true; p.entered = false;
         p.index = pairList.Count;
         pairList.Add(p);
-        pairs[key] = p;
         pairsBySlot[a.slot].Add(p);
         pairsBySlot[b.slot].Add(p);
     }
@@ -328,7 +331,6 @@ public static class Physics
 
     static void RemovePair(Pair p)
     {
-        pairs.Remove(p.key);
         int last = pairList.Count - 1;
         if (p.index != last) { var moving = pairList[last]; pairList[p.index] = moving; moving.index = p.index; }
         pairList.RemoveAt(last);
@@ -621,7 +623,7 @@ public static class Physics
     {
         slots.Clear(); freeSlots.Clear(); pairsBySlot.Clear();
         dynamicColliders.Clear(); dynamicSet.Clear(); oversized.Clear();
-        grid.Clear(); pairs.Clear(); pairList.Clear(); pairPool.Clear();
+        grid.Clear(); pairList.Clear(); pairPool.Clear();
         moved.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
         immediateDepth = 0; stepId = 0; stampCounter = 0;
         minCx = minCz = int.MaxValue; maxCx = maxCz = int.MinValue;
