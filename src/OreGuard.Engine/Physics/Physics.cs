@@ -59,6 +59,8 @@ public static class Physics
     static readonly List<Pair> pairList = new();
     static readonly Stack<Pair> pairPool = new();
     static readonly List<Collider> moved = new();
+    /// <summary>Colliders enabled since the last step: they may still be being placed.</summary>
+    static readonly List<Collider> fresh = new();
     static readonly List<TriggerEvent> stepEvents = new();
     static readonly List<TriggerEvent> immediateEvents = new();
     static readonly List<Collider> queryResults = new();
@@ -95,6 +97,7 @@ public static class Physics
         Refresh(c);
         if (c.IsDynamic) MarkDynamic(c);
         c.pendingEnter = true;
+        fresh.Add(c);
     }
 
     static bool FindsBody(Collider c, out Component? body)
@@ -237,6 +240,7 @@ public static class Physics
                 moved.Add(c);
             }
         }
+        fresh.Clear();
         for (int i = 0; i < moved.Count; i++) FindContacts(moved[i]);
 
         stepEvents.Clear();
@@ -416,6 +420,8 @@ public static class Physics
     static void SyncDynamic()
     {
         for (int i = 0; i < dynamicColliders.Count; i++) Refresh(dynamicColliders[i]);
+        for (int i = 0; i < fresh.Count; i++)
+            if (fresh[i].slot >= 0) Refresh(fresh[i]);
     }
 
     static bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
@@ -624,7 +630,7 @@ public static class Physics
         slots.Clear(); freeSlots.Clear(); pairsBySlot.Clear();
         dynamicColliders.Clear(); dynamicSet.Clear(); oversized.Clear();
         grid.Clear(); pairList.Clear(); pairPool.Clear();
-        moved.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
+        moved.Clear(); fresh.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
         immediateDepth = 0; stepId = 0; stampCounter = 0;
         minCx = minCz = int.MaxValue; maxCx = maxCz = int.MinValue;
         queriesHitTriggers = true;

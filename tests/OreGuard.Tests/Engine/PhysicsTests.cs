@@ -331,6 +331,17 @@ public class PhysicsTests : IDisposable
         Assert.Single(Physics.OverlapSphere(new Vector3(20, 0, 20), 0.2f));
     }
 
+    [Fact]
+    public void QueriesSeeAColliderPlacedAfterItWasMade()
+    {
+        var go = new GameObject("late");
+        go.AddComponent<BoxCollider>();
+        go.transform.position = new Vector3(30, 0, 30); // placed after the collider was enabled
+        Assert.Single(Physics.OverlapSphere(new Vector3(30, 0, 30), 0.1f));
+        Assert.True(Physics.Raycast(new Vector3(30, 0, 20), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(9.5f, hit.distance, 3);
+    }
+
     public static TheoryData<string, Vector3, Vector3, float, Vector3> RayCases => new()
     {
         // shape, origin, direction, expected distance, expected normal
