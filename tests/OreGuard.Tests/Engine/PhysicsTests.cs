@@ -295,6 +295,59 @@ public class PhysicsTests : IDisposable
         Assert.Equal(expected, Physics.contactCount);
     }
 
+    static GameObject Shape(string kind, Vector3 pos, bool trigger)
+    {
+        var go = new GameObject(kind);
+        go.transform.position = pos;
+        Collider c;
+        switch (kind)
+        {
+            case "sphere": c = go.AddComponent<SphereCollider>(); break;
+            case "box": c = go.AddComponent<BoxCollider>(); break;
+            case "box45": go.transform.rotation = QuaternionUtil.Euler(0, 45, 0); c = go.AddComponent<BoxCollider>(); break;
+            case "capsule": c = go.AddComponent<CapsuleCollider>(); break;
+            case "capsuleX": c = go.AddComponent<CapsuleCollider>(); ((CapsuleCollider)c).direction = 0; break;
+            case "ground": c = go.AddComponent<BoxCollider>(); ((BoxCollider)c).size = new Vector3(200, 1, 200); ((BoxCollider)c).center = new Vector3(0, -0.5f, 0); break;
+            default: throw new ArgumentException(kind);
+        }
+        c.isTrigger = trigger;
+        return go;
+    }
+
+    [Theory]
+    // unit sphere (r 0.5), unit box, upright capsule (r 0.5, height 2), turned box, capsule along x, a wide ground
+    [InlineData("sphere", "sphere", 0.99f, 0f, 0f, true)]
+    [InlineData("sphere", "sphere", 1.01f, 0f, 0f, false)]
+    [InlineData("sphere", "box", 0.99f, 0f, 0f, true)]
+    [InlineData("sphere", "box", 1.01f, 0f, 0f, false)]
+    [InlineData("sphere", "box", 0.8f, 0.8f, 0f, true)]   // 0.42 from the edge
+    [InlineData("sphere", "box", 0.9f, 0.9f, 0f, false)]  // 0.57 from the edge
+    [InlineData("box", "box", 0.99f, 0f, 0f, true)]
+    [InlineData("box", "box", 1f, 0f, 0f, false)]         // faces touching
+    [InlineData("box", "box45", 1.2f, 0f, 0f, true)]      // the turned box reaches 0.707
+    [InlineData("box", "box45", 1.22f, 0f, 0f, false)]
+    [InlineData("capsule", "box", 0.99f, 0f, 0f, true)]
+    [InlineData("capsule", "box", 1.01f, 0f, 0f, false)]
+    [InlineData("capsule", "box", 0f, 1.49f, 0f, true)]   // resting on top
+    [InlineData("capsule", "box", 0f, 1.51f, 0f, false)]
+    [InlineData("capsule", "capsule", 0.99f, 0f, 0f, true)]
+    [InlineData("capsuleX", "capsule", 0f, 0f, 0.99f, true)]
+    [InlineData("capsuleX", "capsule", 0f, 0f, 1.01f, false)]
+    [InlineData("sphere", "capsule", 0f, 1.49f, 0f, true)]
+    [InlineData("sphere", "capsule", 0f, 1.51f, 0f, false)]
+    [InlineData("sphere", "ground", 50f, 0.49f, 50f, true)]
+    [InlineData("sphere", "ground", 50f, 0.51f, 50f, false)]
+    [InlineData("box45", "ground", -80f, 0.49f, 30f, true)]
+    public void ShapesMeetWhenTheyOverlapAndNotWhenApart(string moving, string still, float x, float y, float z, bool meet)
+    {
+        Shape(still, Vector3.Zero, trigger: false);
+        var a = Shape(moving, new Vector3(300, 50, 300), trigger: true);
+        PhysicsStep();
+        a.transform.position = new Vector3(x, y, z);
+        PhysicsStep();
+        Assert.Equal(meet ? 1 : 0, Physics.contactCount);
+    }
+
     // ------------------------------------------------------------ queries
 
     [Fact]
