@@ -66,7 +66,6 @@ public static class Physics
     static readonly List<Collider> queryResults = new();
     static readonly List<RaycastHit> rayHits = new();
     static int immediateDepth;
-    static int nextId;
     static int stepId;
     static int stampCounter;
     static int minCx = int.MaxValue, minCz = int.MaxValue, maxCx = int.MinValue, maxCz = int.MinValue;
@@ -81,8 +80,9 @@ public static class Physics
 
     internal static void Register(Collider c)
     {
-        if (c.slot >= 0) return;
-        if (c.id == 0) c.id = ++nextId;
+        if (IsRegistered(c)) return;
+        c.inGrid = false;
+        c.hasShape = false;
         if (freeSlots.Count > 0) { c.slot = freeSlots.Pop(); slots[c.slot] = c; }
         else
         {
@@ -109,9 +109,12 @@ public static class Physics
         return false;
     }
 
+    /// <summary>Whether the collider is in this world (a reset forgets colliders of the old one).</summary>
+    static bool IsRegistered(Collider c) => c.slot >= 0 && c.slot < slots.Count && slots[c.slot] == c;
+
     internal static void Unregister(Collider c)
     {
-        if (c.slot < 0) return;
+        if (!IsRegistered(c)) { c.slot = -1; c.inGrid = false; return; }
         RemoveFromGrid(c);
         if (dynamicSet.Remove(c)) dynamicColliders.Remove(c);
         var list = pairsBySlot[c.slot];
@@ -168,12 +171,15 @@ public static class Physics
     }
 
     /// <summary>Applies a change of a collider's own values at once, so that queries see it.</summary>
-    internal static void Touch(Collider c) => Refresh(c);
+    internal static void Touch(Collider c)
+    {
+        if (IsRegistered(c)) Refresh(c);
+    }
 
     /// <summary>The collider's current world shape (computed on demand for disabled colliders).</summary>
     internal static WorldShape CurrentShape(Collider c)
     {
-        if (c.slot >= 0) { Refresh(c); return c.shape; }
+        if (IsRegistered(c)) { Refresh(c); return c.shape; }
         return c.ComputeShape(c.transform);
     }
 

@@ -348,6 +348,20 @@ public class PhysicsTests : IDisposable
         Assert.Equal(meet ? 1 : 0, Physics.contactCount);
     }
 
+    [Fact]
+    public void AColliderLeftOverFromAResetWorldDoesNotDisturbTheNewOne()
+    {
+        var old = Ball("old", Vector3.Zero);
+        Physics.Reset();
+        var fresh = Box("fresh", Vector3.Zero, log: true);
+        old.GetComponent<SphereCollider>()!.radius = 2f;
+        old.SetActive(false);
+        Assert.Equal(1, Physics.colliderCount);
+        Assert.Same(fresh.GetComponent<Collider>(), Physics.OverlapSphere(Vector3.Zero, 0.1f).Single());
+        old.SetActive(true);
+        Assert.Equal(2, Physics.colliderCount);
+    }
+
     // ------------------------------------------------------------ queries
 
     [Fact]
