@@ -53,7 +53,6 @@ public static class Physics
     static readonly Stack<int> freeSlots = new();
     static readonly List<List<Pair>> pairsBySlot = new();
     static readonly List<Collider> dynamicColliders = new();
-    static readonly HashSet<Collider> dynamicSet = new(ReferenceEqualityComparer.Instance);
     static readonly List<Collider> oversized = new();
     static readonly Dictionary<long, List<Collider>> grid = new();
     static readonly List<Pair> pairList = new();
@@ -116,7 +115,14 @@ public static class Physics
     {
         if (!IsRegistered(c)) { c.slot = -1; c.inGrid = false; return; }
         RemoveFromGrid(c);
-        if (dynamicSet.Remove(c)) dynamicColliders.Remove(c);
+        if (InDynamicList(c))
+        {
+            var last = dynamicColliders[^1];
+            dynamicColliders[c.dynIndex] = last;
+            last.dynIndex = c.dynIndex;
+            dynamicColliders.RemoveAt(dynamicColliders.Count - 1);
+        }
+        c.dynIndex = -1;
         var list = pairsBySlot[c.slot];
         while (list.Count > 0)
         {
@@ -135,9 +141,14 @@ public static class Physics
         DispatchImmediate();
     }
 
+    static bool InDynamicList(Collider c) =>
+        c.dynIndex >= 0 && c.dynIndex < dynamicColliders.Count && dynamicColliders[c.dynIndex] == c;
+
     static void MarkDynamic(Collider c)
     {
-        if (dynamicSet.Add(c)) dynamicColliders.Add(c);
+        if (InDynamicList(c)) return;
+        c.dynIndex = dynamicColliders.Count;
+        dynamicColliders.Add(c);
     }
 
     /// <summary>Recomputes the world shape when the transform or the shape's values changed.</summary>
@@ -634,7 +645,7 @@ public static class Physics
     internal static void Reset()
     {
         slots.Clear(); freeSlots.Clear(); pairsBySlot.Clear();
-        dynamicColliders.Clear(); dynamicSet.Clear(); oversized.Clear();
+        dynamicColliders.Clear(); oversized.Clear();
         grid.Clear(); pairList.Clear(); pairPool.Clear();
         moved.Clear(); fresh.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
         immediateDepth = 0; stepId = 0; stampCounter = 0;

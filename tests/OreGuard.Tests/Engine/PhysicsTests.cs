@@ -362,6 +362,56 @@ public class PhysicsTests : IDisposable
         Assert.Equal(2, Physics.colliderCount);
     }
 
+    [Fact]
+    public void PooledTriggersSwitchedOnAndOffAtRandomNeverLeaveStaleContacts()
+    {
+        var rnd = new Random(11);
+        for (int x = 0; x < 12; x++)
+            for (int z = 0; z < 12; z++)
+                if ((x + z) % 3 != 0) Box($"b{x}_{z}", new Vector3(x, 0.5f, z), log: true);
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 40; i++) balls.Add(Ball($"t{i}", new Vector3(-20, 0, -20), radius: 0.3f + 0.5f * (float)rnd.NextDouble(), log: false));
+        PhysicsStep();
+        var open = new Dictionary<string, int>();
+        var moved = new HashSet<GameObject>();
+        for (int round = 0; round < 60; round++)
+        {
+            foreach (var b in balls)
+            {
+                double roll = rnd.NextDouble();
+                if (roll < 0.15) b.SetActive(!b.activeSelf);
+                else if (roll < 0.7 && b.activeSelf)
+                {
+                    b.transform.position = new Vector3((float)rnd.NextDouble() * 12, (float)rnd.NextDouble(), (float)rnd.NextDouble() * 12);
+                    moved.Add(b);
+                }
+            }
+            PhysicsStep();
+            // The blocks never go away, so they hear every enter and exit: what they hold open is
+            // exactly the tracked block–ball pairs (the rest are ball–ball pairs).
+            open.Clear();
+            foreach (var e in J)
+            {
+                var sep = e.IndexOfAny(new[] { '+', '-' });
+                var key = e[..sep] + "|" + e[(sep + 1)..];
+                open[key] = open.GetValueOrDefault(key) + (e[sep] == '+' ? 1 : -1);
+            }
+            Assert.All(open.Values, v => Assert.InRange(v, 0, 1));
+            int ballPairs = 0;
+            for (int i = 0; i < balls.Count; i++)
+                for (int k = i + 1; k < balls.Count; k++)
+                {
+                    if (!balls[i].activeSelf || !balls[k].activeSelf) continue;
+                    if (!moved.Contains(balls[i]) && !moved.Contains(balls[k])) continue; // two still ones never meet
+                    float ri = balls[i].GetComponent<SphereCollider>()!.radius, rk = balls[k].GetComponent<SphereCollider>()!.radius;
+                    if (Vector3.Distance(balls[i].transform.position, balls[k].transform.position) < ri + rk - 1e-4f) ballPairs++;
+                }
+            Assert.Equal(Physics.contactCount - ballPairs, open.Values.Sum());
+        }
+        foreach (var b in balls) b.SetActive(false);
+        Assert.Equal(0, Physics.contactCount);
+    }
+
     // ------------------------------------------------------------ queries
 
     [Fact]
