@@ -54,7 +54,11 @@ public static class Physics
     static readonly List<List<Pair>> pairsBySlot = new();
     static readonly List<Collider> dynamicColliders = new();
     static readonly List<Collider> oversized = new();
-    static readonly Dictionary<long, List<Collider>> grid = new();
+    // The cells as one dense array over the part of the plane in use, grown when a collider lands outside it.
+    static List<Collider>?[] cells = Array.Empty<List<Collider>?>();
+    static int gx0, gz0, gw, gh;
+    /// <summary>Largest number of cells the array may span; colliders beyond go to the oversized list.</summary>
+    const int MaxGridCells = 1 << 20;
     static readonly List<Pair> pairList = new();
     static readonly Stack<Pair> pairPool = new();
     static readonly List<Collider> moved = new();
@@ -197,12 +201,47 @@ public static class Physics
     // ---------------------------------------------------------------- grid
 
     static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
-    static long Key(int cx, int cz) => ((long)cx << 32) | (uint)cz;
+
+    static List<Collider>? CellAt(int x, int z)
+    {
+        int i = x - gx0, j = z - gz0;
+        if ((uint)i >= (uint)gw || (uint)j >= (uint)gh) return null;
+        return cells[i * gh + j];
+    }
+
+    /// <summary>Grows the array to cover the cell range; false when that would make it too large.</summary>
+    static bool Cover(int x0, int z0, int x1, int z1)
+    {
+        if (gw > 0 && x0 >= gx0 && z0 >= gz0 && x1 < gx0 + gw && z1 < gz0 + gh) return true;
+        int nx0 = gw > 0 ? Math.Min(gx0, x0) : x0, nz0 = gw > 0 ? Math.Min(gz0, z0) : z0;
+        int nx1 = gw > 0 ? Math.Max(gx0 + gw - 1, x1) : x1, nz1 = gw > 0 ? Math.Max(gz0 + gh - 1, z1) : z1;
+        // Room to spare on every side, so that a level's first colliders do not regrow it each time.
+        int mx = Math.Max(8, (nx1 - nx0 + 1) / 2), mz = Math.Max(8, (nz1 - nz0 + 1) / 2);
+        long w = (long)(nx1 - nx0 + 1) + 2 * mx, h = (long)(nz1 - nz0 + 1) + 2 * mz;
+        if (w * h > MaxGridCells)
+        {
+            mx = mz = 0;
+            w = nx1 - nx0 + 1; h = nz1 - nz0 + 1;
+            if (w * h > MaxGridCells) return false;
+        }
+        var next = new List<Collider>?[w * h];
+        int ox = nx0 - mx, oz = nz0 - mz;
+        for (int i = 0; i < gw; i++)
+            for (int j = 0; j < gh; j++)
+            {
+                var c = cells[i * gh + j];
+                if (c is not null) next[(gx0 + i - ox) * h + (gz0 + j - oz)] = c;
+            }
+        cells = next;
+        gx0 = ox; gz0 = oz; gw = (int)w; gh = (int)h;
+        return true;
+    }
 
     static void UpdateCells(Collider c)
     {
         int x0 = CellOf(c.shape.min.X), z0 = CellOf(c.shape.min.Z), x1 = CellOf(c.shape.max.X), z1 = CellOf(c.shape.max.Z);
         bool big = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells;
+        if (!big && !(c.inGrid && !c.oversize && x0 == c.cx0 && z0 == c.cz0 && x1 == c.cx1 && z1 == c.cz1) && !Cover(x0, z0, x1, z1)) big = true;
         if (c.inGrid && big == c.oversize && (big || (x0 == c.cx0 && z0 == c.cz0 && x1 == c.cx1 && z1 == c.cz1))) return;
         RemoveFromGrid(c);
         c.cx0 = x0; c.cz0 = z0; c.cx1 = x1; c.cz1 = z1;
@@ -216,8 +255,8 @@ public static class Physics
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                var k = Key(x, z);
-                if (!grid.TryGetValue(k, out var cell)) grid[k] = cell = new List<Collider>(4);
+                ref var cell = ref cells[(x - gx0) * gh + (z - gz0)];
+                cell ??= new List<Collider>(4);
                 cell.Add(c);
             }
     }
@@ -229,7 +268,7 @@ public static class Physics
         if (c.oversize) { oversized.Remove(c); return; }
         for (int x = c.cx0; x <= c.cx1; x++)
             for (int z = c.cz0; z <= c.cz1; z++)
-                if (grid.TryGetValue(Key(x, z), out var cell))
+                if (CellAt(x, z) is { } cell)
                 {
                     int i = cell.IndexOf(c);
                     if (i >= 0) { cell[i] = cell[^1]; cell.RemoveAt(cell.Count - 1); }
@@ -302,7 +341,8 @@ public static class Physics
         for (int x = a.cx0; x <= a.cx1; x++)
             for (int z = a.cz0; z <= a.cz1; z++)
             {
-                if (!grid.TryGetValue(Key(x, z), out var cell)) continue;
+                var cell = CellAt(x, z);
+                if (cell is null) continue;
                 for (int i = 0; i < cell.Count; i++)
                 {
                     var b = cell[i];
@@ -462,7 +502,8 @@ public static class Physics
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!grid.TryGetValue(Key(x, z), out var cell)) continue;
+                var cell = CellAt(x, z);
+                if (cell is null) continue;
                 for (int i = 0; i < cell.Count; i++)
                 {
                     var c = cell[i];
@@ -597,7 +638,7 @@ public static class Physics
             int guard = (maxCx - minCx + 1) + (maxCz - minCz + 1) + 4;
             while (guard-- > 0)
             {
-                if (grid.TryGetValue(Key(cx, cz), out var cell))
+                if (CellAt(cx, cz) is { } cell)
                     for (int i = 0; i < cell.Count; i++) TestRay(cell[i]);
                 float exit = MathF.Min(nextX, nextZ);
                 if (exit > t1) break;
@@ -646,7 +687,7 @@ public static class Physics
     {
         slots.Clear(); freeSlots.Clear(); pairsBySlot.Clear();
         dynamicColliders.Clear(); oversized.Clear();
-        grid.Clear(); pairList.Clear(); pairPool.Clear();
+        cells = Array.Empty<List<Collider>?>(); gx0 = gz0 = gw = gh = 0; pairList.Clear(); pairPool.Clear();
         moved.Clear(); fresh.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
         immediateDepth = 0; stepId = 0; stampCounter = 0;
         minCx = minCz = int.MaxValue; maxCx = maxCz = int.MinValue;

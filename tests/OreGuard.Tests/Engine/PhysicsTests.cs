@@ -412,6 +412,28 @@ public class PhysicsTests : IDisposable
         Assert.Equal(0, Physics.contactCount);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(1500f)]  // the grid grows to span both
+    [InlineData(9000f)]  // too far apart for one grid: the far one is kept aside
+    public void CollidersFarApartAreAllFoundAndMet(float far)
+    {
+        Box("near", Vector3.Zero, log: true);
+        Box("far", new Vector3(far, 0, -far), log: true);
+        var ball = Ball("ball", new Vector3(5, 0, 5));
+        PhysicsStep();
+        Assert.Single(Physics.OverlapSphere(new Vector3(far, 0, -far), 0.1f));
+        Assert.Single(Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.True(Physics.Raycast(new Vector3(far, 0, -far + 5), -Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("far", hit.collider!.name);
+
+        ball.transform.position = new Vector3(far, 0, -far);
+        PhysicsStep();
+        ball.transform.position = Vector3.Zero;
+        PhysicsStep();
+        Assert.Equal(new[] { "ball+far", "far+ball", "ball-far", "far-ball", "ball+near", "near+ball" }.OrderBy(x => x), J.OrderBy(x => x));
+    }
+
     // ------------------------------------------------------------ queries
 
     [Fact]
