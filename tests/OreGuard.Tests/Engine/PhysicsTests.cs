@@ -434,6 +434,46 @@ public class PhysicsTests : IDisposable
         Assert.Equal(new[] { "ball+far", "far+ball", "ball-far", "far-ball", "ball+near", "near+ball" }.OrderBy(x => x), J.OrderBy(x => x));
     }
 
+    [Fact]
+    public void CollidersReadFromDataAndCopiedStartClean()
+    {
+        var file = Path.Combine(h.SaveDir, "Probe.json");
+        File.WriteAllText(file, """
+            { "name": "Probe", "layer": "Enemy", "tag": "Enemy",
+              "components": [
+                { "type": "SphereCollider", "isTrigger": true, "center": [0, 1, 0], "radius": 2 },
+                { "type": "CapsuleCollider", "radius": 0.25, "height": 3, "direction": 2 },
+                { "type": "NavAgent", "speed": 5, "stoppingDistance": 0.5 } ],
+              "children": [ { "name": "Body", "components": [
+                { "type": "BoxCollider", "center": [0, 0.5, 0], "size": [1, 1, 2] },
+                { "type": "CharacterController", "radius": 0.3, "height": 1.8, "center": [0, 0.9, 0] } ] } ] }
+            """);
+        var template = SceneLoader.BuildTemplate("Probe", file, _ => { });
+        var a = EngineObject.Instantiate(template);
+        a.transform.position = new Vector3(10, 0, 0);
+        var sphere = a.GetComponent<SphereCollider>()!;
+        Assert.True(sphere.isTrigger);
+        Assert.Equal(new Vector3(10, 1, 0), sphere.bounds.center);
+        Assert.Equal(new Vector3(4, 4, 4), sphere.bounds.size);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 3f), a.GetComponent<CapsuleCollider>()!.bounds.size);
+        Assert.Equal(5f, a.GetComponent<NavAgent>()!.speed);
+        var body = a.transform.Find("Body")!.gameObject;
+        Assert.Equal(new Vector3(1, 1, 2), body.GetComponent<BoxCollider>()!.bounds.size);
+        Assert.Equal(1.8f, body.GetComponent<CharacterController>()!.bounds.size.Y, 4);
+        Assert.Equal(4, Physics.colliderCount);
+
+        // A copy of a live object registers its own colliders and meets things on its own.
+        var b = EngineObject.Instantiate(a);
+        Assert.Equal(8, Physics.colliderCount);
+        b.transform.position = new Vector3(-10, 0, 0);
+        Box("wall", new Vector3(-10, 1, 1.5f), log: true);
+        PhysicsStep();
+        Assert.Contains("wall+Probe", J);
+        Assert.DoesNotContain(J, e => e.StartsWith("wall+") && e != "wall+Probe");
+        EngineObject.DestroyImmediate(b);
+        Assert.Equal(5, Physics.colliderCount);
+    }
+
     // ------------------------------------------------------------ queries
 
     [Fact]
