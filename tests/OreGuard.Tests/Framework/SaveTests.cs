@@ -41,6 +41,7 @@ public class SaveTests : IDisposable
 
     public SaveTests()
     {
+        GameController.instance = null;
         sm = new GameObject("save").AddComponent<SaveManager>();
         new GameObject("hints").AddComponent<HintManager>();
     }
@@ -48,6 +49,7 @@ public class SaveTests : IDisposable
     public void Dispose()
     {
         SaveManager.beforeReplace = null;
+        GameController.instance = null;
         h.Dispose();
     }
 
