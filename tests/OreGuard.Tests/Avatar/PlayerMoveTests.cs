@@ -1,0 +1,103 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Game;
+using Xunit;
+
+namespace OreGuard.Tests.Avatar;
+
+public class PlayerMoveTests
+{
+    /// <summary>A booted game with the avatar's movement running, the avatar at the origin facing +z.</summary>
+    static (GameHarness h, Player p) Walking()
+    {
+        var h = new GameHarness();
+        h.Step();
+        var p = Player.instance!;
+        p.StartGame();
+        p.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        return (h, p);
+    }
+
+    /// <summary>Steps one second of game time and returns how far the avatar went and how long the physics ran.</summary>
+    static (float dist, float physicsTime) Walk(GameHarness h, Player p, float hAxis, float vAxis)
+    {
+        var from = p.transform.position;
+        var t0 = Time.fixedTime;
+        h.SetAxes(hAxis, vAxis);
+        h.RunFor(1f);
+        return (Vector3.Distance(from, p.transform.position), Time.fixedTime - t0);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f, false)]
+    [InlineData(0.06f, -0.08f, false)]
+    [InlineData(0.11f, 0f, true)]
+    [InlineData(0f, -0.2f, true)]
+    [InlineData(0.6f, 0.8f, true)]
+    public void TheStickBeyondTheDeadZoneWalksAtFullSpeedWhateverItsDeflection(float hAxis, float vAxis, bool moves)
+    {
+        var (h, p) = Walking();
+        using var _ = h;
+        var (dist, time) = Walk(h, p, hAxis, vAxis);
+        var expected = moves ? p.MoveSpeed * time : 0f;
+        Assert.Equal(expected, dist, 3);
+        Assert.Equal(moves, p.GetAnimFlag("IsRun"));
+    }
+
+    [Fact]
+    public void TheAvatarTurnsToWhereItWalksAndStopsRunningWhenTheStickIsReleased()
+    {
+        var (h, p) = Walking();
+        using var _ = h;
+        Walk(h, p, 1f, 0f);
+        Assert.True(Vector3.Dot(p.transform.forward, Vector3.UnitX) > 0.99f);
+        Walk(h, p, 0f, 0f);
+        Assert.False(p.GetAnimFlag("IsRun"));
+    }
+
+    [Fact]
+    public void WhileTheDigAnimationRunsTheAvatarWalksAtAQuarterOfItsSpeed()
+    {
+        var (h, p) = Walking();
+        using var _ = h;
+        var (full, t1) = Walk(h, p, 1f, 0f);
+        p.StartDiggingSpeed();
+        var (slow, t2) = Walk(h, p, 1f, 0f);
+        Assert.Equal(full / t1 * 0.25f, slow / t2, 3);
+        p.ExitDiggingSpeed();
+        var (again, t3) = Walk(h, p, 1f, 0f);
+        Assert.Equal(full / t1, again / t3, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(7f, 0f, -3f)]
+    public void ATeleportLandsOnItsTargetInTheNextStepEvenWithTheStickPushed(float x, float y, float z)
+    {
+        var (h, p) = Walking();
+        using var _ = h;
+        h.SetAxes(1f, 0f);
+        h.RunFor(0.5f);
+        Assert.NotEqual(Vector3.Zero, p.transform.position);
+        var target = new Vector3(x, y, z);
+        p.overrideMove = target;
+        var steps = Time.fixedTime;
+        h.RunUntil(() => Time.fixedTime > steps);
+        Assert.Equal(target, p.transform.position);
+        Assert.Null(p.overrideMove);
+    }
+
+    [Fact]
+    public void TheAvatarIsPulledDownToTheGroundAndCannotMoveWhileTheJoystickIsClosed()
+    {
+        var (h, p) = Walking();
+        using var _ = h;
+        p.transform.position = new Vector3(1f, 2f, 1f);
+        p.CloseJoystick();
+        var (dist, _) = Walk(h, p, 1f, 0f);
+        Assert.Equal(0f, dist);
+        p.OpenJoystick();
+        h.Step(3);
+        Assert.Equal(0f, p.transform.position.Y);
+    }
+}
