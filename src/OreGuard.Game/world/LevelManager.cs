@@ -1,10 +1,28 @@
+using System.Collections;
+using System.Numerics;
 using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>Placeholder surface of the level lifecycle until it is built.</summary>
-public class LevelManager : Component
+/// <summary>The record of "level.dat".</summary>
+public sealed class LevelStorage : ISaveable
 {
+    public int atLevel;
+    public int highestLevel;
+}
+
+/// <summary>
+/// A level's life: keeps the current and the highest unlocked level ("level.dat"), loads the level
+/// scene on top of the main scene and unloads it, starts, continues, restarts and concludes levels,
+/// pauses and resumes play, and saves when the application is paused, loses focus or quits.
+/// </summary>
+public class LevelManager : Component, ISaver
+{
+    public const string SaveFile = "level.dat";
+    public const string ScenePrefix = "level_";
+    /// <summary>The first clear of this level brings the curse relics and the fourth relic slot.</summary>
+    const int CurseLevel = 10;
+
     public static LevelManager? instance;
 
     public float lenUnit = 1f;
@@ -21,24 +39,193 @@ public class LevelManager : Component
     public event Action? OnSuccess;
     public event Action? OnFailure;
 
+    Coroutine? routine;
+
     protected override void Awake() => instance = this;
 
-    public virtual void Init() => Log.Info("LevelManager.Init");
-
-    public void Pause() { Time.timeScale = 0f; OnPause?.Invoke(); }
-    public void Continue() { Time.timeScale = 1f; OnContinue?.Invoke(); }
-
-    // Raisers kept until the lifecycle is built, so that subscribers compile and can be tested.
-    internal void RaiseForTests(string e)
+    /// <summary>Reads "level.dat" and joins the savers.</summary>
+    public virtual void Init()
     {
-        switch (e)
+        LoadData();
+        SaveManager.instance?.AddSaver(this);
+    }
+
+    public void LoadData()
+    {
+        var s = SaveManager.LoadData<LevelStorage>(SaveFile);
+        if (s is null) { highestLevel = 1; atLevel = -1; return; }
+        highestLevel = s.highestLevel == 0 ? 1 : s.highestLevel;
+        atLevel = s.atLevel;
+    }
+
+    public void SaveData() => SaveManager.SaveData(SaveFile, new LevelStorage { atLevel = atLevel, highestLevel = highestLevel });
+
+    /// <summary>Whether a level routine (start, resume, restart) is running.</summary>
+    public bool IsBusy => routine is not null && !routine.isDone;
+
+    public static string SceneName(int level) => ScenePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void NewLevel(int toLevel)
+    {
+        if (!CanStart(toLevel, nameof(NewLevel))) return;
+        routine = StartCoroutine(NewProcess(toLevel));
+    }
+
+    public void ContinueLevel(int toLevel)
+    {
+        if (!CanStart(toLevel, nameof(ContinueLevel))) return;
+        routine = StartCoroutine(ContinueProcess(toLevel));
+    }
+
+    public void Restart()
+    {
+        if (!CanStart(atLevel, nameof(Restart))) return;
+        routine = StartCoroutine(RestartProcess());
+    }
+
+    // One level routine at a time, and only for a level that has its file.
+    bool CanStart(int level, string what)
+    {
+        if (IsBusy) { Log.Warning($"{what}({level}) ignored: a level is already being loaded."); return false; }
+        if (!File.Exists(DataPaths.ScenePath(SceneName(level))))
         {
-            case nameof(OnLevelUnload): OnLevelUnload?.Invoke(); break;
-            case nameof(OnLevelLoaded): OnLevelLoaded?.Invoke(); break;
-            case nameof(OnNewLevel): OnNewLevel?.Invoke(); break;
-            case nameof(OnContinueLevel): OnContinueLevel?.Invoke(); break;
-            case nameof(OnSuccess): OnSuccess?.Invoke(); break;
-            case nameof(OnFailure): OnFailure?.Invoke(); break;
+            Log.Error($"{what}: the level file {SceneName(level)}.json is missing.");
+            HintManager.instance?.ShowWarningText($"关卡 {level} 无法载入");
+            return false;
         }
+        return true;
+    }
+
+    IEnumerator NewProcess(int toLevel)
+    {
+        yield return LoadLevel(toLevel);
+        if (Player.instance) Player.instance!.transform.rotation = Quaternion.Identity;
+        OnNewLevel?.Invoke();
+        if (Map.instance) Map.instance!.Init();
+        else Log.Error($"{SceneName(toLevel)} has no map.");
+        GameController.gameState = GameState.Playing;
+        LevelSeams.playActionDirector?.Invoke();
+    }
+
+    IEnumerator ContinueProcess(int toLevel)
+    {
+        yield return LoadLevel(toLevel);
+        OnContinueLevel?.Invoke();
+        if (Map.instance) Map.instance!.Continue();
+        else Log.Error($"{SceneName(toLevel)} has no map.");
+        GameController.gameState = GameState.Playing;
+        LevelSeams.playActionDirector?.Invoke();
+    }
+
+    IEnumerator LoadLevel(int toLevel)
+    {
+        atLevel = toLevel;
+        GameController.gameState = GameState.Loading;
+        yield return LoadLevelAsync(toLevel);
+    }
+
+    IEnumerator LoadLevelAsync(int toLevel)
+    {
+        yield return SceneManager.LoadScene(SceneName(toLevel), true);
+        yield return CheckMemory();
+        OnLevelLoaded?.Invoke();
+    }
+
+    IEnumerator CheckMemory()
+    {
+        if (criticalMemory < Application.systemMemorySize)
+        {
+            // Release what nothing references any more.
+            GC.Collect();
+            yield return null;
+        }
+    }
+
+    IEnumerator UnloadLevelAsync()
+    {
+        yield return SceneManager.UnloadScene(SceneName(atLevel));
+    }
+
+    IEnumerator RestartProcess()
+    {
+        OnLevelUnload?.Invoke();
+        PublicPoolManager.instance?.ReleaseAllPools();
+        yield return UnloadLevelAsync();
+        yield return NewProcess(atLevel);
+        LevelSeams.restartMusic?.Invoke();
+    }
+
+    /// <summary>Leaves the level for the main menu, keeping it as the current level.</summary>
+    public void TurnToMain()
+    {
+        SaveManager.instance?.SaveGame();
+        GameController.gameState = GameState.Main;
+        OnLevelUnload?.Invoke();
+        PublicPoolManager.instance?.ReleaseAllPools();
+        StartCoroutine(UnloadLevelAsync());
+        LevelSeams.uiTurnToMain?.Invoke();
+    }
+
+    /// <summary>Ends the level for good, after its result panel.</summary>
+    public void ConcludeLevel(bool success)
+    {
+        if (success)
+        {
+            OnSuccess?.Invoke();
+            if (atLevel == highestLevel)
+            {
+                highestLevel = atLevel + 1;
+                if (atLevel == CurseLevel)
+                {
+                    HintManager.instance?.ShowNegaBonusHint();
+                    LevelSeams.addNegaBonus?.Invoke();
+                }
+            }
+        }
+        else OnFailure?.Invoke();
+        TurnToMain();
+        if (LevelSeams.openShopPage is { } open) open();
+        else SaveManager.instance?.SaveGame();
+        atLevel = -1;
+        LevelSeams.refreshLevelState?.Invoke();
+    }
+
+    public void Pause()
+    {
+        LevelSeams.pauseAllAudio?.Invoke();
+        LevelSeams.setToolBarPause?.Invoke(true);
+        Time.timeScale = 0f;
+        OnPause?.Invoke();
+    }
+
+    public void Continue()
+    {
+        LevelSeams.resumeAllAudio?.Invoke();
+        LevelSeams.setToolBarPause?.Invoke(false);
+        Time.timeScale = 1f;
+        OnContinue?.Invoke();
+    }
+
+    // A level being loaded is never saved: its map is not registered yet and its records are half made.
+    void SavePass()
+    {
+        if (GameController.gameState == GameState.Loading) return;
+        SaveManager.instance?.SaveGame();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SavePass();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) SavePass();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        SavePass();
+        OnLevelUnload?.Invoke();
     }
 }

@@ -1,13 +1,349 @@
+using System.Numerics;
 using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>Placeholder until this manager is built; it only reports its start-up.</summary>
-public class Map : Component
+/// <summary>The record of "map.dat": chunk availability and the blocks still present, by list index.</summary>
+public sealed class MapStorage : ISaveable
 {
+    public List<bool> chunkAvailables = new();
+    public List<bool> blockAvailables = new();
+    public float totalIntegrity;
+    public int conclusion;
+}
+
+/// <summary>
+/// The level's square grid of cells, cut into chunks. Converts between world positions and cell
+/// locations, keeps a <see cref="Grid"/> per cell and groups the open cells into connected sets;
+/// the set of the avatar's cell and the sight points is reachable (group 0): its cells lose their
+/// dark cover and blocks next to it become diggable. Starts (<see cref="Init"/>) and resumes
+/// (<see cref="Continue"/>) a level.
+/// </summary>
+public class Map : Component, ISaver
+{
+    public const string SaveFile = "map.dat";
+
+    public int length;
+    public int width;
+    public int sideLen;
     public static Map? instance;
+    public GameObject? chunkGo;
+    public GameObject? darkBlock;
+    public Vector3 playerLoc;
+    public GameObject? decFolder;
+    public List<FloorDecoration> decConfigs = new();
+    public string floorMat1 = "";
+    public string floorMat2 = "";
+    public List<Chunk> chunks = new();
+    public List<List<Grid>> grids = new();
+    public List<List<GameObject?>> darkBlocks = new();
+    public List<Block?> blocks = new();
+    public List<GameObject> decorations = new();
+    public int maxGroup;
+    public float totalIntegrity, integrityParam, advanceTimeParam, coinExp, coinFactor, warCoinExp, warCoinFactor, Score2Star;
+    public bool gameOver;
+    public event Action? onGameOver;
+    public int conclusion = -1;
+    public List<Vector3> SightPoint = new();
+
+    // Cells that chests free while the blocks are being initialised wait until every block is in place.
+    bool initialisingBlocks;
+    readonly List<Vector3> deferredSpares = new();
+    Action? unloadHandler;
 
     protected override void Awake() => instance = this;
 
-    public virtual void Init() => Log.Info("Map.Init");
+    protected override void Start()
+    {
+        var lm = LevelManager.instance;
+        if (lm is null) return;
+        unloadHandler = () =>
+        {
+            SaveManager.instance?.RemoveSaver(this);
+            lm.OnLevelUnload -= unloadHandler;
+        };
+        lm.OnLevelUnload += unloadHandler;
+    }
+
+    // ---- coordinates ----
+
+    static float LenUnit => LevelManager.instance is { } lm && lm.lenUnit != 0f ? lm.lenUnit : 1f;
+    static Vector3 Origin => instance ? instance!.transform.position : Vector3.Zero;
+
+    public static Vector3 Lo2Po(Vector3 location) => location * LenUnit + Origin;
+
+    public static Vector3 Po2Lo(Vector3 position)
+    {
+        var o = Origin;
+        var u = LenUnit;
+        return new Vector3(Conv.Trunc((position.X - o.X) / u), 0f, Conv.Trunc((position.Z - o.Z) / u));
+    }
+
+    public static void ParseLocation(Vector3 location, out int x, out int z)
+    {
+        x = Conv.Nearest(location.X);
+        z = Conv.Nearest(location.Z);
+    }
+
+    public static Vector3 CombineLocation(int x, int y) => new(x, 0f, y);
+
+    public static int DetermineChunk(Vector3 location)
+    {
+        var m = instance!;
+        return Conv.Trunc(location.Z) / m.sideLen + Conv.Trunc(location.X) / m.sideLen * m.length;
+    }
+
+    public Vector3 ParseChunk(int i) => new(i / length, 0f, i % length);
+
+    public Vector3 SubChunk(int a, int b) => new(a / length - b / length, 0f, a % length - b % length);
+
+    public bool IsValidLocation(Vector3 location)
+    {
+        if (location.X < 0 || location.Z < 0) return false;
+        if (location.X >= grids.Count) return false;
+        if (location.Z >= grids[0].Count) return false;
+        return true;
+    }
+
+    public bool IsValidChunk(Vector3 location)
+    {
+        int i = DetermineChunk(location);
+        return i >= 0 && i < chunks.Count && chunks[i] && chunks[i].gameObject.activeInHierarchy;
+    }
+
+    public static void PutObject(GameObject obj, int x, int y) => obj.transform.position = Lo2Po(CombineLocation(x, y));
+
+    internal static int NextGroup()
+    {
+        if (instance is null) return 1;
+        return ++instance.maxGroup;
+    }
+
+    // ---- cells ----
+
+    public Grid GridAt(Vector3 location)
+    {
+        ParseLocation(location, out var x, out var z);
+        return grids[x][z];
+    }
+
+    public void ShowDark(Vector3 location) => SetDark(location, true);
+    public void HideDark(Vector3 location) => SetDark(location, false);
+
+    void SetDark(Vector3 location, bool shown)
+    {
+        ParseLocation(location, out var x, out var z);
+        var tile = darkBlocks.Count > x && darkBlocks[x].Count > z ? darkBlocks[x][z] : null;
+        if (tile && tile!.activeSelf != shown) tile.SetActive(shown);
+    }
+
+    public bool CheckDark(Vector3 location)
+    {
+        if (!IsValidLocation(location)) return false;
+        ParseLocation(location, out var x, out var z);
+        var tile = darkBlocks.Count > x && darkBlocks[x].Count > z ? darkBlocks[x][z] : null;
+        return tile && tile!.activeSelf;
+    }
+
+    /// <summary>Marks the reachable seeds, joins the open cells of the available chunks, recomputes the cover.</summary>
+    public void Scan()
+    {
+        if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
+        foreach (var p in SightPoint) MarkReachable(p);
+        foreach (var c in chunks) if (c) c.Scan();
+        CalDark();
+    }
+
+    // The seed marks its set's representative: a seed added after earlier joins (a portal's sight
+    // point) would otherwise mark a member whose set stays unreachable.
+    void MarkReachable(Vector3 location)
+    {
+        ParseLocation(location, out var x, out var z);
+        var l = CombineLocation(x, z);
+        if (!IsValidLocation(l)) return;
+        grids[x][z].GetGroup().group = 0;
+        grids[x][z].group = 0;
+    }
+
+    static readonly Vector3[] dirs = { new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1) };
+
+    /// <summary>The four neighbour steps, in the order +x, -x, +z, -z.</summary>
+    public static IReadOnlyList<Vector3> Dirs => dirs;
+
+    /// <summary>Opens a cell whose block is gone: joins its open neighbours and recomputes the cover.</summary>
+    public void SpareGrid(Vector3 location)
+    {
+        ParseLocation(location, out var x, out var z);
+        var l = CombineLocation(x, z);
+        if (!IsValidLocation(l)) return;
+        var g = grids[x][z];
+        g.blocked = false;
+        g.atGrid = null;
+        foreach (var d in dirs)
+        {
+            var n = l + d;
+            if (IsValidLocation(n)) g.JoinGroup(grids[(int)n.X][(int)n.Z]);
+        }
+        LevelSeams.cellOpened?.Invoke(l);
+        CalDark();
+    }
+
+    /// <summary>Frees a cell from a block's own initialisation: waits until every block is in place.</summary>
+    public void SpareGridAfterInit(Vector3 location)
+    {
+        if (initialisingBlocks) deferredSpares.Add(location);
+        else SpareGrid(location);
+    }
+
+    public void CalDark()
+    {
+        foreach (var c in chunks) if (c) c.CalDark();
+    }
+
+    public void PutPlayer()
+    {
+        var p = Player.instance;
+        if (!p) return;
+        PutObject(p!.gameObject, Conv.Trunc(playerLoc.X), Conv.Trunc(playerLoc.Z));
+        p.transform.rotation = Quaternion.Identity;
+    }
+
+    public void ShowEntireMap()
+    {
+        for (int x = grids.Count - 1; x >= 0; x--)
+            for (int z = grids[x].Count - 1; z >= 0; z--)
+            {
+                var l = CombineLocation(x, z);
+                if (IsValidChunk(l)) HideDark(l);
+            }
+    }
+
+    public void ReScan()
+    {
+        InitGrids();
+        maxGroup = 0;
+        Scan();
+    }
+
+    public void SetFloorMat()
+    {
+        instance = this;
+        for (int i = 0; i < chunks.Count; i++)
+            if (chunks[i] && chunks[i].gameObject.activeInHierarchy) chunks[i].SetFloorMat(i % 2);
+    }
+
+    void InitGrids()
+    {
+        foreach (var row in grids) foreach (var g in row) g.Init();
+    }
+
+    void InitBlocks(bool lastFirst)
+    {
+        initialisingBlocks = true;
+        try
+        {
+            if (lastFirst) { for (int i = blocks.Count - 1; i >= 0; i--) if (blocks[i]) blocks[i]!.Init(); }
+            else foreach (var b in blocks) if (b) b!.Init();
+        }
+        finally { initialisingBlocks = false; }
+        var pending = deferredSpares.ToArray();
+        deferredSpares.Clear();
+        foreach (var l in pending) SpareGrid(l);
+    }
+
+    // ---- level start and resume ----
+
+    /// <summary>Starts a new level on this map.</summary>
+    public virtual void Init()
+    {
+        foreach (var c in chunks) if (c && c.gameObject.activeInHierarchy) c.Init();
+        InitGrids();
+        InitBlocks(lastFirst: false);
+        LevelSeams.constructionsStartGame?.Invoke(this);
+        PutPlayer();
+        maxGroup = 0;
+        Scan();
+        gameOver = false;
+        SaveManager.instance?.AddSaver(this);
+        LevelSeams.enemyManagerInit?.Invoke();
+        LevelSeams.playerStartGame?.Invoke();
+    }
+
+    /// <summary>Resumes a saved level on this map.</summary>
+    public void Continue()
+    {
+        LoadData();
+        foreach (var c in chunks) if (c && c.gameObject.activeInHierarchy) c.Init();
+        InitGrids();
+        InitBlocks(lastFirst: true);
+        maxGroup = 0;
+        Scan();
+        gameOver = false;
+        SaveManager.instance?.AddSaver(this);
+        LevelSeams.enemyManagerLoadData?.Invoke();
+        LevelSeams.playerStartGame?.Invoke();
+    }
+
+    /// <summary>Prepares the map as it is stored with its level: lists, cells, covers and blocks.</summary>
+    public void ReadyToRun()
+    {
+        instance = this;
+        PutPlayer();
+        InitGrids();
+        var all = new List<StaticObject>();
+        gameObject.CollectStatics(all);
+        foreach (var s in all) s.ReadyToRun();
+    }
+
+    // ---- the map record ----
+
+    public virtual void SaveData()
+    {
+        var s = new MapStorage();
+        foreach (var b in blocks) s.blockAvailables.Add(b is not null && b && !b.isBroken);
+        foreach (var c in chunks) s.chunkAvailables.Add(c && c.available);
+        s.totalIntegrity = totalIntegrity;
+        s.conclusion = conclusion;
+        SaveManager.SaveData(SaveFile, s);
+    }
+
+    public virtual void LoadData()
+    {
+        var s = SaveManager.LoadData<MapStorage>(SaveFile);
+        if (s is null) { Log.Warning("map.dat: no saved map, the level resumes as prepared."); return; }
+        if (s.blockAvailables.Count != blocks.Count || s.chunkAvailables.Count != chunks.Count)
+        {
+            Log.Error($"map.dat does not match this level ({s.blockAvailables.Count} blocks and {s.chunkAvailables.Count} chunks saved, {blocks.Count} and {chunks.Count} here); the level resumes as prepared.");
+            return;
+        }
+        totalIntegrity = s.totalIntegrity;
+        for (int i = blocks.Count - 1; i >= 0; i--)
+        {
+            if (s.blockAvailables[i]) continue;
+            var b = blocks[i];
+            if (b)
+            {
+                if (b!.blockCenter) b.blockCenter!.gameObject.SetActive(false);
+                Destroy(b.gameObject);
+            }
+            blocks[i] = null;
+        }
+        for (int i = 0; i < chunks.Count; i++)
+            if (s.chunkAvailables[i] && chunks[i]) chunks[i].Restore();
+        conclusion = s.conclusion;
+    }
+
+    /// <summary>Raises <see cref="onGameOver"/> (the end of a level).</summary>
+    protected void RaiseGameOver() => onGameOver?.Invoke();
+}
+
+internal static class StaticObjectWalk
+{
+    /// <summary>Every active StaticObject under the object, in hierarchy order (the object's own first).</summary>
+    internal static void CollectStatics(this GameObject go, List<StaticObject> into)
+    {
+        if (!go.activeSelf) return;
+        foreach (var c in go.Components) if (c is StaticObject s) into.Add(s);
+        foreach (var ch in go.transform.Children) ch.gameObject.CollectStatics(into);
+    }
 }

@@ -1,0 +1,304 @@
+using System.Collections;
+using System.Numerics;
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+/// <summary>The block kinds.</summary>
+public enum BlockType
+{
+    BLACK = 0, DIRT = 1, STONE = 2, HalfGold = 3, GOLD = 4, HALFREDGEM = 5, REDGEM = 6,
+    HALFDIAMOND = 7, DIAMOND = 8, GRASS = 9, Chest = 10, STEEL = 11,
+}
+
+/// <summary>What a block yields (or a wave's chest holds): a resource, an ore template and an inclusive amount range.</summary>
+public sealed class DropItem
+{
+    public ResType resType;
+    public GameObject? itemPrefab;
+    public int minAmount;
+    public int maxAmount;
+}
+
+/// <summary>The ore piece component of a drop template: its resource, its launch and its trail.</summary>
+public interface IOrePiece
+{
+    ResType resourceType { get; }
+    void Spawn();
+    void SetTrialState(bool on);
+}
+
+/// <summary>
+/// A block on a map cell. Its first child is the model (box collider tagged "BlockModel"), its second
+/// the centre (trigger tagged "BlockCenter") that the dig detects. Only an interactable block (one that
+/// borders the avatar's open region) can be dug; at 0.3 hit points or below it breaks, frees its cell
+/// and throws out its drops.
+/// </summary>
+public class Block : StaticObject
+{
+    public const float BreakThreshold = 0.3f;
+    /// <summary>Dig powers at or below zero are taken as this (a block must need finitely many hits).</summary>
+    public const float MinDigPower = 0.01f;
+    const float PopScale = 0.75f, PopSeconds = 0.25f, ShrinkSeconds = 0.5f;
+
+    public Component? blockOutline;
+    public float blockHp = 3f;
+    public float blockCurrentHp;
+    public List<DropItem> dropItems = new();
+    public Transform? blockModel;
+    public Transform? blockCenter;
+    public bool interactable;
+    public Action<Block>? onInteractable;
+    public BlockType blockType;
+    /// <summary>The sound of the block dug open; empty for none.</summary>
+    public string breakSound = "";
+
+    internal bool isBroken;
+
+    protected override void Awake()
+    {
+        if (blockOutline) blockOutline!.enabled = false;
+        if (transform.childCount > 0) blockModel = transform.GetChild(0);
+        if (transform.childCount > 1) blockCenter = transform.GetChild(1);
+    }
+
+    /// <summary>First run: the hit points become a whole number of hits at the current dig power.</summary>
+    protected override void Start()
+    {
+        float p = CurrentDigPower();
+        blockHp = MathF.Ceiling(blockHp / p) * p;
+        blockCurrentHp = blockHp;
+    }
+
+    internal static float CurrentDigPower()
+    {
+        float p = LevelSeams.digPower?.Invoke() ?? 1f;
+        return p > 0f && !float.IsNaN(p) ? p : MinDigPower;
+    }
+
+    public override void ReadyToRun()
+    {
+        base.ReadyToRun();
+        Register();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        Register();
+    }
+
+    void Register()
+    {
+        var m = Map.instance;
+        if (!m) return;
+        Map.ParseLocation(location, out var x, out var z);
+        if (!m!.IsValidLocation(Map.CombineLocation(x, z))) { Log.Warning($"Block '{name}' stands outside the map at {location}."); return; }
+        var g = m.grids[x][z];
+        if (blockType != BlockType.GRASS) g.blocked = true;
+        interactable = false;
+        g.atGrid = this;
+    }
+
+    /// <summary>One dig hit; returns the hit points left.</summary>
+    public float SubHp(float digPower)
+    {
+        if (isBroken) return blockCurrentHp;
+        blockCurrentHp -= digPower;
+        if (blockCurrentHp <= BreakThreshold) Break();
+        return blockCurrentHp;
+    }
+
+    public float GetCurrentHp() => blockCurrentHp;
+    public float GetMaxHp() => blockHp;
+
+    public void Break()
+    {
+        if (isBroken) return;
+        foreach (var d in dropItems)
+        {
+            if (d.itemPrefab is null) continue;
+            int count = GameRandom.Range(d.minAmount, d.maxAmount + 1);
+            InstantiateItem(d.itemPrefab, count);
+        }
+        Dismantle();
+        if (!string.IsNullOrEmpty(breakSound)) AudioManager.instance?.PlayAudio(breakSound);
+        Release();
+    }
+
+    public void ForceBreak()
+    {
+        if (isBroken) return;
+        LevelSeams.playEnemyBreakBlockFx?.Invoke(blockCenter ? blockCenter!.position : transform.position);
+        Dismantle();
+        Release();
+    }
+
+    void Dismantle()
+    {
+        isBroken = true;
+        if (blockModel)
+        {
+            var col = blockModel!.gameObject.GetComponent<Collider>();
+            if (col) col!.enabled = false;
+        }
+        if (blockCenter) blockCenter!.gameObject.SetActive(false);
+        if (blockModel)
+        {
+            var model = blockModel!;
+            model.SetParent(null, true);
+            if (GameController.instance) GameController.Run(ShrinkAway(model));
+            else Destroy(model.gameObject);
+        }
+    }
+
+    static IEnumerator ShrinkAway(Transform model)
+    {
+        var from = model.localScale;
+        for (float t = 0f; t < ShrinkSeconds;)
+        {
+            yield return null;
+            t += Time.deltaTime;
+            if (!model) yield break;
+            model.localScale = Vector3.Lerp(from, Vector3.Zero, MathF.Min(1f, t / ShrinkSeconds));
+        }
+        if (model) Destroy(model.gameObject);
+    }
+
+    void Release()
+    {
+        if (Map.instance) Map.instance!.SpareGrid(location);
+        Destroy(gameObject);
+    }
+
+    /// <summary>Spawns the ore pieces of one drop entry, multiplied by the spirit relic of its resource.</summary>
+    public void InstantiateItem(GameObject template, int amount)
+    {
+        var ore = template.GetComponent<IOrePiece>();
+        if (ore is not null)
+        {
+            int relic = ore.resourceType switch
+            {
+                ResType.STONE => 11,
+                ResType.GOLD => 14,
+                ResType.DIAMOND => 13,
+                ResType.REDGEM => 12,
+                _ => -1,
+            };
+            if (relic >= 0) amount *= Conv.Trunc(LevelSeams.relicValue(relic)) + 1;
+        }
+        var pools = PublicPoolManager.instance;
+        if (pools is null) return;
+        var pool = pools.GetPool(template);
+        var at = blockCenter ? blockCenter!.position : transform.position;
+        for (int i = 0; i < amount; i++)
+        {
+            var piece = pool.CreateFromPool(at, Quaternion.Identity);
+            var p = piece.GetComponent<IOrePiece>();
+            p?.Spawn();
+            p?.SetTrialState(true);
+        }
+    }
+
+    /// <summary>The block borders the avatar's region: it pops once and announces itself.</summary>
+    public void SetInteractable(bool state)
+    {
+        if (!state || interactable) return;
+        if (blockModel)
+        {
+            blockModel!.localScale = new Vector3(PopScale);
+            if (gameObject.activeInHierarchy) StartCoroutine(Pop(blockModel));
+        }
+        onInteractable?.Invoke(this);
+    }
+
+    static IEnumerator Pop(Transform model)
+    {
+        for (float t = 0f; t < PopSeconds;)
+        {
+            yield return null;
+            t += Time.deltaTime;
+            if (!model) yield break;
+            float s = PopScale + (1f - PopScale) * MathF.Min(1f, t / PopSeconds);
+            model.localScale = new Vector3(s);
+        }
+    }
+
+    /// <summary>The highlight material of a block that covers a buried construction.</summary>
+    public void SetRefreshLerpMat()
+    {
+        string mat = LerpMaterialName();
+        if (!blockModel) return;
+        foreach (var r in blockModel!.gameObject.GetComponents<MeshRenderer>()) r.SetMaterial(mat);
+    }
+
+    internal string LerpMaterialName()
+    {
+        bool Has(ResType t) => dropItems.Exists(d => d.resType == t);
+        if (blockType == BlockType.DIRT) return "dirtLerpMat";
+        if (Has(ResType.STONE)) return "stoneLerpMat";
+        if (Has(ResType.GOLD)) return "goldLerpMat";
+        if (Has(ResType.REDGEM)) return "redGemLerpMat";
+        if (Has(ResType.DIAMOND)) return "diamondLerpMat";
+        return "stoneLerpMat";
+    }
+}
+
+/// <summary>The opening chest: its size follows the relic "开局宝箱"; without it the chest removes itself.</summary>
+public sealed class PreChest : Block
+{
+    const int ChestRelic = 1;
+    const float RemoveDelay = 0.1f;
+
+    /// <summary>Models of the chest of 15, 30 and 60 units.</summary>
+    public List<GameObject> models = new();
+
+    public override void Init()
+    {
+        base.Init();
+        float v = LevelSeams.relicValue(ChestRelic);
+        int model, amount;
+        if (v == 1f) { model = 0; amount = 15; }
+        else if (v == 2f) { model = 1; amount = 30; }
+        else if (v == 4f) { model = 2; amount = 60; }
+        else
+        {
+            if (Map.instance) Map.instance!.SpareGridAfterInit(location);
+            isBroken = true;
+            if (gameObject.activeInHierarchy) StartCoroutine(RemoveLater());
+            else Destroy(gameObject);
+            return;
+        }
+        if (model < models.Count && models[model]) models[model].SetActive(true);
+        if (dropItems.Count > 0) { dropItems[0].minAmount = amount; dropItems[0].maxAmount = amount; }
+    }
+
+    IEnumerator RemoveLater()
+    {
+        yield return new WaitForSeconds(RemoveDelay);
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>A trigger on a block: an enemy that touches it breaks the block without drops.</summary>
+public sealed class BlockTrigger : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Enemy") || !this) return;
+        GetComponentInParent<Block>()?.ForceBreak();
+    }
+}
+
+public delegate void BlockDestroyedEventHandler(GameObject destroyed);
+
+/// <summary>Tells its subscribers when its object is destroyed.</summary>
+public sealed class BlockDestroyListener : Component
+{
+    public event BlockDestroyedEventHandler? OnDestroyed;
+
+    protected override void OnDestroy()
+    {
+        if (OnDestroyed is not null && gameObject) OnDestroyed(gameObject);
+    }
+}

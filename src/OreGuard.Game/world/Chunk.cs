@@ -1,0 +1,185 @@
+using System.Numerics;
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+/// <summary>Marks the child of a chunk that is hidden once the chunk becomes available.</summary>
+public sealed class ChunkUnlockHint : Component { }
+
+/// <summary>A kind of floor decoration: its template and the chance in percent that a free cell gets one.</summary>
+public sealed class FloorDecoration
+{
+    public GameObject? decPfb;
+    public int density;
+}
+
+/// <summary>
+/// A square of sideLen × sideLen cells, available (open from the start or bought) or locked. Only
+/// the cells of available chunks join the connectivity scan and lose their dark cover. Placed at
+/// its first cell; its object carries the box trigger that the avatar's unlock component detects.
+/// </summary>
+public class Chunk : StaticObject
+{
+    public const float CoveredScale = 0.75f;
+
+    public bool available;
+    public int cost;
+    public Collider? boxCollider;
+
+    Map map => Map.instance!;
+
+    public override void ReadyToRun()
+    {
+        base.ReadyToRun();
+        if (!gameObject.activeInHierarchy) return;
+        SetCells(preparing: true);
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        if (!gameObject.activeInHierarchy) return;
+        SetCells(preparing: false);
+    }
+
+    void SetCells(bool preparing)
+    {
+        Map.ParseLocation(location, out var x0, out var z0);
+        var m = map;
+        for (int x = x0; x < x0 + m.sideLen; x++)
+            for (int z = z0; z < z0 + m.sideLen; z++)
+            {
+                var l = Map.CombineLocation(x, z);
+                if (!m.IsValidLocation(l)) continue;
+                var g = m.grids[x][z];
+                if (available) { g.unlocked = true; m.HideDark(l); }
+                else { g.unlocked = false; m.ShowDark(l); }
+                if (g.blocked && (preparing || !available)) SetModelScale(g.atGrid, preparing ? 1f : CoveredScale);
+            }
+    }
+
+    static void SetModelScale(StaticObject? block, float s)
+    {
+        if (!block || block!.transform.childCount == 0) return;
+        block.transform.GetChild(0).localScale = new Vector3(s);
+    }
+
+    /// <summary>Opens the chunk (the caller has paid).</summary>
+    public void Unlock()
+    {
+        available = true;
+        Map.ParseLocation(location, out var x0, out var z0);
+        var m = map;
+        for (int x = x0; x < x0 + m.sideLen; x++)
+            for (int z = z0; z < z0 + m.sideLen; z++)
+                if (m.IsValidLocation(Map.CombineLocation(x, z))) m.grids[x][z].unlocked = true;
+        boxCollider = GetComponent<Collider>();
+        if (boxCollider) boxCollider!.enabled = false;
+        m.Scan();
+        LevelSeams.clearUnlockChunkCell?.Invoke();
+        HideHint();
+        AudioManager.instance?.PlayAudio("解锁新区域");
+    }
+
+    /// <summary>A saved record says the chunk was bought: open, no trigger, no hint.</summary>
+    internal void Restore()
+    {
+        available = true;
+        var col = GetComponent<Collider>();
+        if (col) col!.enabled = false;
+        HideHint();
+    }
+
+    void HideHint()
+    {
+        var hint = GetComponentInChildren<ChunkUnlockHint>(true);
+        if (hint) hint!.gameObject.SetActive(false);
+    }
+
+    public void Scan()
+    {
+        if (!available || !gameObject.activeInHierarchy) return;
+        Map.ParseLocation(location, out var x0, out var z0);
+        var m = map;
+        var grids = m.grids;
+        int rows = grids.Count, cols = rows > 0 ? grids[0].Count : 0;
+        for (int x = x0; x < x0 + m.sideLen && x < rows; x++)
+            for (int z = z0; z < z0 + m.sideLen && z < cols; z++)
+            {
+                if (x < 0 || z < 0) continue;
+                var g = grids[x][z];
+                if (!g.unlocked || g.blocked) continue;
+                if (x + 1 < rows) g.JoinGroup(grids[x + 1][z]);
+                if (z + 1 < cols) g.JoinGroup(grids[x][z + 1]);
+            }
+    }
+
+    public void CalDark()
+    {
+        if (!available || !gameObject.activeInHierarchy) return;
+        Map.ParseLocation(location, out var x0, out var z0);
+        var m = map;
+        var grids = m.grids;
+        var dirs = Map.Dirs;
+        for (int x = x0; x < x0 + m.sideLen; x++)
+            for (int z = z0; z < z0 + m.sideLen; z++)
+            {
+                var l = Map.CombineLocation(x, z);
+                if (!m.IsValidLocation(l)) continue;
+                var g = grids[x][z];
+                if (g.blocked)
+                {
+                    bool open = false;
+                    foreach (var d in dirs)
+                    {
+                        var n = l + d;
+                        if (!m.IsValidLocation(n)) continue;
+                        var ng = grids[(int)n.X][(int)n.Z];
+                        if (ng.blocked || ng.GetGroup().group != 0) continue;
+                        open = true;
+                        break;
+                    }
+                    var block = g.atGrid as Block;
+                    if (open)
+                    {
+                        m.HideDark(l);
+                        if (block) block!.SetInteractable(true);
+                    }
+                    else
+                    {
+                        m.ShowDark(l);
+                        SetModelScale(g.atGrid, CoveredScale);
+                    }
+                    if (block) block!.interactable = open;
+                }
+                else if (g.GetGroup().group != 0) m.ShowDark(l);
+                else m.HideDark(l);
+            }
+    }
+
+    /// <summary>Colours the floor tiles as a checkerboard; the argument has no effect.</summary>
+    public void SetFloorMat(int index)
+    {
+        var floors = new List<MeshRenderer>();
+        CollectFloors(gameObject, floors, isRoot: true);
+        var m = map;
+        int n = m.sideLen;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                int k = j + i * n;
+                if (k >= floors.Count) return;
+                floors[k].SetMaterial((i % 2) == (j % 2) ? m.floorMat1 : m.floorMat2);
+            }
+    }
+
+    static void CollectFloors(GameObject go, List<MeshRenderer> into, bool isRoot)
+    {
+        if (!isRoot && go.name.Contains("Floor", StringComparison.Ordinal))
+        {
+            var r = go.GetComponentInChildren<MeshRenderer>(true);
+            if (r is not null) into.Add(r);
+        }
+        foreach (var ch in go.transform.Children) CollectFloors(ch.gameObject, into, false);
+    }
+}

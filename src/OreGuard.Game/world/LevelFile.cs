@@ -1,0 +1,217 @@
+using System.Numerics;
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+/// <summary>One drop entry as the block table writes it: the ore template by name.</summary>
+public sealed class DropSpec
+{
+    public ResType resType;
+    public string itemPrefab = "";
+    public int minAmount;
+    public int maxAmount;
+}
+
+/// <summary>One block kind of the shared block table (data/tables/blocks.json).</summary>
+public sealed class BlockKind
+{
+    /// <summary>The character that stands for the kind in a level's rows.</summary>
+    public string symbol = "";
+    public float blockHp = 3f;
+    public Color color = Color.white;
+    public string breakSound = "";
+    public List<DropSpec> dropItems = new();
+}
+
+/// <summary>The shared block table: every kind by name.</summary>
+public sealed class BlockTable
+{
+    public const string TableName = "blocks";
+    /// <summary>The character of an empty cell.</summary>
+    public string emptySymbol = ".";
+    public Dictionary<BlockType, BlockKind> kinds = new();
+}
+
+/// <summary>A level's own values for a block kind; what it leaves out comes from the shared table.</summary>
+public sealed class BlockKindOverride
+{
+    public float? blockHp;
+    public List<DropSpec>? dropItems;
+}
+
+/// <summary>One chunk of the chunk grid: open from the start or for sale.</summary>
+public sealed class ChunkSpec
+{
+    public bool available;
+    public int cost;
+}
+
+/// <summary>A construction or a grave placed on a cell (the kind names its panel kind).</summary>
+public sealed class CstrPlacement
+{
+    public string kind = "";
+    public string template = "";
+    public Vector3 location;
+}
+
+/// <summary>
+/// The level object's layout, read from the level file: the chunk grid, the cells as text rows (row x,
+/// column z; one character a cell), the level's block overrides and the placements. When the level
+/// scene loads it builds the chunks, floors, covers and blocks under the map and prepares the map,
+/// as a designed scene arrives prepared. Blocks are listed row by row, chunks by chunk index, and
+/// constructions in file order: saves index them so.
+/// </summary>
+public sealed class LevelFile : Component
+{
+    public List<ChunkSpec> chunkGrid = new();
+    public List<string> rows = new();
+    public Dictionary<BlockType, BlockKindOverride> blockOverrides = new();
+    public List<CstrPlacement> constructions = new();
+    public List<CstrPlacement> graves = new();
+    public GameObject? floorTemplate;
+    public GameObject? blockTemplate;
+    public GameObject? chestTemplate;
+    public GameObject? hintTemplate;
+
+    static BlockTable? sharedTable;
+    static string? sharedTableRoot;
+
+    protected override void Awake() => Build();
+
+    /// <summary>The shared block table (read once per data folder).</summary>
+    public static BlockTable SharedTable()
+    {
+        if (sharedTable is null || sharedTableRoot != DataPaths.Root)
+        {
+            sharedTable = DataTables.Load<BlockTable>(BlockTable.TableName);
+            sharedTableRoot = DataPaths.Root;
+        }
+        return sharedTable;
+    }
+
+    /// <summary>The kinds of this level: the shared table with this level's overrides.</summary>
+    public Dictionary<BlockType, BlockKind> Kinds()
+    {
+        var table = SharedTable();
+        var kinds = new Dictionary<BlockType, BlockKind>();
+        foreach (var (t, k) in table.kinds)
+        {
+            var o = blockOverrides.TryGetValue(t, out var ov) ? ov : null;
+            kinds[t] = new BlockKind
+            {
+                symbol = k.symbol,
+                blockHp = o?.blockHp ?? k.blockHp,
+                color = k.color,
+                breakSound = k.breakSound,
+                dropItems = o?.dropItems ?? k.dropItems,
+            };
+        }
+        return kinds;
+    }
+
+    public void Build()
+    {
+        var map = GetComponent<Map>() ?? throw new DataException($"{name}: the level object has no Map.");
+        Map.instance = map;
+        int s = map.sideLen, W = map.width * s, L = map.length * s;
+        string where = gameObject.scene?.name ?? name;
+        if (s <= 0 || map.width <= 0 || map.length <= 0) throw new DataException($"{where}: width, length and sideLen must be positive.");
+        if (chunkGrid.Count != map.width * map.length)
+            throw new DataException($"{where}: chunkGrid has {chunkGrid.Count} chunks, the map needs {map.width * map.length}.");
+        if (rows.Count != W) throw new DataException($"{where}: rows has {rows.Count} rows, the map needs {W}.");
+        for (int x = 0; x < W; x++)
+            if (rows[x].Length != L) throw new DataException($"{where}: row {x} has {rows[x].Length} cells, the map needs {L}.");
+        if (map.chunkGo is null || map.darkBlock is null || floorTemplate is null || blockTemplate is null)
+            throw new DataException($"{where}: chunkGo, darkBlock, floorTemplate and blockTemplate must name templates.");
+
+        var kinds = Kinds();
+        var bySymbol = new Dictionary<char, BlockType>();
+        foreach (var (t, k) in kinds) if (k.symbol.Length == 1) bySymbol[k.symbol[0]] = t;
+        char empty = SharedTable().emptySymbol is { Length: 1 } e ? e[0] : '.';
+        var drops = new Dictionary<BlockType, List<(DropSpec spec, GameObject? tpl)>>();
+        foreach (var (t, k) in kinds) drops[t] = k.dropItems.ConvertAll(d => (d, OreTemplate(d.itemPrefab)));
+
+        // Chunks, by chunk index.
+        map.chunks.Clear();
+        for (int cx = 0; cx < map.width; cx++)
+            for (int cz = 0; cz < map.length; cz++)
+            {
+                int i = cz + cx * map.length;
+                var go = EngineObject.Instantiate(map.chunkGo, map.transform);
+                go.name = "Chunk" + i;
+                var loc = new Vector3(cx * s, 0, cz * s);
+                go.transform.position = Map.Lo2Po(loc);
+                var chunk = go.GetComponent<Chunk>() ?? throw new DataException($"{where}: the chunk template has no Chunk.");
+                chunk.location = loc;
+                chunk.available = chunkGrid[i].available;
+                chunk.cost = chunkGrid[i].cost;
+                if (!chunk.available && hintTemplate is not null)
+                {
+                    var hint = EngineObject.Instantiate(hintTemplate, go.transform);
+                    hint.transform.position = Map.Lo2Po(loc + new Vector3(s / 2, 0, s / 2));
+                }
+                map.chunks.Add(chunk);
+            }
+
+        // Cells, floors and covers, row by row.
+        map.grids.Clear();
+        map.darkBlocks.Clear();
+        for (int x = 0; x < W; x++)
+        {
+            var gridRow = new List<Grid>(L);
+            var darkRow = new List<GameObject?>(L);
+            for (int z = 0; z < L; z++)
+            {
+                var l = new Vector3(x, 0, z);
+                var chunkT = map.chunks[Map.DetermineChunk(l)].transform;
+                gridRow.Add(new Grid());
+                var floor = EngineObject.Instantiate(floorTemplate, chunkT);
+                floor.transform.position = Map.Lo2Po(l);
+                var dark = EngineObject.Instantiate(map.darkBlock, chunkT);
+                dark.transform.position = Map.Lo2Po(l);
+                dark.SetActive(false);
+                darkRow.Add(dark);
+            }
+            map.grids.Add(gridRow);
+            map.darkBlocks.Add(darkRow);
+        }
+
+        // Blocks, row by row.
+        map.blocks.Clear();
+        for (int x = 0; x < W; x++)
+            for (int z = 0; z < L; z++)
+            {
+                char c = rows[x][z];
+                if (c == empty) continue;
+                if (!bySymbol.TryGetValue(c, out var kind)) throw new DataException($"{where}: row {x}, column {z}: '{c}' is no block kind.");
+                var tpl = kind == BlockType.Chest && chestTemplate is not null ? chestTemplate : blockTemplate;
+                var l = new Vector3(x, 0, z);
+                var go = EngineObject.Instantiate(tpl, map.chunks[Map.DetermineChunk(l)].transform);
+                go.transform.position = Map.Lo2Po(l);
+                var block = go.GetComponent<Block>() ?? throw new DataException($"{where}: the block template has no Block.");
+                var k = kinds[kind];
+                block.blockType = kind;
+                block.blockHp = k.blockHp;
+                block.breakSound = k.breakSound;
+                block.dropItems = drops[kind].ConvertAll(d => new DropItem
+                {
+                    resType = d.spec.resType, itemPrefab = d.tpl, minAmount = d.spec.minAmount, maxAmount = d.spec.maxAmount,
+                });
+                if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
+                map.blocks.Add(block);
+            }
+
+        map.SetFloorMat();
+        map.ReadyToRun();
+    }
+
+    static readonly HashSet<string> missingOre = new();
+
+    static GameObject? OreTemplate(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (Templates.Exists(name)) return Templates.Get(name);
+        if (missingOre.Add(name)) Log.Warning($"Block drops: no ore template named '{name}'; the drop is skipped.");
+        return null;
+    }
+}
