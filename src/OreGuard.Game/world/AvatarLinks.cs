@@ -1,21 +1,33 @@
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
 
 namespace OreGuard.Game;
 
 /// <summary>
-/// The avatar's links to its neighbours (the map, the smithy, relics, settings, effects, the canvas and
-/// the tweens), kept in one place so that each neighbour is reached the same way from every action child.
+/// The avatar's links to its neighbours (the map, the smithy, relics, resources, miners and mines,
+/// effects, the canvas and the tweens), kept in one place so that every action child reaches a
+/// neighbour the same way.
 /// </summary>
 internal static class AvatarLinks
 {
     // ---- level and map ----
 
-    /// <summary>Joins the map's game-over event.</summary>
-    internal static void OnGameOver(Map map, Action handler) { }
+    internal static void OnGameOver(Map map, Action handler)
+    {
+        map.onGameOver -= handler;
+        map.onGameOver += handler;
+    }
 
     /// <summary>The running level has been won or lost.</summary>
-    internal static bool LevelIsOver() => false;
+    internal static bool LevelIsOver() => Map.instance is { } m && m && (m.gameOver || m.conclusion != -1);
+
+    internal static int ChunkIndexAt(Map map, Vector3 position) => Map.DetermineChunk(Map.Po2Lo(position));
+
+    internal static int MapLength(Map map) => map.length;
+
+    /// <summary>The level-1 tutorial's unlock hint goes away once the first chunk is bought.</summary>
+    internal static void HideLevel1UnlockHint() { }
 
     // ---- smithy, relics, settings ----
 
@@ -25,25 +37,86 @@ internal static class AvatarLinks
     internal static float SmithyValue(SmithyRow row) => row == SmithyRow.PAtk ? 1f : 100f;
 
     /// <summary>Value of relic kind <paramref name="kind"/> in the equipped effect table.</summary>
-    internal static float RelicValue(int kind) => 0f;
+    internal static float RelicValue(int kind) => LevelSeams.relicValue(kind);
 
     /// <summary>An equipped relic is held in the avatar's hand.</summary>
     internal static bool HoldsRelicInHand() => false;
 
+    // ---- resources ----
+
+    internal static int Coins() => 0;
+
+    internal static void SubCoins(int amount) { }
+
+    internal static void AddResource(ResType type, int amount) { }
+
+    // ---- miners and mines ----
+
+    /// <summary>The nearest miner within <paramref name="reach"/> whose mine yields <paramref name="type"/>
+    /// and whose bag has room (earlier in the list on equal distances).</summary>
+    internal static Component? NearestMinerFor(ResType type, Vector3 position, float reach) => null;
+
+    internal static void AddToMinerBag(Component miner, int amount) { }
+
+    internal static float MineDigSpeed(Construction mine) => 0f;
+
+    internal static void MineInstantiateOre(Construction mine, Transform at) { }
+
     // ---- effects and sound ----
 
-    internal static void HeadHitFx(Transform at) { }
+    internal static void HeadHitFx(Transform at) => EffectManager.instance?.InstantiateHeadHitFx(at);
 
     internal static void PlayAudio(string name) => AudioManager.instance?.PlayAudio(name);
 
     internal static void PlayUnpauseAudio(string name) => AudioManager.instance?.PlayAudio(name);
+
+    // ---- blocks ----
+
+    internal static bool HasOutline(Block block) => true;
+
+    internal static void SetOutline(Block block, bool on)
+    {
+        if (block.blockOutline) block.blockOutline!.enabled = on;
+    }
+
+    internal static void ShakeModel(Block block)
+    {
+        if (block.blockModel) block.blockModel!.DOShakeScale(0.5f, 0.1f, 10, 90f, true);
+    }
 
     // ---- canvas and tweens ----
 
     /// <summary>Shows a ring display: its first child scales in, its canvas group fades in.</summary>
     internal static void PopIn(GameObject canvas, float scaleTime, float fadeTime)
     {
-        if (canvas.transform.childCount > 0) canvas.transform.GetChild(0).localScale = Vector3.One;
+        if (canvas.transform.childCount == 0) return;
+        var first = canvas.transform.GetChild(0);
+        DOTween.Kill(first);
+        first.localScale = Vector3.Zero;
+        first.DOScale(1f, scaleTime);
+    }
+
+    /// <summary>The marker's arrow (its first child) grows along x to 2 over 5 s.</summary>
+    internal static void GrowArrow(GameObject marker)
+    {
+        if (marker.transform.childCount == 0) return;
+        var arrow = marker.transform.GetChild(0);
+        DOTween.Kill(arrow);
+        var s = arrow.localScale;
+        arrow.localScale = new Vector3(0f, s.Y, s.Z);
+        arrow.DOScale(new Vector3(2f, s.Y, s.Z), 5f);
+    }
+
+    internal static void SetMarkerTexts(GameObject marker, string text, Color color) { }
+
+    /// <summary>The marker's arrow shrinks away in 0.5 s and the marker goes with it.</summary>
+    internal static void ShrinkMarker(GameObject marker)
+    {
+        if (marker.transform.childCount == 0) { EngineObject.Destroy(marker); return; }
+        var arrow = marker.transform.GetChild(0);
+        DOTween.Kill(arrow);
+        var s = arrow.localScale;
+        arrow.DOScale(new Vector3(0f, s.Y, s.Z), 0.5f).OnComplete(() => EngineObject.Destroy(marker));
     }
 
     // ---- physics ----

@@ -51,10 +51,15 @@ public class Player : Component, IFixedUpdate, ISaver
 
     public static readonly string[] StepSounds = { "玩家行走1", "玩家行走2", "玩家行走3", "玩家行走4", "玩家行走5" };
 
-    // Stand-ins until the smithy, the relic table and the animator's parameters exist.
-    readonly Dictionary<string, bool> animFlags = new();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        playerAnim ??= GetComponent<Animator>();
+        LevelSeams.playerStartGame = () => { if (instance) instance!.StartGame(); };
+        LevelSeams.digPower = () => instance && instance!.playerDig ? instance.playerDig!.DigPower : 1f;
+        LevelSeams.clearUnlockChunkCell = () => { if (instance && instance!.playerUnlockChunk) instance.playerUnlockChunk!.ClearUnlockChunkCell(); };
+    }
 
     public void SetInstance() => instance = this;
 
@@ -191,11 +196,11 @@ public class Player : Component, IFixedUpdate, ISaver
     // ---- links to neighbours ----
 
     /// <summary>The avatar's animator flag as last set.</summary>
-    public bool GetAnimFlag(string flag) => animFlags.TryGetValue(flag, out var on) && on;
+    public bool GetAnimFlag(string flag) => playerAnim && playerAnim!.GetBool(flag);
 
-    internal void SetAnimFlag(string flag, bool on) => animFlags[flag] = on;
+    internal void SetAnimFlag(string flag, bool on) { if (playerAnim) playerAnim!.SetBool(flag, on); }
 
-    internal void SetAnimTrigger(string trigger) => animFlags[trigger] = true;
+    internal void SetAnimTrigger(string trigger) { if (playerAnim) playerAnim!.SetTrigger(trigger); }
 
     static float SmithyValue(AvatarLinks.SmithyRow row) => AvatarLinks.SmithyValue(row);
 
