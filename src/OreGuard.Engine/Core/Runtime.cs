@@ -58,6 +58,7 @@ public static class Runtime
         Coroutines.Tick();
         Invokes.Tick();
         AnimatorSystem.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+        AudioSystem.Tick(Time.unscaledDeltaTime);
         Tweening.TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
         FlushDestroyQueue();
         Input.EndFrame();
@@ -162,6 +163,7 @@ public static class Runtime
         Input.Reset();
         Physics.Reset();
         AnimatorSystem.Reset();
+        AudioSystem.Reset();
         Tweening.TweenRunner.Reset();
         UI.EventSystem.Reset();
         Application.Reset();

@@ -1,0 +1,25 @@
+namespace OreGuard.Engine;
+
+/// <summary>Sound data: mono float samples from -1 to 1 at a sample rate.</summary>
+public sealed class AudioClip
+{
+    public string name { get; }
+    public float[] samples { get; }
+    public int sampleRate { get; }
+
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
+        this.name = name ?? "";
+        this.samples = samples ?? Array.Empty<float>();
+        this.sampleRate = sampleRate;
+    }
+
+    public int sampleCount => samples.Length;
+    public int channels => 1;
+
+    /// <summary>Seconds of sound at pitch 1.</summary>
+    public float length => (float)samples.Length / sampleRate;
+
+    public override string ToString() => $"AudioClip({name}, {length:0.###} s)";
+}
