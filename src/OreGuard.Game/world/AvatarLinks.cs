@@ -121,10 +121,29 @@ internal static class AvatarLinks
 
     // ---- physics ----
 
-    internal static void Move(Player p, Vector3 delta) => p.transform.position += delta;
+    static readonly int StickyMask = LayerMask.GetMask("Blocks", "Cstr");
 
-    internal static void Teleport(Player p, Vector3 target) => p.transform.position = target;
+    internal static void Move(Player p, Vector3 delta)
+    {
+        var cc = p.characterController;
+        if (cc && cc!.isActiveAndEnabled) cc.Move(delta);
+        else p.transform.position += delta;
+    }
 
-    /// <summary>A block collider lies ahead of the avatar within the ray's length.</summary>
-    internal static bool FacesBlock(Player p) => false;
+    internal static void Teleport(Player p, Vector3 target)
+    {
+        var cc = p.characterController;
+        if (cc) cc!.enabled = false;
+        p.transform.position = target;
+        if (cc) cc!.enabled = true;
+    }
+
+    /// <summary>A block lies ahead of the avatar within the ray's length.</summary>
+    internal static bool FacesBlock(Player p)
+    {
+        var t = p.transform;
+        if (!Physics.Raycast(t.position + Vector3.UnitY * p.stickyRayHeight, t.forward, out var hit, p.stickyRayLength, StickyMask)) return false;
+        var c = hit.collider;
+        return c is not null && (c.CompareTag("BlockModel") || c.CompareTag("BlockCenter"));
+    }
 }

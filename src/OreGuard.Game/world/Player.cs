@@ -24,6 +24,7 @@ public class Player : Component, IFixedUpdate, ISaver
     public PlayerInteraction? playerInteraction;
     public PlayerUnlockChunk? playerUnlockChunk;
 
+    public CharacterController? characterController;
     public Animator? playerAnim;
     /// <summary>Shown while the avatar can dig or interact.</summary>
     public bool outline;
@@ -56,6 +57,7 @@ public class Player : Component, IFixedUpdate, ISaver
     {
         instance = this;
         playerAnim ??= GetComponent<Animator>();
+        characterController ??= GetComponent<CharacterController>();
         LevelSeams.playerStartGame = () => { if (instance) instance!.StartGame(); };
         LevelSeams.digPower = () => instance && instance!.playerDig ? instance.playerDig!.DigPower : 1f;
         LevelSeams.clearUnlockChunkCell = () => { if (instance && instance!.playerUnlockChunk) instance.playerUnlockChunk!.ClearUnlockChunkCell(); };
@@ -78,6 +80,7 @@ public class Player : Component, IFixedUpdate, ISaver
     {
         Log.Info("Player.Init");
         playerAnim ??= GetComponent<Animator>();
+        characterController ??= GetComponent<CharacterController>();
         if (LevelManager.instance is { } lm)
         {
             lm.OnLevelUnload -= OnLevelUnload;
