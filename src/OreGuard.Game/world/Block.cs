@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
 
 namespace OreGuard.Game;
 
@@ -147,22 +148,8 @@ public class Block : StaticObject
         {
             var model = blockModel!;
             model.SetParent(null, true);
-            if (GameController.instance) GameController.Run(ShrinkAway(model));
-            else Destroy(model.gameObject);
+            model.DOScale(0f, ShrinkSeconds).OnComplete(() => { if (model) Destroy(model.gameObject); });
         }
-    }
-
-    static IEnumerator ShrinkAway(Transform model)
-    {
-        var from = model.localScale;
-        for (float t = 0f; t < ShrinkSeconds;)
-        {
-            yield return null;
-            t += Time.deltaTime;
-            if (!model) yield break;
-            model.localScale = Vector3.Lerp(from, Vector3.Zero, MathF.Min(1f, t / ShrinkSeconds));
-        }
-        if (model) Destroy(model.gameObject);
     }
 
     void Release()
@@ -207,21 +194,9 @@ public class Block : StaticObject
         if (blockModel)
         {
             blockModel!.localScale = new Vector3(PopScale);
-            if (gameObject.activeInHierarchy) StartCoroutine(Pop(blockModel));
+            blockModel.DOScale(1f, PopSeconds);
         }
         onInteractable?.Invoke(this);
-    }
-
-    static IEnumerator Pop(Transform model)
-    {
-        for (float t = 0f; t < PopSeconds;)
-        {
-            yield return null;
-            t += Time.deltaTime;
-            if (!model) yield break;
-            float s = PopScale + (1f - PopScale) * MathF.Min(1f, t / PopSeconds);
-            model.localScale = new Vector3(s);
-        }
     }
 
     /// <summary>The highlight material of a block that covers a buried construction.</summary>

@@ -1,0 +1,72 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Game;
+
+namespace OreGuard.Tests.World;
+
+/// <summary>A counted ore piece for drop tests.</summary>
+public sealed class TestOre : Component, IOrePiece
+{
+    public static int spawned;
+    public ResType kind = ResType.STONE;
+    public ResType resourceType => kind;
+    public void Spawn() => spawned++;
+    public void SetTrialState(bool on) { }
+}
+
+/// <summary>Small maps built from text rows in the level format, on top of the booted main scene.</summary>
+public static class WorldKit
+{
+    /// <summary>A fresh booted world with the level seams emptied and the first frame run.</summary>
+    public static GameHarness Boot(int seed = 1)
+    {
+        LevelSeams.Reset();
+        TestOre.spawned = 0;
+        var h = new GameHarness(seed: seed);
+        h.Step();
+        return h;
+    }
+
+    /// <summary>Builds a map: rows are x, characters are z; one availability per chunk in index order.</summary>
+    public static Map Build(string[] rows, int sideLen, bool[] available, Vector3 player, Action<LevelFile>? tweak = null)
+    {
+        var go = new GameObject("Map");
+        go.SetActive(false);
+        var map = go.AddComponent<Map>();
+        map.sideLen = sideLen;
+        map.width = rows.Length / sideLen;
+        map.length = rows[0].Length / sideLen;
+        map.playerLoc = player;
+        map.chunkGo = Templates.Get("Chunk");
+        map.darkBlock = Templates.Get("DarkBlock");
+        map.floorMat1 = "floorLight";
+        map.floorMat2 = "floorDark";
+        var lf = go.AddComponent<LevelFile>();
+        lf.rows = rows.ToList();
+        lf.chunkGrid = available.Select(a => new ChunkSpec { available = a, cost = 10 }).ToList();
+        lf.floorTemplate = Templates.Get("Floor");
+        lf.blockTemplate = Templates.Get("Block");
+        lf.chestTemplate = Templates.Get("PreChest");
+        lf.hintTemplate = Templates.Get("ChunkHint");
+        tweak?.Invoke(lf);
+        go.SetActive(true);
+        return map;
+    }
+
+    public static Grid G(this Map m, int x, int z) => m.grids[x][z];
+
+    public static Block? BlockAt(this Map m, int x, int z) => m.grids[x][z].atGrid as Block;
+
+    public static bool Reachable(this Map m, int x, int z) => m.grids[x][z].GetGroup().group == 0;
+
+    public static bool Covered(this Map m, int x, int z) => m.CheckDark(new Vector3(x, 0, z));
+
+    /// <summary>An ore template that counts its spawns.</summary>
+    public static GameObject OreTemplate(ResType kind, string name)
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.AddComponent<TestOre>().kind = kind;
+        Templates.Register(name, t);
+        return t;
+    }
+}
