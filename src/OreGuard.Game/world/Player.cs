@@ -58,12 +58,17 @@ public class Player : Component, IFixedUpdate, ISaver
         instance = this;
         playerAnim ??= GetComponent<Animator>();
         characterController ??= GetComponent<CharacterController>();
-        LevelSeams.playerStartGame = () => { if (instance) instance!.StartGame(); };
-        LevelSeams.digPower = () => instance && instance!.playerDig ? instance.playerDig!.DigPower : 1f;
-        LevelSeams.clearUnlockChunkCell = () => { if (instance && instance!.playerUnlockChunk) instance.playerUnlockChunk!.ClearUnlockChunkCell(); };
+        // The map reaches the avatar through these slots; a slot already filled by someone else is kept.
+        if (LevelSeams.playerStartGame is null) LevelSeams.playerStartGame = StartGameSlot;
+        if (LevelSeams.digPower is null) LevelSeams.digPower = DigPowerSlot;
+        if (LevelSeams.clearUnlockChunkCell is null) LevelSeams.clearUnlockChunkCell = ClearMarkerSlot;
     }
 
     public void SetInstance() => instance = this;
+
+    static readonly Action StartGameSlot = () => { if (instance) instance!.StartGame(); };
+    static readonly Func<float> DigPowerSlot = () => instance && instance!.playerDig ? instance.playerDig!.DigPower : 1f;
+    static readonly Action ClearMarkerSlot = () => { if (instance && instance!.playerUnlockChunk) instance.playerUnlockChunk!.ClearUnlockChunkCell(); };
 
     // ---- derived values ----
 
