@@ -2,6 +2,7 @@ using System.Diagnostics;
 using OreGuard.Engine;
 using OreGuard.Engine.UI;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace OreGuard.Desktop;
 
