@@ -1,6 +1,7 @@
 using System.Numerics;
 using OreGuard.Engine;
 using OreGuard.Engine.Tweening;
+using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
@@ -94,6 +95,8 @@ internal static class AvatarLinks
         DOTween.Kill(first);
         first.localScale = Vector3.Zero;
         first.DOScale(1f, scaleTime);
+        var group = canvas.GetComponent<CanvasGroup>();
+        if (group) group!.DOFade(1f, fadeTime);
     }
 
     /// <summary>The marker's arrow (its first child) grows along x to 2 over 5 s.</summary>
@@ -107,7 +110,20 @@ internal static class AvatarLinks
         arrow.DOScale(new Vector3(2f, s.Y, s.Z), 5f);
     }
 
-    internal static void SetMarkerTexts(GameObject marker, string text, Color color) { }
+    /// <summary>Every text of the marker shows the price, white or red, and pops in over 1.5 s.</summary>
+    internal static void SetMarkerTexts(GameObject marker, string text, Color color)
+    {
+        foreach (var t in marker.GetComponentsInChildren<Text>(true))
+        {
+            t.text = text;
+            t.color = color;
+            var tr = t.transform;
+            DOTween.Kill(tr);
+            var to = tr.localScale;
+            tr.localScale = Vector3.Zero;
+            tr.DOScale(to, 1.5f);
+        }
+    }
 
     /// <summary>The marker's arrow shrinks away in 0.5 s and the marker goes with it.</summary>
     internal static void ShrinkMarker(GameObject marker)
@@ -117,6 +133,11 @@ internal static class AvatarLinks
         DOTween.Kill(arrow);
         var s = arrow.localScale;
         arrow.DOScale(new Vector3(0f, s.Y, s.Z), 0.5f).OnComplete(() => EngineObject.Destroy(marker));
+        foreach (var t in marker.GetComponentsInChildren<Text>(true))
+        {
+            DOTween.Kill(t.transform);
+            t.transform.DOScale(0f, 0.5f);
+        }
     }
 
     // ---- physics ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
@@ -18,15 +19,15 @@ public class PlayerDig : Component, IFixedUpdate
     public ResType currentMineType;
     /// <summary>The ring display over the avatar; its first child scales in.</summary>
     public GameObject? digCanvas;
+    /// <summary>The ring; its fill amount shows the progress.</summary>
+    public Image? highLightFrame;
     public float highLightLightCD;
+    /// <summary>The ore icon inside the ring.</summary>
+    public Image? digIconImg;
+    public Sprite? stoneIcon, goldIcon, diamondIcon, gemIcon;
     public GameObject? digFx;
     public Pool? digFxPool;
     public float digPower = 1f;
-
-    /// <summary>The ring's fill amount as last shown.</summary>
-    public float ringFill;
-    /// <summary>The ore icon shown in the ring, or null when it is hidden.</summary>
-    public ResType? digIcon;
 
     bool hooked;
     Map? hookedMap;
@@ -122,7 +123,7 @@ public class PlayerDig : Component, IFixedUpdate
     public void UpdateDigCanvas()
     {
         if (!canDig) { CloseDigCanvas(); return; }
-        digIcon = curBlock ? IconOf(curBlock!.blockType) : digIcon;
+        if (curBlock) ShowIcon(IconOf(curBlock!.blockType));
     }
 
     public void CloseDigCanvas()
@@ -154,7 +155,7 @@ public class PlayerDig : Component, IFixedUpdate
         }
         else if (currentMine)
         {
-            digIcon = currentMineType;
+            ShowIcon(currentMineType);
             highLightLightCD += AvatarLinks.MineDigSpeed(currentMine!) * dt * 0.01f;
             SetRing(highLightLightCD);
             if (highLightLightCD >= 1f)
@@ -165,7 +166,22 @@ public class PlayerDig : Component, IFixedUpdate
         }
     }
 
-    void SetRing(float fill) => ringFill = fill;
+    void SetRing(float fill) { if (highLightFrame) highLightFrame!.fillAmount = fill; }
+
+    void ShowIcon(ResType? type)
+    {
+        if (!digIconImg) return;
+        var sprite = type switch
+        {
+            ResType.STONE => stoneIcon,
+            ResType.GOLD => goldIcon,
+            ResType.REDGEM => gemIcon,
+            ResType.DIAMOND => diamondIcon,
+            _ => null,
+        };
+        digIconImg!.gameObject.SetActive(sprite is not null);
+        if (sprite is not null) digIconImg.sprite = sprite;
+    }
 
     // ---- hits ----
 
@@ -214,7 +230,7 @@ public class PlayerDig : Component, IFixedUpdate
             digCanvas.SetActive(true);
             AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
         }
-        digIcon = type;
+        ShowIcon(type);
         currentMine = mine;
         currentMineType = type;
         UpdateManager.instance?.AddFixedUpdate(this);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
@@ -14,11 +15,10 @@ public class PlayerInteraction : Component, IUpdate
     public bool canInteract;
     /// <summary>The dwell ring display; its first child is scaled in.</summary>
     public GameObject? interactionCanvas;
+    /// <summary>The ring; its fill amount shows the dwell.</summary>
+    public Image? highLightFrame;
     public float highLightTime;
     public Construction? interactionConstruction;
-
-    /// <summary>The ring's fill amount as last shown.</summary>
-    public float ringFill;
 
     Map? hookedMap;
 
@@ -79,7 +79,7 @@ public class PlayerInteraction : Component, IUpdate
 
     void UpdateInteractionFrame()
     {
-        ringFill = highLightTime / Full;
+        if (highLightFrame) highLightFrame!.fillAmount = highLightTime / Full;
         if (interactionCanvas is not null && !interactionCanvas.activeSelf) return;
         if (highLightTime < Full)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
@@ -14,19 +15,17 @@ public class PlayerUnlockChunk : Component, IUpdate
     public bool canInteract;
     /// <summary>The dwell ring display; its first child is scaled in.</summary>
     public GameObject? interactionCanvas;
+    /// <summary>The ring; its fill amount shows the dwell.</summary>
+    public Image? highLightFrame;
     public float highLightTime;
     public Chunk? chunk;
     /// <summary>The price marker: its first child is an arrow scaled along x, its texts show the price.</summary>
     public GameObject? chunkUnlockPivot;
     /// <summary>Where the marker stands relative to the chunk's first cell.</summary>
     public Vector3 markerOffset = new(10f, 2.1f, 10f);
+    /// <summary>Price label of the ring display.</summary>
+    public Text? unlockPriceText;
     public GameObject? chunkPivotCell;
-
-    /// <summary>The ring's fill amount as last shown.</summary>
-    public float ringFill;
-    /// <summary>The ring's price label as last shown, and whether it was white.</summary>
-    public string unlockPriceText = "";
-    public bool priceAffordable;
 
     bool hooked;
     Map? hookedMap;
@@ -104,13 +103,14 @@ public class PlayerUnlockChunk : Component, IUpdate
 
     void UpdateInteractionFrame()
     {
-        ringFill = highLightTime;
+        if (highLightFrame) highLightFrame!.fillAmount = highLightTime;
         int cost = chunk ? chunk!.cost : 0;
         bool enough = AvatarLinks.Coins() >= cost;
-        if (highLightTime > 0f)
+        if (highLightTime > 0f && unlockPriceText)
         {
-            unlockPriceText = NumberFormatTool.FormatNumber(cost);
-            priceAffordable = enough;
+            unlockPriceText!.gameObject.SetActive(true);
+            unlockPriceText.text = NumberFormatTool.FormatNumber(cost);
+            unlockPriceText.color = enough ? Color.white : Color.red;
         }
         if (interactionCanvas is not null && !interactionCanvas.activeSelf) return;
         if (highLightTime < 1f)

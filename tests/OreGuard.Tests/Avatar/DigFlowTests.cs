@@ -46,6 +46,8 @@ public class DigFlowTests
         h.Step(2);
         Assert.True(p.playerDig!.canDig);
         Assert.True(p.GetAnimFlag("IsHeadDig"));
+        Assert.True(p.playerDig.digCanvas!.activeSelf);
+        Assert.Equal("stone", p.playerDig.digIconImg!.icon);
 
         // Every dig event of the animation is one hit; hits come about twice a second.
         var hits = new List<float>();
@@ -56,13 +58,22 @@ public class DigFlowTests
         {
             h.Step();
             if (!block) break;
-            if (block.blockCurrentHp != last) { hits.Add(Time.time); last = block.blockCurrentHp; Assert.Equal(3f - hits.Count, last, 4); }
+            if (block.blockCurrentHp != last)
+            {
+                hits.Add(Time.time);
+                last = block.blockCurrentHp;
+                Assert.Equal(3f - hits.Count, last, 4);
+                h.Step();
+                // The ring shows the damage done, plus two hits a second since the last one.
+                Assert.Equal(hits.Count / 3f, p.playerDig.highLightFrame!.fillAmount, 1);
+            }
         }
         Assert.False(block);
         Assert.Equal(2, hits.Count);                       // the third hit broke it
         Assert.InRange(hits[1] - hits[0], 0.45f, 0.55f);
         Assert.False(Map.instance!.GridAt(new Vector3(1, 0, 3)).blocked);
         Assert.False(p.playerDig.canDig);
+        Assert.False(p.playerDig.digCanvas.activeSelf);
 
         var pieces = GameObject.FindAll<OreController>().Where(o => o.gameObject.activeInHierarchy).ToList();
         Assert.InRange(pieces.Count, 2, 4);
