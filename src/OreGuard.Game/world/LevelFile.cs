@@ -76,7 +76,18 @@ public sealed class LevelFile : Component
     static BlockTable? sharedTable;
     static string? sharedTableRoot;
 
-    protected override void Awake() => Build();
+    /// <summary>Why the layout could not be built, or null.</summary>
+    public DataException? buildError;
+
+    protected override void Awake()
+    {
+        try { Build(); }
+        catch (DataException e)
+        {
+            buildError = e;
+            Log.Error(e.Message);
+        }
+    }
 
     /// <summary>The shared block table (read once per data folder).</summary>
     public static BlockTable SharedTable()
@@ -145,6 +156,13 @@ public sealed class LevelFile : Component
                 chunk.location = loc;
                 chunk.available = chunkGrid[i].available;
                 chunk.cost = chunkGrid[i].cost;
+                if (go.GetComponent<BoxCollider>() is { } box)
+                {
+                    // The trigger covers the chunk's square.
+                    float side = s * Map.LenUnit;
+                    box.center = new Vector3(side / 2f, 1f, side / 2f);
+                    box.size = new Vector3(side, 2f, side);
+                }
                 if (!chunk.available && hintTemplate is not null)
                 {
                     var hint = EngineObject.Instantiate(hintTemplate, go.transform);

@@ -99,6 +99,7 @@ public class LevelManager : Component, ISaver
     IEnumerator NewProcess(int toLevel)
     {
         yield return LoadLevel(toLevel);
+        if (loadFailed) yield break;
         if (Player.instance) Player.instance!.transform.rotation = Quaternion.Identity;
         OnNewLevel?.Invoke();
         if (Map.instance) Map.instance!.Init();
@@ -110,6 +111,7 @@ public class LevelManager : Component, ISaver
     IEnumerator ContinueProcess(int toLevel)
     {
         yield return LoadLevel(toLevel);
+        if (loadFailed) yield break;
         OnContinueLevel?.Invoke();
         if (Map.instance) Map.instance!.Continue();
         else Log.Error($"{SceneName(toLevel)} has no map.");
@@ -119,6 +121,7 @@ public class LevelManager : Component, ISaver
 
     IEnumerator LoadLevel(int toLevel)
     {
+        levelBefore = atLevel;
         atLevel = toLevel;
         GameController.gameState = GameState.Loading;
         yield return LoadLevelAsync(toLevel);
@@ -126,9 +129,45 @@ public class LevelManager : Component, ISaver
 
     IEnumerator LoadLevelAsync(int toLevel)
     {
-        yield return SceneManager.LoadScene(SceneName(toLevel), true);
+        loadFailed = false;
+        Exception? failure = null;
+        yield return new Guarded(SceneManager.LoadScene(SceneName(toLevel), true), e => failure = e);
+        if (failure is null && Map.instance && Map.instance!.GetComponent<LevelFile>() is { buildError: { } broken }) failure = broken;
+        if (failure is not null)
+        {
+            // A level file that cannot be built leaves the game in the menu as it was.
+            loadFailed = true;
+            Log.Error($"{SceneName(toLevel)} could not be loaded: {failure.Message}");
+            HintManager.instance?.ShowWarningText($"关卡 {toLevel} 无法载入");
+            if (SceneManager.GetSceneByName(SceneName(toLevel)) is not null) SceneManager.UnloadScene(SceneName(toLevel)).Complete();
+            atLevel = levelBefore;
+            GameController.gameState = GameState.Main;
+            yield break;
+        }
         yield return CheckMemory();
         OnLevelLoaded?.Invoke();
+    }
+
+    bool loadFailed;
+    int levelBefore = -1;
+
+    /// <summary>Runs a stepwise operation and hands its exception to <c>onError</c> instead of throwing.</summary>
+    sealed class Guarded : IEnumerator
+    {
+        readonly IEnumerator inner;
+        readonly Action<Exception> onError;
+        public Guarded(IEnumerator inner, Action<Exception> onError) { this.inner = inner; this.onError = onError; }
+        public object? Current => inner.Current;
+        public bool MoveNext()
+        {
+            try { return inner.MoveNext(); }
+            catch (Exception e) when (e is DataException or IOException or InvalidOperationException)
+            {
+                onError(e);
+                return false;
+            }
+        }
+        public void Reset() => throw new NotSupportedException();
     }
 
     IEnumerator CheckMemory()

@@ -32,9 +32,6 @@ public static class LevelSeams
     /// <summary>The avatar's chunk-unlock component removes its price marker.</summary>
     public static Action? clearUnlockChunkCell;
 
-    /// <summary>A cell became open (the walkable area grew).</summary>
-    public static Action<Vector3>? cellOpened;
-
     /// <summary>The opening animation of a level.</summary>
     public static Action? playActionDirector;
 
@@ -64,7 +61,6 @@ public static class LevelSeams
         digPower = null;
         playerStartGame = enemyManagerInit = enemyManagerLoadData = clearUnlockChunkCell = null;
         constructionsStartGame = null;
-        cellOpened = null;
         playActionDirector = null;
         playEnemyBreakBlockFx = null;
         pauseAllAudio = resumeAllAudio = restartMusic = null;

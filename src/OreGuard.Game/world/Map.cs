@@ -50,8 +50,17 @@ public class Map : Component, ISaver
     bool initialisingBlocks;
     readonly List<Vector3> deferredSpares = new();
     Action? unloadHandler;
+    NavGrid? navGrid;
+
+    /// <summary>The walkable area of this level: its open cells.</summary>
+    public NavGrid? NavGrid => navGrid;
 
     protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (navGrid is not null && NavMesh.activeGrid == navGrid) NavMesh.activeGrid = null;
+    }
 
     protected override void Start()
     {
@@ -60,6 +69,7 @@ public class Map : Component, ISaver
         unloadHandler = () =>
         {
             SaveManager.instance?.RemoveSaver(this);
+            if (navGrid is not null && NavMesh.activeGrid == navGrid) NavMesh.activeGrid = null;
             lm.OnLevelUnload -= unloadHandler;
         };
         lm.OnLevelUnload += unloadHandler;
@@ -67,7 +77,7 @@ public class Map : Component, ISaver
 
     // ---- coordinates ----
 
-    static float LenUnit => LevelManager.instance is { } lm && lm.lenUnit != 0f ? lm.lenUnit : 1f;
+    internal static float LenUnit => LevelManager.instance is { } lm && lm.lenUnit != 0f ? lm.lenUnit : 1f;
     static Vector3 Origin => instance ? instance!.transform.position : Vector3.Zero;
 
     public static Vector3 Lo2Po(Vector3 location) => location * LenUnit + Origin;
@@ -184,7 +194,7 @@ public class Map : Component, ISaver
             var n = l + d;
             if (IsValidLocation(n)) g.JoinGroup(grids[(int)n.X][(int)n.Z]);
         }
-        LevelSeams.cellOpened?.Invoke(l);
+        if (navGrid is not null && NavMesh.activeGrid == navGrid) navGrid.SetWalkable(x, z, true);
         CalDark();
     }
 
@@ -263,6 +273,7 @@ public class Map : Component, ISaver
         PutPlayer();
         maxGroup = 0;
         Scan();
+        BuildNavGrid();
         gameOver = false;
         SaveManager.instance?.AddSaver(this);
         LevelSeams.enemyManagerInit?.Invoke();
@@ -278,6 +289,7 @@ public class Map : Component, ISaver
         InitBlocks(lastFirst: true);
         maxGroup = 0;
         Scan();
+        BuildNavGrid();
         gameOver = false;
         SaveManager.instance?.AddSaver(this);
         LevelSeams.enemyManagerLoadData?.Invoke();
@@ -293,6 +305,17 @@ public class Map : Component, ISaver
         var all = new List<StaticObject>();
         gameObject.CollectStatics(all);
         foreach (var s in all) s.ReadyToRun();
+    }
+
+    /// <summary>Makes the open cells the walkable area of the navigation.</summary>
+    void BuildNavGrid()
+    {
+        if (grids.Count == 0 || grids[0].Count == 0) return;
+        navGrid = new NavGrid(transform.position, LenUnit, grids.Count, grids[0].Count);
+        for (int x = 0; x < grids.Count; x++)
+            for (int z = 0; z < grids[x].Count; z++)
+                navGrid.SetWalkable(x, z, !grids[x][z].blocked);
+        NavMesh.activeGrid = navGrid;
     }
 
     // ---- the map record ----

@@ -191,4 +191,24 @@ public class BlockTests
         Assert.False(map.Reachable(0, 0));                  // walled off from the avatar
         Assert.True(map.Covered(0, 0));
     }
+
+    [Fact]
+    public void TheDestroyListenerReportsItsObjectOnce()
+    {
+        using var h = WorldKit.Boot();
+        var map = PocketMap(h);
+        var b = map.BlockAt(0, 2)!;
+        var listener = b.blockCenter!.gameObject.AddComponent<BlockDestroyListener>();
+        var reported = new List<GameObject>();
+        BlockDestroyedEventHandler handler = reported.Add;
+        listener.OnDestroyed += handler;
+        b.SubHp(100f);
+        h.Step();
+        Assert.Equal(new[] { b.blockCenter.gameObject }, reported);
+        var other = map.BlockAt(0, 3)!.blockCenter!.gameObject.AddComponent<BlockDestroyListener>();
+        other.OnDestroyed += handler;
+        other.OnDestroyed -= handler;
+        EngineObject.DestroyImmediate(other.gameObject);
+        Assert.Single(reported);
+    }
 }

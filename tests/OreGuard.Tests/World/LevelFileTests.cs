@@ -73,7 +73,50 @@ public class LevelFileTests
     public void ABrokenLayoutIsADataErrorThatSaysWhere(string[] rows, string message)
     {
         using var h = WorldKit.Boot();
-        var e = Assert.Throws<DataException>(() => WorldKit.Build(rows, 4, new[] { true }, Vector3.Zero, lf => lf.rows = rows.ToList()));
-        Assert.Contains(message, e.Message);
+        var map = WorldKit.Build(rows, 4, new[] { true }, Vector3.Zero, lf => lf.rows = rows.ToList());
+        var e = map.GetComponent<LevelFile>()!.buildError;
+        Assert.NotNull(e);
+        Assert.Contains(message, e!.Message);
+        Assert.Contains(Log.Entries, l => l.Level == LogLevel.Error && l.Message.Contains(message));
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"level_7\", \"objects\": [ { \"name\": \"Map\", \"components\": [ { \"type\": \"Map\", \"width\": 1, \"length\": 1, \"sideLen\": 2, \"chunkGo\": { \"template\": \"Chunk\" }, \"darkBlock\": { \"template\": \"DarkBlock\" } }, { \"type\": \"LevelFile\", \"rows\": [ \"..\" ] } ] } ] }")]
+    [InlineData("{ \"name\": \"level_7\", \"objects\": [ { \"name\": \"Map\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }")]
+    [InlineData("not json")]
+    public void ALevelFileThatCannotBeBuiltLeavesTheGameInTheMenu(string content)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "oreguard-data-" + Guid.NewGuid().ToString("N"));
+        CopyDir(GameHarness.RepoData, data);
+        File.WriteAllText(Path.Combine(data, "scenes", "level_7.json"), content);
+        try
+        {
+            LevelSeams.Reset();
+            using var h = new GameHarness(dataRoot: data);
+            h.Step();
+            var lm = LevelManager.instance!;
+            lm.atLevel = 2;                                  // a resumable level is kept
+            var loaded = 0;
+            lm.OnLevelLoaded += () => loaded++;
+            lm.NewLevel(7);
+            h.Step(5);
+            Assert.Equal(GameState.Main, GameController.gameState);
+            Assert.Equal(2, lm.atLevel);
+            Assert.Equal(0, loaded);
+            Assert.Null(SceneManager.GetSceneByName("level_7"));
+            Assert.True(Log.Contains("[warning hint] 关卡 7"));
+            lm.NewLevel(1);                                  // the next start works
+            Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        }
+        finally { DataPaths.Root = GameHarness.RepoData; Directory.Delete(data, true); }
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(d.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(from, to));
     }
 }
