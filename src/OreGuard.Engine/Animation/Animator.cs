@@ -50,6 +50,7 @@ public class Animator : Component
     Dictionary<string, int> paramIndex = new();
     Dictionary<string, Binding[]> bindings = new();
     HashSet<string> reportedStates = new();
+    int declaredCount;
     int current = -1;
     float stateTime;
     bool endReached;
@@ -123,6 +124,7 @@ public class Animator : Component
             ps.Add(default);
         }
         paramValues = ps.ToArray();
+        declaredCount = paramValues.Length;
         ResetParameters();
         EnterDefault();
     }
@@ -143,16 +145,8 @@ public class Animator : Component
                 },
             };
         }
-        // Parameters first set by code (not declared) go back to zero.
-        for (int i = 0; i < paramValues.Length; i++)
-            if (!IsDeclared(i)) { paramValues[i].f = 0f; paramValues[i].i = 0; }
-    }
-
-    bool IsDeclared(int index)
-    {
-        foreach (var p in parameters)
-            if (p is not null && paramIndex.TryGetValue(p.name, out var i) && i == index) return true;
-        return false;
+        // Parameters first set by code (not declared) come after the declared ones and go back to zero.
+        for (int i = declaredCount; i < paramValues.Length; i++) { paramValues[i].f = 0f; paramValues[i].i = 0; }
     }
 
     void EnterDefault()
@@ -192,14 +186,14 @@ public class Animator : Component
         return i;
     }
 
-    public void SetBool(string paramName, bool value) => paramValues[ParamSlot(paramName, AnimatorParameterType.Bool)].i = value ? 1 : 0;
+    public void SetBool(string paramName, bool value) { int i = ParamSlot(paramName, AnimatorParameterType.Bool); paramValues[i].i = value ? 1 : 0; }
     public bool GetBool(string paramName) { EnsureBuilt(); return paramIndex.TryGetValue(paramName, out var i) && paramValues[i].i != 0; }
-    public void SetFloat(string paramName, float value) => paramValues[ParamSlot(paramName, AnimatorParameterType.Float)].f = value;
+    public void SetFloat(string paramName, float value) { int i = ParamSlot(paramName, AnimatorParameterType.Float); paramValues[i].f = value; }
     public float GetFloat(string paramName) { EnsureBuilt(); return paramIndex.TryGetValue(paramName, out var i) ? paramValues[i].f : 0f; }
-    public void SetInteger(string paramName, int value) => paramValues[ParamSlot(paramName, AnimatorParameterType.Int)].i = value;
+    public void SetInteger(string paramName, int value) { int i = ParamSlot(paramName, AnimatorParameterType.Int); paramValues[i].i = value; }
     public int GetInteger(string paramName) { EnsureBuilt(); return paramIndex.TryGetValue(paramName, out var i) ? paramValues[i].i : 0; }
-    public void SetTrigger(string paramName) => paramValues[ParamSlot(paramName, AnimatorParameterType.Trigger)].i = 1;
-    public void ResetTrigger(string paramName) => paramValues[ParamSlot(paramName, AnimatorParameterType.Trigger)].i = 0;
+    public void SetTrigger(string paramName) { int i = ParamSlot(paramName, AnimatorParameterType.Trigger); paramValues[i].i = 1; }
+    public void ResetTrigger(string paramName) { int i = ParamSlot(paramName, AnimatorParameterType.Trigger); paramValues[i].i = 0; }
 
     // ---- playing ----
 

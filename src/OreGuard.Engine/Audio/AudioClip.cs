@@ -1,9 +1,9 @@
 namespace OreGuard.Engine;
 
-/// <summary>Sound data: mono float samples from -1 to 1 at a sample rate.</summary>
-public sealed class AudioClip
+/// <summary>Sound data: mono float samples from -1 to 1 at a sample rate. Clips are shared, never
+/// copied with the objects that use them.</summary>
+public sealed class AudioClip : EngineObject
 {
-    public string name { get; }
     public float[] samples { get; }
     public int sampleRate { get; }
 
@@ -20,6 +20,8 @@ public sealed class AudioClip
 
     /// <summary>Seconds of sound at pitch 1.</summary>
     public float length => (float)samples.Length / sampleRate;
+
+    internal override void DestroyNow() => destroyed = true;
 
     public override string ToString() => $"AudioClip({name}, {length:0.###} s)";
 }

@@ -88,6 +88,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip is null) return;
+        if (!isActiveAndEnabled) { Log.Warning($"AudioSource on '{name}' is switched off and cannot play."); return; }
         var b = AudioSystem.backend;
         if (main.clip != clip || main.id == 0)
         {
@@ -105,6 +106,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
+        if (!isActiveAndEnabled) { Log.Warning($"AudioSource on '{name}' is switched off and cannot play."); return; }
         var v = new Voice { clip = oneShot, id = AudioSystem.backend.CreateVoice(oneShot), playing = true, volumeScale = volumeScale };
         oneShots.Add(v);
         Begin(v);

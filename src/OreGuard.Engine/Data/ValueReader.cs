@@ -49,7 +49,8 @@ internal sealed class ValueReader
             var m = FindMember(target.GetType(), prop.Name)
                 ?? throw new DataException($"{file}: {where}: {target.GetType().Name} has no settable field '{prop.Name}'.");
             var type = MemberType(m);
-            if (ContainsRef(prop.Value))
+            // While the deferred references resolve (resolver set), nested ones are read at once.
+            if (resolver is null && ContainsRef(prop.Value))
             {
                 var tgt = target; var mm = m; var val = prop.Value.Clone(); var at = $"{where}.{prop.Name}";
                 deferred.Add(find =>

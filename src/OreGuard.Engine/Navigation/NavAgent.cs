@@ -25,6 +25,8 @@ public sealed class NavAgent : Component
     NavGrid? pathGrid;
     float currentSpeed;
     bool stopped;
+    /// <summary>The last plan fell short of the destination: try again when the grid changes.</summary>
+    bool shortOfGoal;
 
     public bool hasPath { get; private set; }
     public Vector3 destination { get; private set; }
@@ -87,9 +89,11 @@ public sealed class NavAgent : Component
         if (!NavMesh.CalculatePath(transform.position, destination, areaMask, pathData))
         {
             hasPath = false;
+            shortOfGoal = grid is not null;
             return false;
         }
         hasPath = true;
+        shortOfGoal = pathData.status != NavMeshPathStatus.PathComplete;
         corner = pathData.cornerList.Count > 1 ? 1 : 0;
         return true;
     }
@@ -98,6 +102,7 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         hasPath = false;
+        shortOfGoal = false;
         pathData.ClearCorners();
         velocity = Vector3.Zero;
         currentSpeed = 0f;
@@ -117,15 +122,17 @@ public sealed class NavAgent : Component
     protected internal override void Update()
     {
         float dt = Time.deltaTime;
-        if (!hasPath || stopped || dt <= 0f)
+        var grid = NavMesh.activeGrid;
+        bool gridChanged = grid != pathGrid || (grid is not null && grid.version != gridVersion);
+        if (gridChanged && (hasPath || shortOfGoal) && !Plan())
         {
-            if (stopped || !hasPath) velocity = Vector3.Zero;
+            velocity = Vector3.Zero;
             return;
         }
-        var grid = NavMesh.activeGrid;
-        if (grid != pathGrid || (grid is not null && grid.version != gridVersion))
+        if (!hasPath || stopped || dt <= 0f)
         {
-            if (!Plan()) { velocity = Vector3.Zero; return; }
+            velocity = Vector3.Zero;
+            return;
         }
 
         float remaining = remainingDistance;

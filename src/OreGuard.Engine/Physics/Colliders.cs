@@ -29,6 +29,7 @@ public abstract class Collider : Component
     internal int movedStep = -1;
     internal int shapeRev, stepRev;
     internal Component? body;
+    internal Transform? lastParent;
     internal WorldShape shape;
 
     /// <summary>The world-space box around the collider.</summary>
@@ -48,13 +49,17 @@ public abstract class Collider : Component
     internal abstract WorldShape ComputeShape(Transform t);
 
     /// <summary>Marks the shape for recomputation after a change of its own values.</summary>
-    protected void ShapeChanged() => shapeDirty = true;
+    protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        if (slot >= 0) Physics.Touch(this);
+    }
 
     protected internal override void Awake()
     {
         slot = -1; id = 0; seenVersion = -1; shapeDirty = true; hasShape = false; everMoved = false;
         hasBody = false; oversize = false; inGrid = false; pendingEnter = false; settled = false; stamp = 0; movedStep = -1;
-        shapeRev = 0; stepRev = -1; body = null;
+        shapeRev = 0; stepRev = -1; body = null; lastParent = null;
     }
 
     protected internal override void OnEnable() => Physics.Register(this);

@@ -90,6 +90,7 @@ public static class Physics
             slots.Add(c);
             pairsBySlot.Add(new List<Pair>());
         }
+        c.lastParent = c.transform.parent;
         c.hasBody = FindsBody(c, out var body);
         c.body = body;
         c.shapeDirty = true;
@@ -145,6 +146,14 @@ public static class Physics
         bool movedTransform = c.hasShape && c.settled && v != c.seenVersion;
         c.seenVersion = v;
         c.shapeDirty = false;
+        if (c.slot >= 0 && t.parent != c.lastParent)
+        {
+            // Re-parented: it may have joined or left a character controller's or an agent's body.
+            c.lastParent = t.parent;
+            c.hasBody = FindsBody(c, out var body);
+            c.body = body;
+            if (c.IsDynamic) MarkDynamic(c);
+        }
         c.hasShape = true;
         c.shape = c.ComputeShape(t);
         c.shapeRev++;
@@ -156,6 +165,9 @@ public static class Physics
         if (c.slot >= 0) UpdateCells(c);
         return true;
     }
+
+    /// <summary>Applies a change of a collider's own values at once, so that queries see it.</summary>
+    internal static void Touch(Collider c) => Refresh(c);
 
     /// <summary>The collider's current world shape (computed on demand for disabled colliders).</summary>
     internal static WorldShape CurrentShape(Collider c)

@@ -1,8 +1,170 @@
+using System.Numerics;
+
 namespace OreGuard.Engine.UI;
 
-/// <summary>Turns pointer input into UI events at the start of each frame.</summary>
+/// <summary>
+/// Turns pointer input into UI events at the start of each frame. The left button going down over the
+/// topmost raycast target sends pointer-down to the nearest down handler at or above it; release sends
+/// pointer-up to that handler and a click to the nearest click handler when the pointer comes up over the
+/// same one and has not moved more than <see cref="dragThreshold"/> pixels. Moving farther starts a drag on
+/// the nearest drag handler at or above the pressed target (so a list can be dragged over its cells).
+/// </summary>
 public static class EventSystem
 {
-    internal static void Tick() { }
-    internal static void Reset() { }
+    /// <summary>Pixels the pointer may move during a press and still click.</summary>
+    public static float dragThreshold { get; set; } = 10f;
+
+    static bool wasDown;
+    static Vector2 lastPos;
+    static readonly PointerEventData data = new();
+    static Component? downHandler, clickHandler, dragHandler;
+    static bool dragging, eligibleForClick, pressOnUI;
+    static int overFrame = -1;
+    static Vector2 overPos;
+    static bool overResult;
+
+    /// <summary>The selected control (the focused input field, the last pressed button), if any.</summary>
+    public static GameObject? currentSelectedGameObject { get; private set; }
+
+    internal static void Tick()
+    {
+        var pos = Input.mousePosition;
+        bool down = Input.GetMouseButton(0);
+        if (down && !wasDown) Press(pos);
+        else if (down) Move(pos);
+        else if (wasDown) Release(pos);
+        wasDown = down;
+        lastPos = pos;
+    }
+
+    internal static void Reset()
+    {
+        wasDown = false; lastPos = default;
+        downHandler = clickHandler = dragHandler = null;
+        dragging = eligibleForClick = pressOnUI = false;
+        overFrame = -1; overResult = false;
+        currentSelectedGameObject = null;
+        Canvas.ResetAll();
+    }
+
+    /// <summary>True when the pointer is over a raycast target of the interface, or holds a press that began on one
+    /// (so world controls such as the map camera can leave interface drags alone).</summary>
+    public static bool IsPointerOverUI()
+    {
+        if (wasDown && pressOnUI) return true;
+        var p = Input.mousePosition;
+        if (overFrame != Time.frameCount || overPos != p)
+        {
+            overFrame = Time.frameCount; overPos = p;
+            overResult = Raycast(p) is not null;
+        }
+        return overResult;
+    }
+
+    /// <summary>The topmost raycast target under a screen point: later canvases (sorting order) and later
+    /// siblings are on top; inactive objects, groups that do not block and clipped parts are skipped.</summary>
+    public static GameObject? Raycast(Vector2 screenPoint)
+    {
+        var nodes = UIWalker.Walk();
+        for (int i = nodes.Count - 1; i >= 0; i--)
+        {
+            var n = nodes[i];
+            if (!n.blocksRaycasts || !n.screen.Contains(screenPoint) || !UIWalker.ClipContains(n.clip, screenPoint)) continue;
+            foreach (var c in n.rt.gameObject.Components)
+                if (c is Graphic g && g.raycastTarget && g.enabled) return n.rt.gameObject;
+        }
+        return null;
+    }
+
+    public static void SetSelectedGameObject(GameObject? go)
+    {
+        if (currentSelectedGameObject == go) return;
+        var old = currentSelectedGameObject;
+        currentSelectedGameObject = go;
+        if (old is not null && old)
+            foreach (var c in old.Components)
+                if (c is IDeselectHandler d && c.isActiveAndEnabled) Call(() => d.OnDeselect());
+    }
+
+    /// <summary>Forgets the selection without telling the old one (it is ending the edit itself).</summary>
+    internal static void ClearSelectionQuietly(GameObject go)
+    {
+        if (currentSelectedGameObject == go) currentSelectedGameObject = null;
+    }
+
+    static void Press(Vector2 pos)
+    {
+        var hit = Raycast(pos);
+        pressOnUI = hit is not null;
+        data.position = pos; data.pressPosition = pos; data.delta = Vector2.Zero; data.button = 0;
+        data.pointerPressRaycast = hit; data.pointerCurrentRaycast = hit; data.dragging = false;
+        downHandler = Find<IPointerDownHandler>(hit);
+        clickHandler = Find<IPointerClickHandler>(hit);
+        dragHandler = FindDragHandler(hit);
+        dragging = false;
+        eligibleForClick = true;
+        SetSelectedGameObject(Find<Selectable>(hit)?.gameObject);
+        if (downHandler is IPointerDownHandler h) Call(() => h.OnPointerDown(data));
+    }
+
+    static void Move(Vector2 pos)
+    {
+        data.delta = pos - lastPos;
+        data.position = pos;
+        if (!dragging && Vector2.Distance(pos, data.pressPosition) > dragThreshold)
+        {
+            eligibleForClick = false;
+            if (dragHandler is not null && dragHandler)
+            {
+                dragging = true;
+                data.dragging = true;
+                if (dragHandler is IBeginDragHandler b) Call(() => b.OnBeginDrag(data));
+            }
+        }
+        if (dragging && data.delta != Vector2.Zero && dragHandler is IDragHandler d && dragHandler) Call(() => d.OnDrag(data));
+    }
+
+    static void Release(Vector2 pos)
+    {
+        data.delta = pos - lastPos;
+        data.position = pos;
+        var hit = pressOnUI || clickHandler is not null ? Raycast(pos) : null;
+        data.pointerCurrentRaycast = hit;
+        if (downHandler is IPointerUpHandler up && downHandler) Call(() => up.OnPointerUp(data));
+        else if (downHandler is null && Find<IPointerUpHandler>(data.pointerPressRaycast) is IPointerUpHandler up2) Call(() => up2.OnPointerUp(data));
+        if (eligibleForClick && clickHandler is IPointerClickHandler click && clickHandler && Find<IPointerClickHandler>(hit) == clickHandler)
+            Call(() => click.OnPointerClick(data));
+        if (dragging && dragHandler is IEndDragHandler end && dragHandler) Call(() => end.OnEndDrag(data));
+        data.dragging = false;
+        dragging = false;
+        downHandler = clickHandler = dragHandler = null;
+        pressOnUI = false;
+    }
+
+    /// <summary>The nearest enabled component of type T at or above <paramref name="start"/>.</summary>
+    static Component? Find<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.transform; t is not null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is T && c.isActiveAndEnabled) return c;
+        return null;
+    }
+
+    static Component? FindDragHandler(GameObject? start)
+    {
+        for (var t = start?.transform; t is not null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+            {
+                if (c is not IDragHandler || !c.isActiveAndEnabled) continue;
+                if (c is EventTrigger et && !et.HandlesDrag) continue;
+                return c;
+            }
+        return null;
+    }
+
+    static void Call(Action a)
+    {
+        try { a(); }
+        catch (Exception e) when (Runtime.CatchExceptions) { Log.Error($"UI event handler: {e}"); }
+    }
 }

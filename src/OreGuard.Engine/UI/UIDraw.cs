@@ -40,6 +40,15 @@ public struct UIDrawCommand
     public bool bold;
     /// <summary>Clip rectangle (scroll views); null draws unclipped.</summary>
     public RectF? clip;
+    /// <summary>Where a fill starts: Horizontal 0 left, 1 right; Vertical 0 bottom, 1 top;
+    /// Radial360 0 top, 1 right, 2 bottom, 3 left.</summary>
+    public int fillOrigin;
+    /// <summary>Radial fills run clockwise unless this is set.</summary>
+    public bool fillCounterClockwise;
+    /// <summary>Line width of a <see cref="SpriteShape.Ring"/> in pixels (0: a tenth of the smaller side).</summary>
+    public float thickness;
+    /// <summary>Rotation of the shape about its rect's centre, degrees clockwise on screen.</summary>
+    public float rotation;
 }
 
 /// <summary>Measures text in the backend's font; the headless default estimates.</summary>

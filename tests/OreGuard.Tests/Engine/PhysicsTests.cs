@@ -1,0 +1,491 @@
+using System.Numerics;
+using OreGuard.Engine;
+using Xunit;
+
+namespace OreGuard.Tests.Engine;
+
+/// <summary>Writes the trigger contacts of its object into a shared journal ("a+b" enter, "a-b" exit) and counts stays.</summary>
+public sealed class ContactLog : Component
+{
+    public static readonly List<string> journal = new();
+    public int stays;
+
+    protected internal override void OnTriggerEnter(Collider other) => journal.Add($"{name}+{other.name}");
+    protected internal override void OnTriggerStay(Collider other) => stays++;
+    protected internal override void OnTriggerExit(Collider other) => journal.Add($"{name}-{other.name}");
+}
+
+public class PhysicsTests : IDisposable
+{
+    readonly GameHarness h = new(boot: false);
+
+    public PhysicsTests() => ContactLog.journal.Clear();
+
+    public void Dispose() => h.Dispose();
+
+    static List<string> J => ContactLog.journal;
+
+    static GameObject Box(string name, Vector3 pos, Vector3? size = null, bool trigger = false, bool log = false)
+    {
+        var go = new GameObject(name);
+        go.transform.position = pos;
+        var b = go.AddComponent<BoxCollider>();
+        b.size = size ?? Vector3.One;
+        b.isTrigger = trigger;
+        if (log) go.AddComponent<ContactLog>();
+        return go;
+    }
+
+    static GameObject Ball(string name, Vector3 pos, float radius = 0.5f, bool trigger = true, bool log = true)
+    {
+        var go = new GameObject(name);
+        go.transform.position = pos;
+        var s = go.AddComponent<SphereCollider>();
+        s.radius = radius;
+        s.isTrigger = trigger;
+        if (log) go.AddComponent<ContactLog>();
+        return go;
+    }
+
+    /// <summary>Runs one frame long enough for exactly one physics step.</summary>
+    void PhysicsStep() => h.Step(1, Time.fixedDeltaTime);
+
+    [Fact]
+    public void AMovingTriggerEntersStaysAndLeavesABox()
+    {
+        Box("block", new Vector3(5, 0, 0), log: true);
+        var ball = Ball("ball", new Vector3(0, 0, 0));
+        PhysicsStep();
+        Assert.Empty(J);
+
+        ball.transform.position = new Vector3(4.8f, 0, 0);
+        PhysicsStep();
+        Assert.Equal(new[] { "ball+block", "block+ball" }, J);
+
+        PhysicsStep();
+        PhysicsStep();
+        Assert.Equal(2, ball.GetComponent<ContactLog>()!.stays);
+        Assert.Equal(2, J.Count);
+
+        ball.transform.position = new Vector3(9, 0, 0);
+        PhysicsStep();
+        Assert.Equal(new[] { "ball+block", "block+ball", "ball-block", "block-ball" }, J);
+    }
+
+    [Fact]
+    public void DeactivatingReportsExitAtOnceAndReactivatingReportsEnterAgain()
+    {
+        Box("block", new Vector3(0, 0, 0), log: true);
+        var ball = Ball("ball", new Vector3(3, 0, 0));
+        PhysicsStep();
+        ball.transform.position = Vector3.Zero;
+        PhysicsStep();
+        J.Clear();
+
+        ball.SetActive(false);
+        // The other side hears of it before any further step; the inactive side hears nothing.
+        Assert.Equal(new[] { "block-ball" }, J);
+        Assert.Equal(0, Physics.contactCount);
+
+        J.Clear();
+        ball.SetActive(true);
+        Assert.Empty(J);
+        PhysicsStep();
+        Assert.Equal(new[] { "ball+block", "block+ball" }.OrderBy(x => x), J.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void DisablingTheColliderAloneTellsBothSides()
+    {
+        Box("block", Vector3.Zero, log: true);
+        var ball = Ball("ball", new Vector3(3, 0, 0));
+        PhysicsStep();
+        ball.transform.position = Vector3.Zero;
+        PhysicsStep();
+        J.Clear();
+
+        ball.GetComponent<SphereCollider>()!.enabled = false;
+        Assert.Equal(new[] { "ball-block", "block-ball" }.OrderBy(x => x), J.OrderBy(x => x));
+        J.Clear();
+        PhysicsStep();
+        Assert.Empty(J);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DestroyingEitherSideEndsTheContact(bool destroyTheTrigger)
+    {
+        var block = Box("block", Vector3.Zero, log: true);
+        var ball = Ball("ball", new Vector3(3, 0, 0));
+        PhysicsStep();
+        ball.transform.position = Vector3.Zero;
+        PhysicsStep();
+        J.Clear();
+
+        EngineObject.Destroy(destroyTheTrigger ? ball : block);
+        h.Step();
+        Assert.Equal(new[] { destroyTheTrigger ? "block-ball" : "ball-block" }, J);
+        Assert.Equal(0, Physics.contactCount);
+        PhysicsStep();
+        Assert.Single(J);
+    }
+
+    [Fact]
+    public void APooledObjectMovedWhileInactiveLeavesItsOldContactAndEntersItsNewOne()
+    {
+        Box("left", new Vector3(-5, 0, 0), log: true);
+        Box("right", new Vector3(5, 0, 0), log: true);
+        var ball = Ball("ball", Vector3.Zero);
+        PhysicsStep();
+        ball.transform.position = new Vector3(-5, 0, 0);
+        PhysicsStep();
+        J.Clear();
+
+        ball.SetActive(false);
+        ball.transform.position = new Vector3(5, 0, 0);
+        ball.SetActive(true);
+        PhysicsStep();
+        Assert.Equal(new[] { "left-ball", "ball+right", "right+ball" }.OrderBy(x => x), J.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void CollidersThatNeverMoveDoNotMeetButAMoveMakesOneMeetThem()
+    {
+        // Placed just after creation, in the same frame: that is placement, not motion.
+        var centre = Ball("centre", new Vector3(0, 0, 0), radius: 0.3f);
+        Box("block", Vector3.Zero, log: true);
+        Box("neighbour", new Vector3(1f, 0, 0), log: true);
+        PhysicsStep();
+        PhysicsStep();
+        Assert.Empty(J);
+        Assert.Equal(0, Physics.contactCount);
+
+        centre.transform.position = new Vector3(0.05f, 0, 0);
+        PhysicsStep();
+        Assert.Contains("centre+block", J);
+        Assert.DoesNotContain("centre+neighbour", J);
+    }
+
+    [Fact]
+    public void AStillTriggerSwitchedOffAndOnIsReportedAgain()
+    {
+        Box("target", Vector3.Zero, log: true);
+        var enemy = new GameObject("enemy");
+        enemy.transform.position = new Vector3(-4, 0, 0);
+        var trigger = Ball("atk", Vector3.Zero, radius: 0.4f);
+        trigger.transform.SetParent(enemy.transform, false);
+        PhysicsStep();
+        enemy.transform.position = new Vector3(-0.6f, 0, 0);
+        PhysicsStep();
+        Assert.Contains("atk+target", J);
+        J.Clear();
+
+        trigger.SetActive(false);
+        Assert.Equal(new[] { "target-atk" }, J);
+        trigger.SetActive(true);
+        PhysicsStep();
+        Assert.Equal(new[] { "target-atk", "atk+target", "target+atk" }.OrderBy(x => x), J.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void TriggersUnderACharacterControllerMeetStaticCollidersWithoutMoving()
+    {
+        Box("block", new Vector3(1, 0.5f, 0), log: true);
+        var avatar = new GameObject("avatar");
+        avatar.AddComponent<CharacterController>();
+        var dig = Ball("dig", new Vector3(0.8f, 0.5f, 0), radius: 0.5f);
+        dig.transform.SetParent(avatar.transform, true);
+        var solidChild = Box("body", new Vector3(0, 1, 0), size: new Vector3(0.2f, 0.2f, 0.2f));
+        solidChild.transform.SetParent(avatar.transform, true);
+        PhysicsStep();
+        Assert.Contains("dig+block", J);
+        // Colliders of one body never touch each other.
+        Assert.DoesNotContain(J, e => e.StartsWith("dig+body") || e.StartsWith("dig+avatar"));
+    }
+
+    [Fact]
+    public void TwoSolidCollidersReportNothing()
+    {
+        var a = Box("a", Vector3.Zero, log: true);
+        Box("b", new Vector3(3, 0, 0), log: true);
+        PhysicsStep();
+        a.transform.position = new Vector3(2.5f, 0, 0);
+        PhysicsStep();
+        Assert.Empty(J);
+    }
+
+    [Fact]
+    public void GrowingATriggerRadiusTakesInWhatIsNowInside()
+    {
+        var turret = Ball("turret", Vector3.Zero, radius: 1f);
+        var enemy = Box("enemy", new Vector3(8, 0, 0), log: true);
+        enemy.tag = "Enemy";
+        PhysicsStep();
+        enemy.transform.position = new Vector3(4, 0, 0);
+        PhysicsStep();
+        Assert.Empty(J);
+
+        turret.GetComponent<SphereCollider>()!.radius = 5f;
+        PhysicsStep();
+        Assert.Contains("turret+enemy", J);
+    }
+
+    [Fact]
+    public void ExitHandlersThatSwitchOtherObjectsOffKeepTheContactsConsistent()
+    {
+        var block = Box("block", Vector3.Zero);
+        block.AddComponent<SwitchOffOnExit>();
+        var a = Ball("a", new Vector3(5, 0, 0));
+        var b = Ball("b", new Vector3(5, 0, 3));
+        block.GetComponent<SwitchOffOnExit>()!.victim = b;
+        PhysicsStep();
+        a.transform.position = Vector3.Zero;
+        b.transform.position = new Vector3(0, 0, 0.1f);
+        PhysicsStep();
+        Assert.Equal(3, Physics.contactCount); // a–block, b–block, a–b
+
+        a.SetActive(false); // the block's exit handler switches b off in turn
+        Assert.False(b.activeSelf);
+        Assert.Equal(0, Physics.contactCount);
+        PhysicsStep();
+        Assert.Equal(0, Physics.contactCount);
+    }
+
+    sealed class SwitchOffOnExit : Component
+    {
+        public GameObject? victim;
+        protected internal override void OnTriggerExit(Collider other) => victim?.SetActive(false);
+    }
+
+    [Fact]
+    public void ManyMovingTriggersOverManyBlocksFindExactlyTheOverlaps()
+    {
+        // A field of blocks and triggers scattered over it; the grid must agree with a plain check of all pairs.
+        var rnd = new Random(7);
+        for (int x = 0; x < 30; x++)
+            for (int z = 0; z < 30; z++)
+                if ((x * 7 + z * 3) % 4 != 0) Box($"b{x}_{z}", new Vector3(x, 0.5f, z));
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 60; i++) balls.Add(Ball($"t{i}", new Vector3(-10, 0, -10), radius: 0.2f + (float)rnd.NextDouble(), log: false));
+        PhysicsStep();
+        foreach (var b in balls) b.transform.position = new Vector3((float)rnd.NextDouble() * 30, (float)rnd.NextDouble(), (float)rnd.NextDouble() * 30);
+        PhysicsStep();
+
+        int expected = 0;
+        var all = GameObject.FindAll<Collider>();
+        foreach (var b in balls)
+        {
+            var s = b.GetComponent<SphereCollider>()!;
+            var c = b.transform.position;
+            foreach (var o in all)
+            {
+                if (o == s || o is not BoxCollider) continue;
+                var d = Vector3.Distance(c, o.ClosestPoint(c));
+                if (d < s.radius - 1e-4f) expected++;
+            }
+        }
+        // Ball-to-ball contacts count too: both are triggers that moved.
+        for (int i = 0; i < balls.Count; i++)
+            for (int j = i + 1; j < balls.Count; j++)
+            {
+                var ri = balls[i].GetComponent<SphereCollider>()!.radius; var rj = balls[j].GetComponent<SphereCollider>()!.radius;
+                if (Vector3.Distance(balls[i].transform.position, balls[j].transform.position) < ri + rj - 1e-4f) expected++;
+            }
+        Assert.Equal(expected, Physics.contactCount);
+    }
+
+    // ------------------------------------------------------------ queries
+
+    [Fact]
+    public void OverlapSphereFiltersByLayerAndTriggers()
+    {
+        var blocks = LayerMask.NameToLayer("Blocks");
+        var cstr = LayerMask.NameToLayer("Cstr");
+        var a = Box("a", new Vector3(1, 0, 0)); a.layer = blocks;
+        var b = Box("b", new Vector3(-1, 0, 0)); b.layer = cstr;
+        var t = Ball("t", new Vector3(0, 0, 1), log: false); t.layer = blocks;
+        Box("far", new Vector3(10, 0, 0));
+
+        string Names(Collider[] cs) => string.Join(",", cs.Select(c => c.name).OrderBy(n => n));
+        Assert.Equal("a,b,t", Names(Physics.OverlapSphere(Vector3.Zero, 1f)));
+        Assert.Equal("a,t", Names(Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.GetMask("Blocks"))));
+        Assert.Equal("a", Names(Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.GetMask("Blocks"), QueryTriggerInteraction.Ignore)));
+        Assert.Equal("", Names(Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.GetMask("Enemy"))));
+
+        var buffer = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer));
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer, LayerMask.GetMask("Cstr")));
+        Assert.Equal("b", buffer[0].name);
+    }
+
+    [Fact]
+    public void QueriesSeeAMoveMadeInTheSameFrame()
+    {
+        var a = Ball("a", new Vector3(0, 0, 0), trigger: false, log: false);
+        PhysicsStep();
+        a.transform.position = new Vector3(1, 0, 0); // it is now a moving collider
+        PhysicsStep();
+        a.transform.position = new Vector3(20, 0, 20);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(1, 0, 0), 0.2f));
+        Assert.Single(Physics.OverlapSphere(new Vector3(20, 0, 20), 0.2f));
+    }
+
+    public static TheoryData<string, Vector3, Vector3, float, Vector3> RayCases => new()
+    {
+        // shape, origin, direction, expected distance, expected normal
+        { "sphere", new Vector3(-5, 0, 0), Vector3.UnitX, 4f, -Vector3.UnitX },
+        { "box", new Vector3(0, 0, -5), Vector3.UnitZ, 4.5f, -Vector3.UnitZ },
+        { "turnedBox", new Vector3(-5, 0, 0), Vector3.UnitX, 3.5f, -Vector3.UnitX },
+        { "capsule", new Vector3(0, 0, -5), Vector3.UnitZ, 4.5f, -Vector3.UnitZ },
+        { "capsule", new Vector3(0, 5, 0), -Vector3.UnitY, 4f, Vector3.UnitY },
+        { "scaledBox", new Vector3(-5, 0, 0), Vector3.UnitX, 4f, -Vector3.UnitX },
+    };
+
+    [Theory]
+    [MemberData(nameof(RayCases))]
+    public void RaycastHitsEachShapeAtItsSurface(string shape, Vector3 origin, Vector3 dir, float dist, Vector3 normal)
+    {
+        var go = new GameObject(shape);
+        switch (shape)
+        {
+            case "sphere": go.AddComponent<SphereCollider>().radius = 1f; break;
+            case "box": go.AddComponent<BoxCollider>(); break;
+            case "turnedBox": go.transform.rotation = QuaternionUtil.Euler(0, 90, 0); go.AddComponent<BoxCollider>().size = new Vector3(1, 1, 3); break;
+            case "capsule": { var c = go.AddComponent<CapsuleCollider>(); c.radius = 0.5f; c.height = 2f; break; }
+            case "scaledBox":
+            {
+                var parent = new GameObject("p");
+                parent.transform.localScale = new Vector3(2, 2, 2);
+                go.transform.SetParent(parent.transform, false);
+                go.AddComponent<BoxCollider>();
+                break;
+            }
+        }
+        Assert.True(Physics.Raycast(origin, dir, out var hit, 100f));
+        Assert.Same(go.GetComponent<Collider>(), hit.collider);
+        Assert.Same(go.transform, hit.transform);
+        Assert.Equal(dist, hit.distance, 3);
+        Assert.True(Vector3.Distance(normal, hit.normal) < 1e-3f, $"normal {hit.normal}");
+        Assert.True(Vector3.Distance(origin + dir * dist, hit.point) < 1e-3f);
+        Assert.False(Physics.Raycast(origin, dir, out _, dist - 0.01f));
+    }
+
+    [Fact]
+    public void RaycastFindsTheNearestAcrossTheGridAndSkipsWhatItStartsIn()
+    {
+        for (int x = 2; x < 60; x += 3) Box($"b{x}", new Vector3(x, 0, 0));
+        var wall = Box("wall", new Vector3(40, 0, 40), size: new Vector3(200, 5, 1));
+        wall.layer = LayerMask.NameToLayer("Cstr");
+
+        Assert.True(Physics.Raycast(new Vector3(-30, 0, 0), Vector3.UnitX, out var hit));
+        Assert.Equal("b2", hit.collider!.name);
+        Assert.Equal(31.5f, hit.distance, 3);
+
+        // Starting inside b2: the next block is the first hit.
+        Assert.True(Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, out hit));
+        Assert.Equal("b5", hit.collider!.name);
+
+        // A long diagonal ray over many cells, masked to the wall's layer.
+        Assert.True(Physics.Raycast(Vector3.Zero, new Vector3(1, 0, 1), out hit, 1000f, LayerMask.GetMask("Cstr")));
+        Assert.Equal("wall", hit.collider!.name);
+        Assert.Equal(39.5f * MathF.Sqrt(2), hit.distance, 2);
+
+        var all = Physics.RaycastAll(new Vector3(-30, 0, 0), Vector3.UnitX, 40f);
+        Assert.Equal(new[] { "b2", "b5", "b8" }, all.Select(x => x.collider!.name));
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitX, out _));
+    }
+
+    [Fact]
+    public void RaycastSeesTriggersUnlessToldNot()
+    {
+        Ball("t", new Vector3(3, 0, 0), log: false);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Physics.queriesHitTriggers = false;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
+    public void BoundsFollowTheTransform()
+    {
+        var go = Box("b", new Vector3(1, 2, 3), size: new Vector3(2, 2, 2));
+        go.transform.localScale = new Vector3(1, 3, 1);
+        var b = go.GetComponent<BoxCollider>()!.bounds;
+        Assert.Equal(new Vector3(1, 2, 3), b.center);
+        Assert.Equal(new Vector3(2, 6, 2), b.size);
+    }
+
+    // ------------------------------------------------------------ character controller
+
+    static CharacterController Avatar(Vector3 pos)
+    {
+        var go = new GameObject("avatar");
+        go.transform.position = pos;
+        var cc = go.AddComponent<CharacterController>();
+        cc.radius = 0.4f;
+        cc.height = 2f;
+        cc.center = new Vector3(0, 1, 0);
+        return cc;
+    }
+
+    [Fact]
+    public void TheControllerSlidesAlongAWallOfBlocks()
+    {
+        for (int x = -5; x <= 10; x++) Box($"w{x}", new Vector3(x, 0.5f, 2));
+        var cc = Avatar(Vector3.Zero);
+        for (int i = 0; i < 60; i++) cc.Move(Vector3.Normalize(new Vector3(1, 0, 1)) * 0.1f);
+        var p = cc.transform.position;
+        Assert.Equal(2f - 0.5f - 0.4f, p.Z, 2); // resting against the wall's face
+        Assert.True(p.X > 3.5f, $"slid to {p}");
+        Assert.Equal(0f, p.Y);
+        Assert.True((cc.collisionFlags & CollisionFlags.Sides) != 0);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(5f, 0f)] // one long move must not pass through
+    public void TheControllerStopsAtABlock(float dx, float dz)
+    {
+        Box("block", new Vector3(3 * MathF.Sign(dx + dz) * (dx != 0 ? 1 : 0), 0.5f, 3 * (dz != 0 ? 1 : 0)));
+        var cc = Avatar(Vector3.Zero);
+        var dir = Vector3.Normalize(new Vector3(dx, 0, dz));
+        if (MathF.Abs(dx) > 1f) cc.Move(dir * 10f);
+        else for (int i = 0; i < 100; i++) cc.Move(dir * 0.1f);
+        var along = Vector3.Dot(cc.transform.position, dir);
+        Assert.Equal(3f - 0.5f - 0.4f, along, 2);
+    }
+
+    [Fact]
+    public void TheControllerIgnoresTriggersAndItsOwnColliders()
+    {
+        Ball("zone", new Vector3(2, 1, 0), radius: 1f, log: false);
+        var cc = Avatar(Vector3.Zero);
+        var child = Box("own", new Vector3(0.6f, 1, 0));
+        child.transform.SetParent(cc.transform, true);
+        cc.Move(new Vector3(4, 0, 0));
+        Assert.Equal(4f, cc.transform.position.X, 3);
+
+        cc.enabled = false;
+        cc.Move(new Vector3(1, 0, 0));
+        Assert.Equal(4f, cc.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void ATriggerOnTheControllersChildGetsContactsWhileWalking()
+    {
+        var block = Box("block", new Vector3(3, 0.5f, 0));
+        block.AddComponent<ContactLog>();
+        var cc = Avatar(Vector3.Zero);
+        var dig = Ball("dig", new Vector3(0.7f, 0.5f, 0), radius: 0.5f);
+        dig.transform.SetParent(cc.transform, true);
+        PhysicsStep();
+        Assert.Empty(J);
+        for (int i = 0; i < 30; i++) { cc.Move(new Vector3(0.1f, 0, 0)); PhysicsStep(); }
+        Assert.Contains("dig+block", J);
+        Assert.Contains("block+dig", J);
+    }
+}
