@@ -159,12 +159,16 @@ internal static class AvatarLinks
         if (cc) cc!.enabled = true;
     }
 
-    /// <summary>A block lies ahead of the avatar within the ray's length.</summary>
+    /// <summary>A block lies ahead of the avatar within the ray's length. Other colliders of a block
+    /// (its enemy sensor) may come first along the ray; any block model or centre hit counts.</summary>
     internal static bool FacesBlock(Player p)
     {
         var t = p.transform;
-        if (!Physics.Raycast(t.position + Vector3.UnitY * p.stickyRayHeight, t.forward, out var hit, p.stickyRayLength, StickyMask)) return false;
-        var c = hit.collider;
-        return c is not null && (c.CompareTag("BlockModel") || c.CompareTag("BlockCenter"));
+        foreach (var hit in Physics.RaycastAll(t.position + Vector3.UnitY * p.stickyRayHeight, t.forward, p.stickyRayLength, StickyMask))
+        {
+            var c = hit.collider;
+            if (c is not null && (c.CompareTag("BlockModel") || c.CompareTag("BlockCenter"))) return true;
+        }
+        return false;
     }
 }

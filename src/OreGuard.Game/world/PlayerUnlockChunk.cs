@@ -56,7 +56,8 @@ public class PlayerUnlockChunk : Component, IUpdate
     {
         if (!other.CompareTag("ChunkCenter") || GameController.gameState != GameState.Playing || AvatarLinks.LevelIsOver()) return;
         var c = other.GetComponentInParent<Chunk>();
-        if (!c) return;
+        // Open chunks keep their triggers; only a locked chunk is for sale.
+        if (!c || c!.available) return;
         chunk = c;
         if (interactionCanvas is not null)
         {

@@ -12,6 +12,7 @@ public class DigFlowTests
     {
         using var h = AvatarWorld.Playing();
         var p = Player.instance!;
+        p.playerDig!.StopDig();                            // walking only: the wall stays
         AvatarWorld.Place(AvatarWorld.Cell(1, 1));
         h.SetAxes(0f, 1f);
         float stickyStep = -1f;
@@ -26,10 +27,14 @@ public class DigFlowTests
                 stickyStep = (p.transform.position.Z - z0) / dt;
         }
         Assert.Equal(p.stickySpeed, stickyStep, 2);
-        h.RunFor(0.5f);
-        Assert.Equal(6f - p.characterController!.radius, p.transform.position.Z, 2);
+        h.RunFor(1f);
+        var stop = p.transform.position.Z;
+        Assert.InRange(stop, 6f - p.characterController!.radius - 0.05f, 6f - p.characterController.radius);
+        h.RunFor(0.1f);
+        Assert.True(p.transform.position.Z <= 6f - p.characterController.radius + 1e-3f);
         Assert.True(p.isSticky);
         Assert.True(AvatarWorld.BlockAt(1, 3));
+        Assert.Equal(stop, p.transform.position.Z, 2);
     }
 
     [Fact]
