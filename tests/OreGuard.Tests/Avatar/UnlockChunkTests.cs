@@ -1,0 +1,70 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Engine.UI;
+using OreGuard.Game;
+using Xunit;
+
+namespace OreGuard.Tests.Avatar;
+
+public class UnlockChunkTests
+{
+    static int Hints(string text) => Log.Entries.Count(e => e.Message.Contains(text));
+
+    /// <summary>The avatar walks from cell (3, 3) of the open chunk up to the locked chunk behind it.</summary>
+    static PlayerUnlockChunk WalkToLockedChunk(GameHarness h)
+    {
+        var p = Player.instance!;
+        AvatarWorld.Place(AvatarWorld.Cell(3, 3));
+        h.SetAxes(0f, 1f);
+        var u = p.playerUnlockChunk!;
+        if (!h.RunUntil(() => u.canInteract, 2f)) throw new InvalidOperationException("The avatar never reached the locked chunk.");
+        h.SetAxes(0f, 0f);
+        return u;
+    }
+
+    [Fact]
+    public void StandingAtALockedChunkShowsItsPriceMarkerAndTooFewCoinsOnlyShowTheHint()
+    {
+        using var h = AvatarWorld.Playing();
+        var locked = Map.instance!.chunks[1];
+        Assert.False(locked.available);
+        var u = WalkToLockedChunk(h);
+        Assert.Same(locked, u.chunk);
+        Assert.True(u.interactionCanvas!.activeSelf);
+
+        var marker = u.chunkPivotCell!;
+        Assert.True(marker);
+        Assert.Equal(locked.transform.position + u.markerOffset, marker.transform.position);
+        Assert.True(Vector3.Dot(marker.transform.right, Vector3.UnitZ) > 0.99f);   // the arrow points into the chunk
+        var texts = marker.GetComponentsInChildren<Text>(true);
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.Equal("<sprite=4>100", t.text));
+        Assert.All(texts, t => Assert.Equal(Color.red, t.color));
+
+        h.RunFor(1.1f);
+        Assert.Equal(1, Hints(PlayerUnlockChunk.NotEnoughCoins));
+        Assert.False(locked.available);
+        Assert.False(u.interactionCanvas.activeSelf);
+        Assert.Equal(Color.red, u.unlockPriceText!.color);
+        h.RunFor(3f);
+        Assert.Equal(1, Hints(PlayerUnlockChunk.NotEnoughCoins));       // a new try needs a new visit
+    }
+
+    [Fact]
+    public void LeavingBeforeASecondResetsTheDwellAndTheMarkerShrinksAway()
+    {
+        using var h = AvatarWorld.Playing();
+        var u = WalkToLockedChunk(h);
+        var marker = u.chunkPivotCell!;
+        h.RunFor(0.5f);
+        Assert.InRange(u.highLightTime, 0.4f, 0.6f);
+        AvatarWorld.Place(AvatarWorld.Cell(3, 1));
+        h.Step(2);
+        Assert.False(u.canInteract);
+        Assert.Equal(0f, u.highLightTime);
+        Assert.Null(u.chunkPivotCell);
+        h.RunFor(0.6f);
+        Assert.False(marker);
+        Assert.Equal(0, Hints(PlayerUnlockChunk.NotEnoughCoins));
+    }
+}
