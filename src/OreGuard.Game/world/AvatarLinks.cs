@@ -45,11 +45,21 @@ internal static class AvatarLinks
 
     // ---- resources ----
 
-    internal static int Coins() => 0;
+    // Until the resource manager keeps the amounts, they are counted here.
+    static readonly int[] amounts = new int[8];
 
-    internal static void SubCoins(int amount) { }
+    internal static int Amount(ResType type) => (int)type is >= 0 and < 8 ? amounts[(int)type] : 0;
 
-    internal static void AddResource(ResType type, int amount) { }
+    internal static int Coins() => Amount(ResType.COIN);
+
+    internal static void SubCoins(int amount) => amounts[(int)ResType.COIN] -= amount;
+
+    internal static void AddResource(ResType type, int amount)
+    {
+        if ((int)type is >= 0 and < 8) amounts[(int)type] += amount;
+    }
+
+    internal static void ResetAmounts() => Array.Clear(amounts);
 
     // ---- miners and mines ----
 

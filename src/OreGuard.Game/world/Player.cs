@@ -58,6 +58,7 @@ public class Player : Component, IFixedUpdate, ISaver
         instance = this;
         playerAnim ??= GetComponent<Animator>();
         characterController ??= GetComponent<CharacterController>();
+        AvatarLinks.ResetAmounts();
         // The map reaches the avatar through these slots; a slot already filled by someone else is kept.
         if (LevelSeams.playerStartGame is null) LevelSeams.playerStartGame = StartGameSlot;
         if (LevelSeams.digPower is null) LevelSeams.digPower = DigPowerSlot;
