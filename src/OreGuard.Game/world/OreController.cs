@@ -59,7 +59,13 @@ public class OreController : Component, IUpdate, IOrePiece
         gainFxPool = gainFx is not null && PublicPoolManager.instance is { } ppm ? ppm.GetPool(gainFx) : null;
     }
 
-    public void SetTrialState(bool state) => oreTrailObj?.SetActive(state);
+    public void SetTrialState(bool state)
+    {
+        if (oreTrailObj is null) return;
+        oreTrailObj.SetActive(state);
+        // A pooled piece starts a fresh trail where it is launched.
+        if (state) oreTrailObj.GetComponent<TrailRenderer>()?.Clear();
+    }
 
     public void MyUpdate()
     {
