@@ -45,21 +45,44 @@ internal static class AvatarLinks
 
     // ---- resources ----
 
-    // Until the resource manager keeps the amounts, they are counted here.
-    static readonly int[] amounts = new int[8];
-
-    internal static int Amount(ResType type) => (int)type is >= 0 and < 8 ? amounts[(int)type] : 0;
-
-    internal static int Coins() => Amount(ResType.COIN);
-
-    internal static void SubCoins(int amount) => amounts[(int)ResType.COIN] -= amount;
-
-    internal static void AddResource(ResType type, int amount)
+    internal static float Amount(ResType type)
     {
-        if ((int)type is >= 0 and < 8) amounts[(int)type] += amount;
+        var r = ResManager.instance;
+        if (!r) return 0f;
+        return type switch
+        {
+            ResType.STONE => r!.stoneAmount,
+            ResType.GOLD => r!.goldAmount,
+            ResType.DIAMOND => r!.diamondAmount,
+            ResType.REDGEM => r!.redGemAmount,
+            ResType.COIN => r!.coinAmount,
+            ResType.WARCOIN => r!.warCoinAmount,
+            ResType.STAR => r!.starAmount,
+            _ => 0f,
+        };
     }
 
-    internal static void ResetAmounts() => Array.Clear(amounts);
+    internal static float Coins() => Amount(ResType.COIN);
+
+    internal static void SubCoins(int amount) => ResManager.instance?.SubResourceAmount(ResType.COIN, amount);
+
+    internal static void AddResource(ResType type, int amount) => ResManager.instance?.AddResourceAmount(type, amount);
+
+    /// <summary>The resource manager's icon of an ore kind, or null when it has none.</summary>
+    internal static Sprite? ResIcon(ResType type)
+    {
+        var r = ResManager.instance;
+        if (!r) return null;
+        var name = type switch
+        {
+            ResType.STONE => r!.stoneIcon,
+            ResType.GOLD => r!.goldIcon,
+            ResType.DIAMOND => r!.diamondIcon,
+            ResType.REDGEM => r!.redGemIcon,
+            _ => "",
+        };
+        return string.IsNullOrEmpty(name) ? null : new Sprite(name);
+    }
 
     // ---- miners and mines ----
 

@@ -28,7 +28,7 @@ public sealed class AvatarOreCounter : Component, IUpdate
         foreach (var (type, sprite) in Shown)
         {
             if (sb.Length > 0) sb.Append("    ");
-            sb.Append("<sprite=").Append(sprite).Append("> ").Append(NumberFormatTool.FormatNumber(AvatarLinks.Amount(type)));
+            sb.Append("<sprite=").Append(sprite).Append("> ").Append(NumberFormatTool.FormatNumber((int)AvatarLinks.Amount(type)));
         }
         var s = sb.ToString();
         if (label!.text != s) label.text = s;

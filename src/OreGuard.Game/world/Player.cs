@@ -58,7 +58,7 @@ public class Player : Component, IFixedUpdate, ISaver
         instance = this;
         playerAnim ??= GetComponent<Animator>();
         characterController ??= GetComponent<CharacterController>();
-        AvatarLinks.ResetAmounts();
+        SettingsManager.applyStickySpeed ??= StickySpeedSlot;
         // The map reaches the avatar through these slots; a slot already filled by someone else is kept.
         if (LevelSeams.playerStartGame is null) LevelSeams.playerStartGame = StartGameSlot;
         if (LevelSeams.digPower is null) LevelSeams.digPower = DigPowerSlot;
@@ -67,6 +67,7 @@ public class Player : Component, IFixedUpdate, ISaver
 
     public void SetInstance() => instance = this;
 
+    static readonly Action<float> StickySpeedSlot = v => { if (instance) instance!.stickySpeed = v; };
     static readonly Action StartGameSlot = () => { if (instance) instance!.StartGame(); };
     static readonly Func<float> DigPowerSlot = () => instance && instance!.playerDig ? instance.playerDig!.DigPower : 1f;
     static readonly Action ClearMarkerSlot = () => { if (instance && instance!.playerUnlockChunk) instance.playerUnlockChunk!.ClearUnlockChunkCell(); };

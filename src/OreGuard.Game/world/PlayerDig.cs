@@ -36,6 +36,10 @@ public class PlayerDig : Component, IFixedUpdate
 
     protected override void Start()
     {
+        stoneIcon = AvatarLinks.ResIcon(ResType.STONE) ?? stoneIcon;
+        goldIcon = AvatarLinks.ResIcon(ResType.GOLD) ?? goldIcon;
+        diamondIcon = AvatarLinks.ResIcon(ResType.DIAMOND) ?? diamondIcon;
+        gemIcon = AvatarLinks.ResIcon(ResType.REDGEM) ?? gemIcon;
         if (digFx is not null && PublicPoolManager.instance is { } ppm) digFxPool = ppm.GetPool(digFx);
         if (hooked || LevelManager.instance is not { } lm) return;
         hooked = true;

@@ -22,10 +22,13 @@ public class UnlockChunkTests
         return u;
     }
 
-    [Fact]
-    public void StandingAtALockedChunkShowsItsPriceMarkerAndTooFewCoinsOnlyShowTheHint()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(99)]
+    public void StandingAtALockedChunkShowsItsPriceMarkerAndTooFewCoinsOnlyShowTheHint(int coins)
     {
         using var h = AvatarWorld.Playing();
+        ResManager.instance!.SetCoinAmount(coins);
         var locked = Map.instance!.chunks[1];
         Assert.False(locked.available);
         var u = WalkToLockedChunk(h);
@@ -46,8 +49,35 @@ public class UnlockChunkTests
         Assert.False(locked.available);
         Assert.False(u.interactionCanvas.activeSelf);
         Assert.Equal(Color.red, u.unlockPriceText!.color);
+        Assert.Equal(coins, ResManager.instance.coinAmount);
         h.RunFor(3f);
         Assert.Equal(1, Hints(PlayerUnlockChunk.NotEnoughCoins));       // a new try needs a new visit
+    }
+
+    [Theory]
+    [InlineData(100, 0)]
+    [InlineData(150, 50)]
+    public void AOneSecondDwellWithEnoughCoinsPaysAndUnlocksTheChunk(int coins, int left)
+    {
+        using var h = AvatarWorld.Playing();
+        ResManager.instance!.SetCoinAmount(coins);
+        var locked = Map.instance!.chunks[1];
+        var u = WalkToLockedChunk(h);
+        var marker = u.chunkPivotCell!;
+        Assert.All(marker.GetComponentsInChildren<Text>(true), t => Assert.Equal(Color.white, t.color));
+        h.RunFor(0.9f);
+        Assert.False(locked.available);
+        Assert.Equal(coins, ResManager.instance.coinAmount);
+        h.RunFor(0.2f);
+        Assert.True(locked.available);
+        Assert.Equal(left, ResManager.instance.coinAmount);
+        Assert.True(Log.Contains("解锁新区域"));
+        Assert.Null(u.chunkPivotCell);
+        Assert.False(u.interactionCanvas!.activeSelf);
+        h.RunFor(0.6f);
+        Assert.False(marker);
+        Assert.Equal(left, ResManager.instance.coinAmount);
+        Assert.Equal(0, Hints(PlayerUnlockChunk.NotEnoughCoins));
     }
 
     [Fact]
