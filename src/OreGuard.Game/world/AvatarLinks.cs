@@ -40,6 +40,8 @@ internal static class AvatarLinks
     /// <summary>Value of relic kind <paramref name="kind"/> in the equipped effect table.</summary>
     internal static float RelicValue(int kind) => LevelSeams.relicValue(kind);
 
+    internal static bool IsLandscape() => SettingsManager.instance is { } s && s && s.isLandscape;
+
     /// <summary>An equipped relic is held in the avatar's hand.</summary>
     internal static bool HoldsRelicInHand() => false;
 

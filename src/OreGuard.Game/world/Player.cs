@@ -1,5 +1,7 @@
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
+using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
@@ -49,6 +51,8 @@ public class Player : Component, IFixedUpdate, ISaver
     public bool canMove = true;
     /// <summary>Joystick deflections up to this length count as rest.</summary>
     public float deadZone = 0.1f;
+    /// <summary>How visible the joystick area is while the stick rests.</summary>
+    public float restAlpha = 0.03f;
 
     public static readonly string[] StepSounds = { "玩家行走1", "玩家行走2", "玩家行走3", "玩家行走4", "玩家行走5" };
 
@@ -142,6 +146,7 @@ public class Player : Component, IFixedUpdate, ISaver
 
         if (m > deadZone && overrideMove is null)
         {
+            FadeJoystickArea(0f, 0.9f, 0.2f);
             if (dynamicJoystickArea)
                 foreach (var child in dynamicJoystickArea!.transform.Children) child.gameObject.SetActive(false);
             var d = stick / m;
@@ -152,6 +157,7 @@ public class Player : Component, IFixedUpdate, ISaver
         }
         else if (m <= deadZone)
         {
+            FadeJoystickArea(restAlpha, 1f, 0.5f);
             SetAnimFlag("IsRun", false);
         }
 
@@ -160,6 +166,18 @@ public class Player : Component, IFixedUpdate, ISaver
             Teleport(target);
             overrideMove = null;
         }
+    }
+
+    /// <summary>The joystick area of the current orientation fades and scales toward the given look.</summary>
+    void FadeJoystickArea(float alpha, float scale, float seconds)
+    {
+        var area = AvatarLinks.IsLandscape() ? horizontalJoystickArea : dynamicJoystickArea;
+        if (!area) return;
+        // Started anew every step: the previous one gives way.
+        var group = area!.GetComponent<CanvasGroup>();
+        if (group) { DOTween.Kill(group!); group!.DOFade(alpha, seconds); }
+        DOTween.Kill(area.transform);
+        area.transform.DOScale(scale, seconds);
     }
 
     // ---- saving ----

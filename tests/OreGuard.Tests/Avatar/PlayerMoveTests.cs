@@ -42,6 +42,10 @@ public class PlayerMoveTests
         var expected = moves ? p.MoveSpeed * time : 0f;
         Assert.Equal(expected, dist, 3);
         Assert.Equal(moves, p.GetAnimFlag("IsRun"));
+        // The joystick area fades away while the avatar walks and stays faintly visible at rest.
+        var area = p.dynamicJoystickArea!;
+        Assert.Equal(moves ? 0f : p.restAlpha, area.GetComponent<OreGuard.Engine.UI.CanvasGroup>()!.alpha, 3);
+        Assert.Equal(moves ? 0.9f : 1f, area.transform.localScale.X, 3);
     }
 
     [Fact]
@@ -99,5 +103,25 @@ public class PlayerMoveTests
         p.OpenJoystick();
         h.Step(3);
         Assert.Equal(0f, p.transform.position.Y);
+    }
+
+    [Fact]
+    public void DraggingTheOnScreenStickWalksTheAvatarThatWay()
+    {
+        var (h, p) = Walking();
+        using var _ = h;
+        Screen.width = 1280; Screen.height = 720;
+        var from = new Vector2(300f, 520f);
+        h.Pointer(from, true);
+        h.Step(2);
+        h.Pointer(from + new Vector2(120f, 0f), true);
+        h.RunFor(0.5f);
+        Assert.True(p.transform.position.X > 1f);
+        Assert.Equal(0f, p.transform.position.Z, 2);
+        h.Pointer(from + new Vector2(120f, 0f), false);
+        h.Step(2);
+        var x = p.transform.position.X;
+        h.RunFor(0.3f);
+        Assert.Equal(x, p.transform.position.X, 3);
     }
 }
