@@ -81,7 +81,7 @@ public class SaveManager : Component
     public void DefinePath() { }
     public void DeleteSaveData() { }
 
-    static bool QuickStart => GameController.instance is { quickStart: true };
+    static bool QuickStart => GameController.instance is { quickStart: true } gc && gc;
 
     public static string PathOf(string fileName) => Path.Combine(Application.persistentDataPath, fileName);
 
