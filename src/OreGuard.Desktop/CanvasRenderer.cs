@@ -71,47 +71,85 @@ public sealed class CanvasRenderer
         float fill = c.fill == FillMethod.None ? 1f : Math.Clamp(c.fillAmount, 0f, 1f);
         if (fill <= 0f) return;
 
-        bool partial = fill < 1f;
-        if (partial && c.fill != FillMethod.Radial360)
+        bool rotated = MathF.Abs(c.rotation) > 0.01f;
+        if (rotated)
         {
-            // Horizontal fills grow from the left, vertical ones from the bottom: clip to the filled part.
-            var f = c.fill == FillMethod.Horizontal
-                ? new RectF(r.x, r.y, r.width * fill, r.height)
-                : new RectF(r.x, r.yMax - r.height * fill, r.width, r.height * fill);
-            var clipped = Intersect(f, c.clip);
-            if (clipped.width <= 0 || clipped.height <= 0) return;
-            Raylib.BeginScissorMode((int)MathF.Floor(clipped.x), (int)MathF.Floor(clipped.y), (int)MathF.Ceiling(clipped.width), (int)MathF.Ceiling(clipped.height));
-            DrawFullShape(c, col);
-            Raylib.EndScissorMode();
-            RestoreClip(c.clip);
-            return;
+            // Rotation about the rectangle's centre, clockwise on screen (y grows downwards).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(r.center.X, r.center.Y, 0);
+            Rlgl.Rotatef(c.rotation, 0, 0, 1);
+            Rlgl.Translatef(-r.center.X, -r.center.Y, 0);
         }
-        if (partial)
+        try
         {
-            // Radial fill: a sector from twelve o'clock, clockwise, cut to the shape's rectangle.
-            var clipped = Intersect(r, c.clip);
-            if (clipped.width <= 0 || clipped.height <= 0) return;
-            Raylib.BeginScissorMode((int)MathF.Floor(clipped.x), (int)MathF.Floor(clipped.y), (int)MathF.Ceiling(clipped.width), (int)MathF.Ceiling(clipped.height));
-            float rad = MathF.Sqrt(r.width * r.width + r.height * r.height) / 2f;
-            if (c.shape == SpriteShape.Circle) rad = MathF.Min(r.width, r.height) / 2f;
-            if (c.shape == SpriteShape.Ring)
+            if (fill >= 1f) DrawFullShape(c, r, col);
+            else if (c.fill == FillMethod.Radial360) DrawRadial(c, fill, col, rotated);
+            else DrawLinear(c, fill, col, rotated);
+        }
+        finally
+        {
+            if (rotated)
             {
-                float outer = MathF.Min(r.width, r.height) / 2f;
-                Raylib.DrawRing(ToV(r.center), outer - RingThickness(c, outer), outer, -90f, -90f + 360f * fill, 48, col);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
             }
-            else Raylib.DrawCircleSector(ToV(r.center), rad, -90f, -90f + 360f * fill, 48, col);
-            Raylib.EndScissorMode();
-            RestoreClip(c.clip);
-            return;
         }
-        DrawFullShape(c, col);
     }
 
-    static float RingThickness(in UIDrawCommand c, float outer) => c.cornerRadius > 0 ? MathF.Min(c.cornerRadius, outer) : outer * 0.18f;
-
-    void DrawFullShape(in UIDrawCommand c, RColor col)
+    /// <summary>Horizontal fills grow from the left (origin 0) or the right (1); vertical ones from the
+    /// bottom (0) or the top (1).</summary>
+    void DrawLinear(in UIDrawCommand c, float fill, RColor col, bool rotated)
     {
         var r = c.rect;
+        RectF part = c.fill == FillMethod.Horizontal
+            ? (c.fillOrigin == 1 ? new RectF(r.xMax - r.width * fill, r.y, r.width * fill, r.height) : new RectF(r.x, r.y, r.width * fill, r.height))
+            : (c.fillOrigin == 1 ? new RectF(r.x, r.y, r.width, r.height * fill) : new RectF(r.x, r.yMax - r.height * fill, r.width, r.height * fill));
+        if (rotated)
+        {
+            // A scissor cannot turn with the shape: the filled part is drawn as the shape itself.
+            DrawFullShape(c, part, col);
+            return;
+        }
+        if (!BeginClip(Intersect(part, c.clip))) return;
+        DrawFullShape(c, r, col);
+        Raylib.EndScissorMode();
+        RestoreClip(c.clip);
+    }
+
+    /// <summary>Radial fills start at the top (origin 0), right (1), bottom (2) or left (3) and run clockwise
+    /// unless <see cref="UIDrawCommand.fillCounterClockwise"/>.</summary>
+    void DrawRadial(in UIDrawCommand c, float fill, RColor col, bool rotated)
+    {
+        var r = c.rect;
+        float start = -90f + 90f * Math.Clamp(c.fillOrigin, 0, 3);
+        float end = c.fillCounterClockwise ? start - 360f * fill : start + 360f * fill;
+        bool clipped = !rotated;
+        if (clipped && !BeginClip(Intersect(r, c.clip))) return;
+        float outer = MathF.Min(r.width, r.height) / 2f;
+        if (c.shape == SpriteShape.Ring)
+            Raylib.DrawRing(r.center, outer - RingWidth(c, outer), outer, start, end, 48, col);
+        else
+        {
+            float rad = c.shape == SpriteShape.Circle ? outer : MathF.Sqrt(r.width * r.width + r.height * r.height) / 2f;
+            Raylib.DrawCircleSector(r.center, rad, start, end, 48, col);
+        }
+        if (clipped)
+        {
+            Raylib.EndScissorMode();
+            RestoreClip(c.clip);
+        }
+    }
+
+    /// <summary>A ring's line width: its thickness, else its corner radius, else a tenth of the smaller side.</summary>
+    static float RingWidth(in UIDrawCommand c, float outer)
+    {
+        float w = c.thickness > 0 ? c.thickness : c.cornerRadius > 0 ? c.cornerRadius : outer * 0.2f;
+        return Math.Clamp(w, 0.5f, outer);
+    }
+
+    void DrawFullShape(in UIDrawCommand c, RectF r, RColor col)
+    {
         switch (c.shape)
         {
             case SpriteShape.Rect:
@@ -126,18 +164,25 @@ public sealed class CanvasRenderer
                 break;
             }
             case SpriteShape.Circle:
-                Raylib.DrawCircleV(ToV(r.center), MathF.Min(r.width, r.height) / 2f, col);
+                Raylib.DrawCircleV(r.center, MathF.Min(r.width, r.height) / 2f, col);
                 break;
             case SpriteShape.Ring:
             {
                 float outer = MathF.Min(r.width, r.height) / 2f;
-                Raylib.DrawRing(ToV(r.center), outer - RingThickness(c, outer), outer, 0f, 360f, 48, col);
+                Raylib.DrawRing(r.center, outer - RingWidth(c, outer), outer, 0f, 360f, 48, col);
                 break;
             }
             case SpriteShape.Icon:
                 Icons.Draw(c.icon ?? "", r, c.color);
                 break;
         }
+    }
+
+    static bool BeginClip(RectF k)
+    {
+        if (k.width <= 0 || k.height <= 0) return false;
+        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+        return true;
     }
 
     static RectF Intersect(RectF a, RectF? b)
@@ -154,6 +199,5 @@ public sealed class CanvasRenderer
             Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
     }
 
-    static Vector2 ToV(Vector2 v) => v;
     static Rectangle ToR(RectF r) => new(r.x, r.y, r.width, r.height);
 }

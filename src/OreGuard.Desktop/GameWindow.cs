@@ -20,10 +20,11 @@ public sealed class GameWindow : IDisposable
     public GameFont font { get; private set; } = null!;
     public CanvasRenderer canvas { get; private set; } = null!;
 
-    /// <summary>Fills the canvas draw list each frame (the UI's builder once the canvas is there).</summary>
-    public Action<List<UIDrawCommand>>? buildCanvas;
+    /// <summary>Fills the canvas draw list each frame: the interface's canvases.</summary>
+    public Action<List<UIDrawCommand>>? buildCanvas = UIRenderer.Build;
     readonly List<UIDrawCommand> commands = new();
 
+    IAudioBackend? audioBackend;
     bool open, focused = true, minimized;
     int appliedFps = -1;
 
@@ -31,7 +32,7 @@ public sealed class GameWindow : IDisposable
         o == ScreenOrientation.Portrait ? (ShortSide, LongSide) : (LongSide, ShortSide);
 
     /// <summary>Opens the window (hidden for tests) and loads the renderer and the font.</summary>
-    public void Open(bool hidden = false, int? width = null, int? height = null)
+    public void Open(bool hidden = false, int? width = null, int? height = null, bool audio = true)
     {
         var (w, h) = SizeFor(Screen.orientation);
         w = width ?? w; h = height ?? h;
@@ -47,6 +48,12 @@ public sealed class GameWindow : IDisposable
         scene = new SceneRenderer();
         font = new GameFont();
         canvas = new CanvasRenderer(font);
+        UIText.measurer = font;
+        if (audio)
+        {
+            audioBackend = RaylibAudio.Open();
+            AudioSystem.backend = audioBackend;
+        }
         Screen.ResolutionRequested += OnResolutionRequested;
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
@@ -79,7 +86,6 @@ public sealed class GameWindow : IDisposable
         Screen.height = Raylib.GetScreenHeight();
         InputBridge.Poll();
         Runtime.Step(dt);
-        font.Flush();
         Raylib.BeginDrawing();
         DrawAll(Screen.width, Screen.height);
         Raylib.EndDrawing();
@@ -101,17 +107,27 @@ public sealed class GameWindow : IDisposable
         if (m != minimized) { minimized = m; Application.SendPause(m); }
     }
 
-    /// <summary>Draws the world, the overlays and the canvas into the current target.</summary>
+    /// <summary>Draws the world, the overlays and the canvas into the current target. Characters met
+    /// for the first time join the font before anything is drawn, so no text shows a fallback glyph.</summary>
     public void DrawAll(int width, int height)
     {
-        scene.Draw(width, height);
-        Rlgl.DisableBackfaceCulling();
-        canvas.DrawWorldOverlays(Camera.main);
         commands.Clear();
         buildCanvas?.Invoke(commands);
-        canvas.Draw(commands);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        foreach (var c in commands) if (c.kind == UIDrawKind.Text && c.text is { } t) font.Require(t);
+        foreach (var l in WorldLabel.all) font.Require(l.text);
+        font.Flush();
+
+        font.drawing = true;
+        try
+        {
+            scene.Draw(width, height);
+            Rlgl.DisableBackfaceCulling();
+            canvas.DrawWorldOverlays(Camera.main);
+            canvas.Draw(commands);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+        finally { font.drawing = false; }
     }
 
     /// <summary>Draws one frame off-screen and writes it as a PNG file.</summary>
@@ -122,18 +138,16 @@ public sealed class GameWindow : IDisposable
         Raylib.UnloadImage(img);
     }
 
-    Image RenderToImage(int width, int height)
+    Raylib_cs.Image RenderToImage(int width, int height)
     {
         var rt = Raylib.LoadRenderTexture(width, height);
         int sw = Screen.width, sh = Screen.height;
         Screen.width = width; Screen.height = height;
         try
         {
-            font.Flush();
             Raylib.BeginTextureMode(rt);
             DrawAll(width, height);
             Raylib.EndTextureMode();
-            font.Flush();
             var img = Raylib.LoadImageFromTexture(rt.Texture);
             Raylib.ImageFlipVertical(ref img);
             return img;
@@ -167,8 +181,15 @@ public sealed class GameWindow : IDisposable
     {
         if (!open) return;
         Screen.ResolutionRequested -= OnResolutionRequested;
+        if (ReferenceEquals(UIText.measurer, font)) UIText.measurer = new EstimateTextMeasurer();
         font.Dispose();
         scene.Dispose();
+        if (audioBackend is not null)
+        {
+            AudioSystem.backend = null!;
+            (audioBackend as IDisposable)?.Dispose();
+            audioBackend = null;
+        }
         Raylib.CloseWindow();
         open = false;
     }

@@ -38,8 +38,11 @@ public static class Icons
             case "warcoin":
                 Raylib.DrawCircleV(c, h, T(120, 30, 30));
                 Raylib.DrawCircleV(c, h * 0.82f, T(210, 70, 60));
-                Raylib.DrawLineEx(P(-0.45f, 0.45f), P(0.45f, -0.45f), h * 0.18f, T(250, 230, 200));
-                Raylib.DrawLineEx(P(-0.45f, -0.45f), P(0.45f, 0.45f), h * 0.18f, T(250, 230, 200));
+                // A sword upright on the coin: blade, guard, grip.
+                Raylib.DrawTriangle(P(0, -0.65f), P(-0.12f, -0.45f), P(0.12f, -0.45f), T(250, 235, 210));
+                Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.12f, c.Y - h * 0.45f, h * 0.24f, h * 0.7f), T(250, 235, 210));
+                Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.38f, c.Y + h * 0.22f, h * 0.76f, h * 0.13f), T(120, 30, 30));
+                Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.08f, c.Y + h * 0.35f, h * 0.16f, h * 0.28f), T(120, 30, 30));
                 break;
             case "star":
                 Star(c, h, h * 0.45f, T(255, 210, 40));

@@ -49,6 +49,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly Dictionary<ulong, Batch> batches = new();
+    readonly Dictionary<Animator, Matrix4x4> motion = new(ReferenceEqualityComparer.Instance as IEqualityComparer<Animator>);
     readonly List<Batch> opaque = new(), transparent = new();
 
     /// <summary>Renderers drawn and culled in the last frame (for the bench and tests).</summary>
@@ -160,7 +161,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(ReadOnlySpan<Vector4> planes)
     {
+        // Colours tweened over time leave empty batches behind; drop them now and then.
+        if (batches.Count > 512)
+            foreach (var k in batches.Where(p => p.Value.count == 0).Select(p => p.Key).ToList()) batches.Remove(k);
         foreach (var b in batches.Values) b.count = 0;
+        motion.Clear();
         opaque.Clear();
         transparent.Clear();
         var list = MeshRenderer.all;
@@ -170,6 +175,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = r.color;
             if (c.a <= 0.001f) continue;
             var world = r.GetWorldMatrix(out var center, out var radius);
+            if (!r.isStatic && AnimatorOf(r) is { } anim)
+            {
+                if (!motion.TryGetValue(anim, out var m)) motion[anim] = m = ProceduralMotion.World(anim);
+                if (!m.IsIdentity) { world *= m; center = Vector3.Transform(center, m); }
+            }
             if (!Visible(planes, center, radius)) { culledRenderers++; continue; }
             drawnRenderers++;
             var parts = shapeParts[(int)r.shape];
@@ -182,6 +192,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                 batch.Add(Matrix4x4.Transpose(parts[p].local * world));
             }
         }
+    }
+
+    static Animator? AnimatorOf(MeshRenderer r)
+    {
+        for (var t = r.transform; t is not null; t = t.parent)
+        {
+            var a = t.gameObject.GetComponent<Animator>();
+            if (a is not null) return a.isActiveAndEnabled ? a : null;
+        }
+        return null;
     }
 
     void DrawBatch(Batch b)

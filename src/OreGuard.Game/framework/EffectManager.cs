@@ -1,5 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
+using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
@@ -25,8 +28,7 @@ public class EffectManager : Component
         transportFxPool, attackFxPool, attackFx2Pool, attackFx3Pool, brokeFxPool, instanCoinPool, destroyCoinPool, headHitFxPool;
     public string stoneLerpMat = "", goldLerpMat = "", diamondLerpMat = "", redGemLerpMat = "", dirtLerpMat = "";
     /// <summary>The level's opening, played by <see cref="PlayActionDirector"/>.</summary>
-    public Animator? director;
-    public string directorState = "";
+    public OpeningDirector? director;
     public Pool? 震撼EnvFxPool, 疾风EnvFxPool, 曙光EnvFxPool, 震撼HitFxPool, 疾风HitFxPool, 曙光HitFxPool, 曙光CureFxPool, 曙光EnhancePlayerFxPool;
 
     public static EffectManager? instance;
@@ -41,7 +43,36 @@ public class EffectManager : Component
     /// <summary>Tilt about the z axis (degrees) and scale per unit of splash of the explosive hit.</summary>
     public float shockHitTilt = 24.524f, shockHitScale = 0.4714f;
 
-    protected override void Awake() => instance = this;
+    /// <summary>Flying icons: the burst lasts a random time in [min, max], the flight likewise;
+    /// the burst scatters within <see cref="iconBurstRadius"/>; the flight bends by up to
+    /// <see cref="iconCurveSpread"/> (drawn once per call, in [-spread, spread)).</summary>
+    public float iconBurstMin = 0.4f, iconBurstMax = 0.6f, iconFlightMin = 0.8f, iconFlightMax = 1.2f;
+    public float iconBurstRadius = 200f;
+    public int iconCurveSpread = 300;
+
+    /// <summary>Ends the scene loader's black screen; the loader plugs its operation in.</summary>
+    public static Action? exitBlackDrama;
+
+    protected override void Awake()
+    {
+        instance = this;
+        LevelSeams.playActionDirector = PlayActionDirector;
+        LevelSeams.playEnemyBreakBlockFx = PlayEnemyBreakBlockFx;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LevelSeams.playActionDirector == (Action)PlayActionDirector) LevelSeams.playActionDirector = null;
+        if (LevelSeams.playEnemyBreakBlockFx == (Action<Vector3>)PlayEnemyBreakBlockFx) LevelSeams.playEnemyBreakBlockFx = null;
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Plays the level's opening and ends the loader's black screen.</summary>
+    public void PlayActionDirector()
+    {
+        if (director) director!.Play();
+        exitBlackDrama?.Invoke();
+    }
 
     /// <summary>Gets the shared pools of every effect; does nothing without a pool manager.</summary>
     public virtual void Init()
@@ -181,4 +212,176 @@ public class EffectManager : Component
     public void Show疾风HitFx(Transform t) => ShowTimed(疾风HitFxPool, t.position, Quaternion.Identity, fxLife);
 
     public void Show曙光HitFx(Transform t) => ShowTimed(曙光HitFxPool, t.position, Quaternion.Identity, fxLife);
+
+    // ---- flying icons -------------------------------------------------------------------
+
+    /// <summary>Flies <paramref name="num"/> coin (or war-coin) icons from <paramref name="startPos"/> to
+    /// <paramref name="targetPos"/> under <paramref name="parent"/>; they keep flying during a pause.
+    /// <paramref name="onFinish"/> runs once, when the last icon has arrived.</summary>
+    public Sequence? ShowAwardEffect(bool isCoin, Vector3 startPos, Vector3 targetPos, Transform parent, int siblingIndex, int num, Action? onFinish) =>
+        FlyIcons(isCoin ? coinPool : warcoinPool, null, startPos, targetPos, parent, siblingIndex, num, onFinish);
+
+    /// <summary>Flies <paramref name="num"/> relic cards showing <paramref name="unit"/> (filled through the
+    /// cards' own <see cref="IBonusCard.SetInfo"/>) like <see cref="ShowAwardEffect"/>.</summary>
+    public Sequence? ShowShopBonusFlyInBagEffect(BonusUnit unit, Vector3 startPos, Vector3 targetPos, Transform parent, int siblingIndex, int num, Action? onFinish) =>
+        FlyIcons(bonusCellPool, card => { foreach (var c in card.GetComponents<IBonusCard>()) c.SetInfo(unit); },
+            startPos, targetPos, parent, siblingIndex, num, onFinish);
+
+    Sequence? FlyIcons(Pool? pool, Action<GameObject>? setUp, Vector3 startPos, Vector3 targetPos, Transform parent,
+        int siblingIndex, int num, Action? onFinish)
+    {
+        if (pool is null)
+        {
+            onFinish?.Invoke();
+            return null;
+        }
+        var sequence = DOTween.Sequence();
+        int a = GameRandom.Range(-iconCurveSpread, iconCurveSpread);
+        for (int i = 0; i < num; i++)
+        {
+            var item = pool.CreateFromPool();
+            setUp?.Invoke(item);
+            item.SetActive(true);
+            var t = item.transform;
+            t.localScale = Vector3.One;
+            t.SetParent(parent, false);
+            if (siblingIndex != -1) t.SetSiblingIndex(siblingIndex);
+            t.position = startPos;
+
+            float burst = GameRandom.Range(iconBurstMin, iconBurstMax);
+            sequence.Insert(0f, t.DOMove(startPos + InsideUnitSphere() * iconBurstRadius, burst));
+            sequence.SetEase(Ease.OutSine);
+
+            float flight = GameRandom.Range(iconFlightMin, iconFlightMax);
+            var control = new Vector3(startPos.X + a, startPos.Y + a, startPos.Z);
+            var path = EXDOBezier.DOBezier(t, startPos, control, targetPos, flight, () => pool.ReturnPool(item));
+            if (path is not null) sequence.Insert(burst, path);
+        }
+        // Each icon only goes back to its pool on arrival; the caller hears once, at the very end.
+        sequence.SetUpdate(true).OnComplete(() => onFinish?.Invoke());
+        return sequence;
+    }
+
+    static Vector3 InsideUnitSphere() => GameRandom.onUnitSphere * MathF.Cbrt(GameRandom.value);
+}
+
+/// <summary>
+/// The look of a pooled effect, replayed each time the copy is shown: once the copy stands at its
+/// new place, its particle bursts play and its shapes grow by <see cref="grow"/> over
+/// <see cref="duration"/> seconds of game time, fading out (<see cref="fade"/>) or, for auras that
+/// stay (<see cref="loop"/>), pulsing back and forth until the copy is given back.
+/// </summary>
+public sealed class FxPlayer : Component
+{
+    public float duration = 0.4f;
+    public float grow = 1.6f;
+    public bool fade = true;
+    public bool loop;
+
+    MeshRenderer[] looks = Array.Empty<MeshRenderer>();
+    Vector3[] restScale = Array.Empty<Vector3>();
+    Color[] restColor = Array.Empty<Color>();
+    bool captured;
+    readonly List<Tween> running = new();
+
+    protected override void OnEnable()
+    {
+        StopLooks();
+        if (!captured)
+        {
+            looks = GetComponentsInChildren<MeshRenderer>(true);
+            restScale = looks.Select(l => l.transform.localScale).ToArray();
+            restColor = looks.Select(l => l.color).ToArray();
+            captured = true;
+        }
+        for (int i = 0; i < looks.Length; i++)
+        {
+            looks[i].transform.localScale = restScale[i];
+            looks[i].color = restColor[i];
+        }
+        StartCoroutine(Play());
+    }
+
+    // The pool shows a copy before placing it; the burst waits for the copy to stand at its place.
+    IEnumerator Play()
+    {
+        yield return null;
+        foreach (var ps in GetComponentsInChildren<ParticleSystem>())
+        {
+            ps.Stop();
+            ps.Play();
+        }
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var scale = looks[i].transform.DOScale(restScale[i] * grow, duration).SetEase(loop ? Ease.InOutSine : Ease.OutQuad);
+            if (loop) scale.SetLoops(-1, LoopType.Yoyo);
+            running.Add(scale);
+            if (fade && !loop)
+            {
+                var clear = restColor[i];
+                clear.a = 0f;
+                running.Add(looks[i].DOColor(clear, duration));
+            }
+        }
+    }
+
+    protected override void OnDisable() => StopLooks();
+
+    void StopLooks()
+    {
+        foreach (var t in running) t.Kill();
+        running.Clear();
+    }
+}
+
+/// <summary>
+/// The level's opening: a banner on its own canvas springs in, stays a moment and fades away,
+/// on game time. Replaying it starts it over.
+/// </summary>
+public sealed class OpeningDirector : Component
+{
+    public GameObject? banner;
+    public float growTime = 0.35f;
+    public float holdTime = 1.2f;
+    public float fadeTime = 0.6f;
+
+    Sequence? playing;
+
+    public bool isPlaying => playing is not null && playing.IsActive();
+
+    public void Play()
+    {
+        if (banner is null) return;
+        playing?.Kill();
+        banner.SetActive(true);
+        var t = banner.transform;
+        var group = banner.GetComponent<CanvasGroup>();
+        t.localScale = new Vector3(0.6f);
+        if (group is not null) group.alpha = 1f;
+        var s = DOTween.Sequence();
+        s.Append(t.DOScale(1f, growTime).SetEase(Ease.OutBack));
+        s.AppendInterval(holdTime);
+        if (group is not null) s.Append(DOTween.To(() => group.alpha, a => group.alpha = a, 0f, fadeTime));
+        s.OnComplete(() => banner.SetActive(false));
+        playing = s;
+    }
+}
+
+/// <summary>A card that shows one relic (the relic bag's and shop's cells, the flying card).</summary>
+public interface IBonusCard
+{
+    void SetInfo(BonusUnit unit);
+}
+
+/// <summary>The flying relic card: shows the relic's picture and brief.</summary>
+public sealed class FlyingBonusCard : Component, IBonusCard
+{
+    public Image? icon;
+    public Text? label;
+
+    public void SetInfo(BonusUnit unit)
+    {
+        if (icon is not null) icon.sprite = new Sprite(unit.Sprite);
+        if (label is not null) label.text = unit.Brief;
+    }
 }
