@@ -81,6 +81,25 @@ public class UnlockChunkTests
     }
 
     [Fact]
+    public void ABlockInReachThatBecomesDiggableWhenItsChunkOpensIsDugAtOnce()
+    {
+        using var h = AvatarWorld.Playing();
+        ResManager.instance!.SetCoinAmount(100);
+        var dig = Player.instance!.playerDig!;
+        var ahead = AvatarWorld.BlockAt(3, 4)!;
+        WalkToLockedChunk(h);
+        h.Step(2);
+        Assert.Contains(ahead, dig.blocksInRange);
+        Assert.False(ahead.interactable);
+        Assert.False(dig.canDig);
+        Assert.True(h.RunUntil(() => Map.instance!.chunks[1].available, 1.5f));
+        Assert.True(ahead.interactable);
+        Assert.Same(ahead, dig.curBlock);
+        Assert.True(dig.canDig);
+        Assert.True(h.RunUntil(() => ahead.blockCurrentHp < ahead.blockHp, 1f));
+    }
+
+    [Fact]
     public void LeavingBeforeASecondResetsTheDwellAndTheMarkerShrinksAway()
     {
         using var h = AvatarWorld.Playing();
