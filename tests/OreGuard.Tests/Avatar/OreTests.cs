@@ -94,4 +94,19 @@ public class OreTests
         Assert.True(ore.isFollowingPlayer);
         Assert.True(Log.Contains("获得物品"));
     }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
+    public void APiecePaysWhatItsSpawnerGaveItAndAtLeastOneUnit(int carried, int paid)
+    {
+        var (h, ore, _) = Launched(new Vector3(1f, 0f, 1f));
+        using var _h = h;
+        ore.amountOfOre = carried;
+        var before = ResManager.instance!.stoneAmount;
+        Assert.True(h.RunUntil(() => !ore.gameObject.activeSelf, 3f));
+        Assert.Equal(before + paid, ResManager.instance.stoneAmount);
+        Assert.Equal(1, ore.amountOfOre);
+    }
 }

@@ -100,6 +100,18 @@ public class UnlockChunkTests
     }
 
     [Fact]
+    public void AnOpenChunkIsNotForSale()
+    {
+        using var h = AvatarWorld.Playing();
+        var open = Map.instance!.chunks[0];
+        Assert.True(open.available);
+        AvatarWorld.Place(AvatarWorld.Cell(1, 1));
+        h.RunFor(2.5f);
+        Assert.False(Player.instance!.playerUnlockChunk!.canInteract);
+        Assert.False(Log.Contains("解锁新区域"));
+    }
+
+    [Fact]
     public void LeavingBeforeASecondResetsTheDwellAndTheMarkerShrinksAway()
     {
         using var h = AvatarWorld.Playing();
