@@ -196,7 +196,7 @@ public class PlayerDig : Component, IFixedUpdate
         var block = curBlock!;
         ShowDigFx(block.blockCenter ? block.blockCenter!.position : block.transform.position);
         float h = block.SubHp(DigPower);
-        if (h > 0.3f)
+        if (h > Block.BreakThreshold)
         {
             canDig = true;
             AvatarLinks.ShakeModel(block);
@@ -205,7 +205,7 @@ public class PlayerDig : Component, IFixedUpdate
         {
             canDig = false;
             blocksInRange.Remove(block);
-            if (!curBlock || ReferenceEquals(curBlock, block) || curBlock!.blockCurrentHp <= 0.3f)
+            if (!curBlock || ReferenceEquals(curBlock, block) || curBlock!.blockCurrentHp <= Block.BreakThreshold)
             {
                 if (ReferenceEquals(curBlock, block)) curBlock = null;
                 if (Retarget()) return;

@@ -83,17 +83,21 @@ public class PlayerUnlockChunk : Component, IUpdate
         if (chunkPivotCell) Destroy(chunkPivotCell);
         chunkPivotCell = null;
         if (chunkUnlockPivot is null) return;
-        var marker = Instantiate(chunkUnlockPivot);
+        // The marker belongs to the level: it goes away with the chunk's scene.
+        var marker = Instantiate(chunkUnlockPivot, c.transform);
         marker.transform.SetPositionAndRotation(c.transform.position + markerOffset, QuaternionUtil.Euler(0f, yaw, 0f));
         chunkPivotCell = marker;
         AvatarLinks.GrowArrow(marker);
         bool enough = AvatarLinks.Coins() >= c.cost;
-        AvatarLinks.SetMarkerTexts(marker, "<sprite=4>" + c.cost, enough ? Color.white : Color.red);
+        AvatarLinks.SetMarkerTexts(marker, "<sprite=4>" + c.cost.ToString(System.Globalization.CultureInfo.InvariantCulture), enough ? Color.white : Color.red);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag("ChunkCenter")) return;
+        // Leaving an open chunk's square says nothing about the locked one at hand.
+        var c = other.GetComponentInParent<Chunk>();
+        if (c && chunk && !ReferenceEquals(c, chunk)) return;
         interactionCanvas?.SetActive(false);
         canInteract = false;
         highLightTime = 0f;
