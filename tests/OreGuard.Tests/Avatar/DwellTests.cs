@@ -79,4 +79,53 @@ public class DwellTests
         h.RunFor(1f);
         Assert.Equal(0, c.interactions);             // a new dwell needs a new contact
     }
+
+    /// <summary>A workshop in the dig level's open chunk: its centre is a trigger tagged "BuildingCenter".</summary>
+    static CountingConstruction Workshop(Vector3 at, bool canInteract = true)
+    {
+        var go = new GameObject("Workshop");
+        go.transform.position = at;
+        var c = go.AddComponent<CountingConstruction>();
+        c.canInteract = canInteract;
+        var centre = new GameObject("Center") { tag = "BuildingCenter" };
+        centre.transform.SetParent(go.transform, false);
+        var col = centre.AddComponent<SphereCollider>();
+        col.isTrigger = true;
+        col.radius = 0.5f;
+        return c;
+    }
+
+    [Fact]
+    public void WalkingUpToAConstructionOpensItAndAPausingPanelStartsANewDwellAfterTheResume()
+    {
+        using var h = AvatarWorld.Playing();
+        var p = Player.instance!;
+        var c = Workshop(AvatarWorld.Cell(0, 1) + new Vector3(0f, 0f, 1.2f));
+        AvatarWorld.Place(AvatarWorld.Cell(0, 0));
+        h.SetAxes(0f, 1f);
+        Assert.True(h.RunUntil(() => p.playerInteraction!.canInteract, 2f));
+        h.SetAxes(0f, 0f);
+        Assert.True(h.RunUntil(() => c.interactions == 1, 1f));
+
+        // The panel pauses the level: the child stops; the resume reports the contact anew.
+        LevelManager.instance!.Pause();
+        h.RunFor(0.5f);
+        LevelManager.instance.Continue();
+        Assert.True(h.RunUntil(() => c.interactions == 2, 1.5f));
+        h.RunFor(2f);
+        Assert.Equal(2, c.interactions);
+    }
+
+    [Fact]
+    public void AConstructionThatCannotBeUsedStartsNoDwell()
+    {
+        using var h = AvatarWorld.Playing();
+        var p = Player.instance!;
+        var c = Workshop(AvatarWorld.Cell(0, 1), canInteract: false);
+        AvatarWorld.Place(AvatarWorld.Cell(0, 1));
+        h.RunFor(2f);
+        Assert.False(p.playerInteraction!.canInteract);
+        Assert.Null(p.playerInteraction.interactionConstruction);
+        Assert.Equal(0, c.interactions);
+    }
 }
