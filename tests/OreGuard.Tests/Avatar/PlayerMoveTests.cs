@@ -124,4 +124,21 @@ public class PlayerMoveTests
         h.RunFor(0.3f);
         Assert.Equal(x, p.transform.position.X, 3);
     }
+
+    [Theory]
+    [InlineData(0f, false, false, 1f)]
+    [InlineData(50f, false, false, 1.5f)]
+    [InlineData(50f, true, false, 0.375f)]
+    [InlineData(50f, true, true, -1f)]      // sticky: the sticky speed, whatever the rest
+    public void TheWalkingSpeedFollowsTheBeerRelicAndTheDigSlowDownButNotWhenABlockIsAhead(float relic20, bool digging, bool sticky, float factor)
+    {
+        var (h, p) = Walking();
+        using var _ = h;
+        LevelSeams.relicValue = k => k == 20 ? relic20 : 0f;
+        if (digging) p.StartDiggingSpeed();
+        p.isSticky = sticky;
+        Assert.Equal(factor < 0f ? p.stickySpeed : p.moveSpeed * factor, p.MoveSpeed, 4);
+        Assert.Equal(p.rotationSpeed * (1f + relic20 / 100f), p.RotationSpeed, 4);
+        LevelSeams.Reset();
+    }
 }
