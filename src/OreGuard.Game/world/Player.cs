@@ -56,7 +56,6 @@ public class Player : Component, IFixedUpdate, ISaver
 
     public static readonly string[] StepSounds = { "玩家行走1", "玩家行走2", "玩家行走3", "玩家行走4", "玩家行走5" };
 
-
     protected override void Awake()
     {
         instance = this;
