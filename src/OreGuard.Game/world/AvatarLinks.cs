@@ -108,8 +108,6 @@ internal static class AvatarLinks
 
     // ---- blocks ----
 
-    internal static bool HasOutline(Block block) => true;
-
     internal static void SetOutline(Block block, bool on)
     {
         if (block.blockOutline) block.blockOutline!.enabled = on;

@@ -66,7 +66,7 @@ public class PlayerDig : Component, IFixedUpdate
         var parent = other.transform.parent;
         if (parent is null) return null;
         var block = parent.gameObject.GetComponent<Block>();
-        return block && AvatarLinks.HasOutline(block!) ? block : null;
+        return block ? block : null;
     }
 
     protected override void OnTriggerEnter(Collider other)
