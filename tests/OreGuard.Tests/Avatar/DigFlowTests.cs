@@ -88,4 +88,30 @@ public class DigFlowTests
         h.RunFor(2f);
         Assert.Equal(pieces.Count, ResManager.instance.stoneAmount);   // each piece pays once
     }
+
+    [Fact]
+    public void APauseStopsTheDigAndTheResumeTakesTheBlockUpAgain()
+    {
+        using var h = AvatarWorld.Playing();
+        var p = Player.instance!;
+        var dig = p.playerDig!;
+        var block = AvatarWorld.BlockAt(1, 3)!;
+        AvatarWorld.Place(AvatarWorld.Cell(1, 2));
+        h.SetAxes(0f, 0.5f);
+        Assert.True(h.RunUntil(() => dig.curBlock == block, 2f));
+        h.SetAxes(0f, 0f);
+
+        LevelManager.instance!.Pause();
+        Assert.False(dig.gameObject.activeSelf);
+        Assert.False(dig.canDig);
+        Assert.Empty(dig.blocksInRange);
+        Assert.False(dig.digCanvas!.activeSelf);
+        var hp = block.blockCurrentHp;
+        h.RunFor(2f);
+        Assert.Equal(hp, block.blockCurrentHp);
+
+        LevelManager.instance.Continue();
+        Assert.True(h.RunUntil(() => dig.curBlock == block && dig.canDig, 0.5f));
+        Assert.True(h.RunUntil(() => block.blockCurrentHp < hp, 1f));
+    }
 }
