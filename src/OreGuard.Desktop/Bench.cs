@@ -5,9 +5,9 @@ using OreGuard.Engine;
 namespace OreGuard.Desktop;
 
 /// <summary>
-/// Frame cost of the window: the same number of frames of an empty scene and of a 50 by 50 block
-/// map (blocks and floor tiles, static), once with the whole map in view and once from the game's
-/// camera height. Frames run uncapped; each figure is the mean time from input to the swapped frame.
+/// Frame cost of the window at 1280x720: the same number of frames of an empty scene and of a 50 by 50
+/// cell map (floor tiles, blocks, dark cover; static), once from the game's camera height and once with
+/// the whole map in view. Frames run uncapped; each figure is the mean time from input to the swapped frame.
 /// </summary>
 static class Bench
 {
@@ -30,32 +30,40 @@ static class Bench
             results.Add($"{label}: {ms:F2} ms/frame ({1000 / ms:F0} fps), {window.scene.drawnRenderers} drawn, {window.scene.culledRenderers} culled, {window.scene.drawCalls} draw calls");
         }
 
-        Place(cam, new Vector3(25, 14, 15), 55);
+        Place(cam, new Vector3(20, 14, 10), 55);
         Measure("empty scene");
 
-        var palette = new[] { "#8A8A8A", "#6E6E6E", "#C9A227", "#4FC3F7", "#C62828", "#5D4037", "#3E2723", "#9E9E9E" };
+        // The endless map's size: 50 by 50 cells of 2 units, each with a floor tile, most with a block,
+        // the far ones under the dark cover (the world templates' shapes and colours).
+        var blockColors = new[] { "#C89A5A", "#B8B8C8", "#FFE070", "#FF6A7A", "#8AF0FF" };
+        var floorColors = new[] { "#6E8B4E", "#7C9A57", "#647F46" };
         var root = new GameObject("Map");
         var rng = new Random(7);
+        int renderers = 0;
+        MeshRenderer Cube(Vector3 cell, Vector3 offset, Vector3 size, string color)
+        {
+            var go = new GameObject("Cell");
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = cell;
+            var r = go.AddComponent<MeshRenderer>();
+            r.isStatic = true; r.offset = offset; r.size = size;
+            Color.TryParse(color, out r.color);
+            renderers++;
+            return r;
+        }
         for (int z = 0; z < 50; z++)
             for (int x = 0; x < 50; x++)
             {
-                var floor = new GameObject("Floor");
-                floor.transform.SetParent(root.transform, false);
-                floor.transform.localPosition = new Vector3(x, 0, z);
-                var f = floor.AddComponent<MeshRenderer>();
-                f.shape = PrimitiveShape.Plane; f.isStatic = true;
-                Color.TryParse("#2E2A26", out f.color);
+                var cell = new Vector3(x * 2, 0, z * 2);
+                Cube(cell, new Vector3(1, -0.05f, 1), new Vector3(2, 0.1f, 2), floorColors[(x + z) % 3]);
                 if (rng.NextDouble() < 0.15) continue;
-                var block = new GameObject("Block");
-                block.transform.SetParent(root.transform, false);
-                block.transform.localPosition = new Vector3(x, 0.5f, z);
-                var r = block.AddComponent<MeshRenderer>();
-                r.isStatic = true;
-                Color.TryParse(palette[rng.Next(palette.Length)], out r.color);
+                Cube(cell, new Vector3(1, 1, 1), new Vector3(2, 2, 2), blockColors[rng.Next(blockColors.Length)]);
+                if (x > 20 || z > 20) Cube(cell, new Vector3(1, 2.1f, 1), new Vector3(2, 0.1f, 2), "#101014");
             }
-        Place(cam, new Vector3(25, 14, 15), 55);
+        Console.WriteLine($"{renderers} static renderers");
+        Place(cam, new Vector3(20, 14, 10), 55);
         Measure("50x50 map, game camera");
-        Place(cam, new Vector3(25, 55, -12), 55);
+        Place(cam, new Vector3(50, 110, -25), 55);
         Measure("50x50 map, whole map in view");
 
         foreach (var line in results) Console.WriteLine(line);

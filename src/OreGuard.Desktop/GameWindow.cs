@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using OreGuard.Engine;
 using OreGuard.Engine.UI;
 using Raylib_cs;
@@ -26,6 +25,8 @@ public sealed class GameWindow : IDisposable
 
     IAudioBackend? audioBackend;
     bool open, focused = true, minimized;
+    ScreenOrientation orientation;
+    bool sizeRequested;
     int appliedFps = -1;
 
     public static (int w, int h) SizeFor(ScreenOrientation o) =>
@@ -55,6 +56,7 @@ public sealed class GameWindow : IDisposable
             AudioSystem.backend = audioBackend;
         }
         Screen.ResolutionRequested += OnResolutionRequested;
+        orientation = Screen.orientation;
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
         Log.Info($"Window {Screen.width}x{Screen.height} open.");
@@ -64,6 +66,7 @@ public sealed class GameWindow : IDisposable
     {
         if (!open || w <= 0 || h <= 0) return;
         Raylib.SetWindowSize(w, h);
+        sizeRequested = true;
     }
 
     /// <summary>Runs until the window closes or the game asks to quit.</summary>
@@ -82,6 +85,15 @@ public sealed class GameWindow : IDisposable
     {
         ApplyFrameRate();
         WatchWindowState();
+        if (Screen.orientation != orientation)
+        {
+            // Turning the game (a setting) turns the window: landscape 1280x720, portrait 720x1280,
+            // unless the game asked for a size of its own along with the turn.
+            orientation = Screen.orientation;
+            var (w, h) = SizeFor(orientation);
+            if (!sizeRequested) Raylib.SetWindowSize(w, h);
+        }
+        sizeRequested = false;
         Screen.width = Raylib.GetScreenWidth();
         Screen.height = Raylib.GetScreenHeight();
         InputBridge.Poll();

@@ -39,8 +39,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public MeshId mesh;
         public EColor color;
+        /// <summary>Placed with a mirroring scale: its faces wind the other way.</summary>
+        public bool mirrored;
         public Matrix4x4[] items = new Matrix4x4[64];
         public int count;
+        public float distanceSum;
         public void Add(in Matrix4x4 m)
         {
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
@@ -105,8 +108,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static (Matrix4x4 view, Matrix4x4 projection) Matrices(Camera cam, float aspect)
     {
         var view = cam.viewMatrix;
-        float n = MathF.Max(1e-4f, cam.nearClipPlane), f = MathF.Max(n + 1e-3f, cam.farClipPlane);
-        float t = 1f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad / 2f);
+        var (fov, n, f) = cam.frustum;
+        float t = 1f / MathF.Tan(fov * Mathf.Deg2Rad / 2f);
         var p = new Matrix4x4
         {
             M11 = t / aspect,
@@ -131,7 +134,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
 
-        Collect(planes);
+        Collect(planes, cam.transform.position);
+        // Nearer batches first (on average), so hidden surfaces behind them fail the depth test early.
+        opaque.Sort((a, b) => (a.distanceSum / a.count).CompareTo(b.distanceSum / b.count));
 
         // raylib keeps its matrices transposed relative to System.Numerics.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -159,12 +164,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    void Collect(ReadOnlySpan<Vector4> planes)
+    void Collect(ReadOnlySpan<Vector4> planes, Vector3 eye)
     {
         // Colours tweened over time leave empty batches behind; drop them now and then.
         if (batches.Count > 512)
             foreach (var k in batches.Where(p => p.Value.count == 0).Select(p => p.Key).ToList()) batches.Remove(k);
-        foreach (var b in batches.Values) b.count = 0;
+        foreach (var b in batches.Values) { b.count = 0; b.distanceSum = 0; }
         motion.Clear();
         opaque.Clear();
         transparent.Clear();
@@ -183,13 +188,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(planes, center, radius)) { culledRenderers++; continue; }
             drawnRenderers++;
             var parts = shapeParts[(int)r.shape];
+            bool mirrored = world.GetDeterminant() < 0f;
             for (int p = 0; p < parts.Length; p++)
             {
-                var key = ((ulong)parts[p].mesh << 32) | Pack(c);
+                var key = ((ulong)parts[p].mesh << 33) | (mirrored ? 1UL << 32 : 0UL) | Pack(c);
                 if (!batches.TryGetValue(key, out var batch))
-                    batches[key] = batch = new Batch { mesh = parts[p].mesh, color = c };
+                    batches[key] = batch = new Batch { mesh = parts[p].mesh, color = c, mirrored = mirrored };
                 if (batch.count == 0) (c.a < 0.999f ? transparent : opaque).Add(batch);
                 batch.Add(Matrix4x4.Transpose(parts[p].local * world));
+                batch.distanceSum += Vector3.Distance(center, eye);
             }
         }
     }
@@ -204,11 +211,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
+    const int CullFront = 0, CullBack = 1;
+
     void DrawBatch(Batch b)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(b.color);
+        if (b.mirrored) Rlgl.SetCullFace(CullFront);
         fixed (Matrix4x4* ptr = b.items)
             Raylib.DrawMeshInstanced(meshes[(int)b.mesh], material, ptr, b.count);
+        if (b.mirrored) Rlgl.SetCullFace(CullBack);
         drawCalls++;
     }
 

@@ -13,8 +13,12 @@ static class Shaders
         out vec3 fragNormal;
         void main()
         {
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            fragNormal = normalMatrix * vertexNormal;
+            // Normals go through the cofactor matrix (the inverse transpose up to scale), signed by
+            // the determinant so mirrored placements keep outward normals.
+            vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
+            mat3 cof = mat3(cross(b, c), cross(c, a), cross(a, b));
+            float s = dot(a, cross(b, c)) < 0.0 ? -1.0 : 1.0;
+            fragNormal = s * (cof * vertexNormal);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
@@ -43,7 +47,10 @@ static class Shaders
         varying vec3 fragNormal;
         void main()
         {
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
+            mat3 cof = mat3(cross(b, c), cross(c, a), cross(a, b));
+            float s = dot(a, cross(b, c)) < 0.0 ? -1.0 : 1.0;
+            fragNormal = s * (cof * vertexNormal);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;

@@ -129,4 +129,28 @@ public sealed class EngineDrawableTests
         go.SetActive(false);
         Assert.Empty(trail.positions);
     }
+
+    // The window's projection and the camera's screen mapping agree on every camera the data can
+    // describe, also at the edges (no near distance, a very wide or narrow view, a flat window).
+    [Theory]
+    [InlineData(60f, 0.3f, 500f, 1280, 720)]
+    [InlineData(50f, 0f, 100f, 720, 1280)]
+    [InlineData(179.5f, 0.1f, 50f, 320, 240)]
+    [InlineData(0.5f, 1f, 1000f, 640, 10)]
+    public void Screen_mapping_matches_the_drawn_projection(float fov, float near, float far, int w, int h)
+    {
+        Screen.width = w; Screen.height = h;
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.fieldOfView = fov; cam.nearClipPlane = near; cam.farClipPlane = far;
+        cam.transform.position = new Vector3(1, 5, -4);
+        cam.transform.rotation = QuaternionUtil.Euler(new Vector3(40, 20, 0));
+        var (view, proj) = SceneRenderer.Matrices(cam, w / (float)h);
+        var point = cam.transform.position + cam.transform.forward * 10f + cam.transform.right * 0.01f + cam.transform.up * 0.01f;
+        var clip = Vector4.Transform(new Vector4(point, 1), view * proj);
+        var expected = new Vector2((clip.X / clip.W + 1) / 2 * w, (1 - clip.Y / clip.W) / 2 * h);
+        var mapped = cam.WorldToScreenPoint(point);
+        Assert.True(Vector2.Distance(expected, new Vector2(mapped.X, mapped.Y)) < 0.5f, $"drawn at {expected}, mapped to {mapped}");
+        var ray = cam.ScreenPointToRay(new Vector2(mapped.X, mapped.Y));
+        Assert.True(Vector3.Cross(ray.direction, Vector3.Normalize(point - ray.origin)).Length() < 1e-3f, "the ray through the point misses it");
+    }
 }

@@ -146,6 +146,26 @@ public sealed class SceneDrawingTests
         Assert.True(Shows(At(window.RenderToPixels(W, H), right), EColor.blue), "a re-activated block is not drawn");
     }
 
+    // Light falls from above: a white block's top is brighter than its side facing the camera, also
+    // when the block is flattened or placed mirrored.
+    [WindowTheory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(2f, 0.4f, 2f, 1f)]
+    [InlineData(1f, 1f, 1f, -1f)]
+    public void Tops_are_lit_more_than_sides(float sx, float sy, float sz, float mirrorX)
+    {
+        var cam = MakeCamera(new Vector3(0, 4, -6), new Vector3(35, 0, 0), EColor.black);
+        var block = MakeBlock(Vector3.Zero, EColor.white);
+        block.size = new Vector3(sx, sy, sz);
+        block.transform.localScale = new Vector3(mirrorX, 1, 1);
+        Runtime.Step(1f / 60f);
+        var px = window.RenderToPixels(W, H);
+        var top = At(px, cam.WorldToScreenPoint(new Vector3(0, sy / 2, 0)));
+        var side = At(px, cam.WorldToScreenPoint(new Vector3(0, 0, -sz / 2)));
+        Assert.True(top.R > 200, $"the top is dark ({top.R})");
+        Assert.True(top.R > side.R + 20, $"top {top.R} is not brighter than the side {side.R}");
+    }
+
     // A child block moves with its parent.
     [WindowFact]
     public void Child_renderers_follow_their_parent()

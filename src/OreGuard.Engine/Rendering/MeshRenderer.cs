@@ -65,6 +65,9 @@ public class MeshRenderer : Component
 
     protected internal override void OnEnable()
     {
+        // A copy made by instantiation carries its original's cache: start afresh.
+        cachedTransform = null;
+        cachedVersion = -1;
         if (slot >= 0 && slot < enabledList.Count && ReferenceEquals(enabledList[slot], this)) return;
         slot = enabledList.Count;
         enabledList.Add(this);
@@ -134,8 +137,21 @@ public class Camera : Component
         }
     }
 
-    public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Mathf.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        var (fov, near, far) = frustum;
+        return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov * Mathf.Deg2Rad, MathF.Max(1e-4f, aspect), near, far);
+    }
+
+    /// <summary>The field of view (degrees) and clip distances as drawn: kept within what a projection can take.</summary>
+    public (float fieldOfView, float near, float far) frustum
+    {
+        get
+        {
+            float n = MathF.Max(1e-4f, nearClipPlane);
+            return (Math.Clamp(fieldOfView, 1f, 179f), n, MathF.Max(n + 1e-3f, farClipPlane));
+        }
+    }
 
     /// <summary>Screen pixels (origin top-left, y down) of a world point; z is the distance along the view
     /// (negative when the point is behind the camera).</summary>
@@ -149,17 +165,16 @@ public class Camera : Component
         return new Vector3((ndc.X + 1f) * 0.5f * w, (1f - ndc.Y) * 0.5f * h, v.Z);
     }
 
-    /// <summary>A ray from the camera through a screen point (pixels, origin top-left).</summary>
+    /// <summary>A ray from the camera through a screen point (pixels, origin top-left), starting on the near plane.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
         float w = Screen.width, h = Screen.height;
-        var ndc = new Vector2(screen.X / w * 2f - 1f, 1f - screen.Y / h * 2f);
-        Matrix4x4.Invert(viewMatrix * ProjectionMatrix(w / MathF.Max(1f, h)), out var inv);
-        var near = Vector4.Transform(new Vector4(ndc, 0f, 1f), inv);
-        var far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inv);
-        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
-        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
-        return new Ray(a, Vector3.Normalize(b - a));
+        var ndc = new Vector2(screen.X / MathF.Max(1f, w) * 2f - 1f, 1f - screen.Y / MathF.Max(1f, h) * 2f);
+        var (fov, near, _) = frustum;
+        float tanY = MathF.Tan(fov * Mathf.Deg2Rad / 2f), tanX = tanY * (w / MathF.Max(1f, h));
+        var t = transform;
+        var dir = t.right * (ndc.X * tanX) + t.up * (ndc.Y * tanY) + t.forward;
+        return new Ray(t.position + dir * near, Vector3.Normalize(dir));
     }
 
     internal static void ResetAll()
