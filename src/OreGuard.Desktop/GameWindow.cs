@@ -1,6 +1,7 @@
 using OreGuard.Engine;
 using OreGuard.Engine.UI;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace OreGuard.Desktop;
 

@@ -320,20 +320,30 @@ public class Map : Component, ISaver
 
     // ---- the map record ----
 
-    public virtual void SaveData()
+    public virtual void SaveData() => SaveManager.SaveData(SaveFile, BuildStorage());
+
+    public virtual void LoadData()
+    {
+        var s = SaveManager.LoadData<MapStorage>(SaveFile);
+        if (s is null) { Log.Warning("map.dat: no saved map, the level resumes as prepared."); return; }
+        Apply(s);
+    }
+
+    /// <summary>A fresh record of the map as it is now.</summary>
+    public MapStorage BuildStorage()
     {
         var s = new MapStorage();
         foreach (var b in blocks) s.blockAvailables.Add(b is not null && b && !b.isBroken);
         foreach (var c in chunks) s.chunkAvailables.Add(c && c.available);
         s.totalIntegrity = totalIntegrity;
         s.conclusion = conclusion;
-        SaveManager.SaveData(SaveFile, s);
+        return s;
     }
 
-    public virtual void LoadData()
+    /// <summary>Takes a record back: removes the blocks that were gone and opens the chunks that were bought.
+    /// A record of another layout is refused whole, so the level is never left half restored.</summary>
+    public void Apply(MapStorage s)
     {
-        var s = SaveManager.LoadData<MapStorage>(SaveFile);
-        if (s is null) { Log.Warning("map.dat: no saved map, the level resumes as prepared."); return; }
         if (s.blockAvailables.Count != blocks.Count || s.chunkAvailables.Count != chunks.Count)
         {
             Log.Error($"map.dat does not match this level ({s.blockAvailables.Count} blocks and {s.chunkAvailables.Count} chunks saved, {blocks.Count} and {chunks.Count} here); the level resumes as prepared.");

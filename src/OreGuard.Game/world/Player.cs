@@ -1,13 +1,245 @@
+using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
+using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
-/// <summary>Placeholder until this manager is built; it only reports its start-up.</summary>
-public class Player : Component
+/// <summary>
+/// The miner avatar: walks by the joystick (or the keys), slows down while it faces a block, keeps its
+/// fighting and walking values, relays its animation events to its four action children and keeps its
+/// place in "player.dat".
+/// </summary>
+public class Player : Component, IFixedUpdate, ISaver
 {
+    public const string SaveFile = "player.dat";
+
     public static Player? instance;
 
-    protected override void Awake() => instance = this;
+    /// <summary>Screen area of the landscape joystick.</summary>
+    public GameObject? horizontalJoystickArea;
+    /// <summary>Screen area of the portrait joystick.</summary>
+    public GameObject? dynamicJoystickArea;
 
-    public virtual void Init() => Log.Info("Player.Init");
+    public PlayerDig? playerDig;
+    public PlayerAttack? playerAttack;
+    public PlayerInteraction? playerInteraction;
+    public PlayerUnlockChunk? playerUnlockChunk;
+
+    public CharacterController? characterController;
+    public Animator? playerAnim;
+    /// <summary>Shown while the avatar can dig or interact.</summary>
+    public bool outline;
+
+    /// <summary>A pending teleport target; null when none (the world origin is a real target).</summary>
+    public Vector3? overrideMove;
+
+    public float moveSpeed = 20f;
+    public float rotationSpeed = 20f;
+    /// <summary>1, or the slow-down while the dig animation runs.</summary>
+    public float diggingMoveSpeedFactor = 1f;
+    public float atkFactor = 1f;
+    public float atkSpeedFactor = 1f;
+    /// <summary>Speed factor while the dig animation runs (set by its start event).</summary>
+    public float diggingSlowFactor = 0.25f;
+    public Transform? headHitEffectPos;
+    /// <summary>The avatar faces a block within <see cref="stickyRayLength"/>.</summary>
+    public bool isSticky;
+    public float stickySpeed = 2f;
+    public float stickyRayLength = 1f;
+    public float stickyRayHeight = 1f;
+    public bool canMove = true;
+    /// <summary>Joystick deflections up to this length count as rest.</summary>
+    public float deadZone = 0.1f;
+    /// <summary>How visible the joystick area is while the stick rests.</summary>
+    public float restAlpha = 0.03f;
+
+    public static readonly string[] StepSounds = { "玩家行走1", "玩家行走2", "玩家行走3", "玩家行走4", "玩家行走5" };
+
+    protected override void Awake()
+    {
+        instance = this;
+        playerAnim ??= GetComponent<Animator>();
+        characterController ??= GetComponent<CharacterController>();
+        SettingsManager.applyStickySpeed ??= StickySpeedSlot;
+        // The map reaches the avatar through these slots; a slot already filled by someone else is kept.
+        if (LevelSeams.playerStartGame is null) LevelSeams.playerStartGame = StartGameSlot;
+        if (LevelSeams.digPower is null) LevelSeams.digPower = DigPowerSlot;
+        if (LevelSeams.clearUnlockChunkCell is null) LevelSeams.clearUnlockChunkCell = ClearMarkerSlot;
+    }
+
+    public void SetInstance() => instance = this;
+
+    static readonly Action<float> StickySpeedSlot = v => { if (instance) instance!.stickySpeed = v; };
+    static readonly Action StartGameSlot = () => { if (instance) instance!.StartGame(); };
+    static readonly Func<float> DigPowerSlot = () => instance && instance!.playerDig ? instance.playerDig!.DigPower : 1f;
+    static readonly Action ClearMarkerSlot = () => { if (instance && instance!.playerUnlockChunk) instance.playerUnlockChunk!.ClearUnlockChunkCell(); };
+
+    // ---- derived values ----
+
+    float SpeedBonus => SmithyValue(AvatarLinks.SmithyRow.PSpeed) * (1f + RelicValue(20) / 100f) / 100f;
+
+    public float MoveSpeed => isSticky ? stickySpeed : moveSpeed * diggingMoveSpeedFactor * SpeedBonus;
+    public float RotationSpeed => rotationSpeed * SpeedBonus;
+    public float AttackDamage => SmithyValue(AvatarLinks.SmithyRow.PAtk) * atkFactor;
+    public float AtkSpeed => SmithyValue(AvatarLinks.SmithyRow.PAtkSpeed) * atkSpeedFactor / 100f;
+
+    // ---- lifecycle ----
+
+    public virtual void Init()
+    {
+        Log.Info("Player.Init");
+        playerAnim ??= GetComponent<Animator>();
+        characterController ??= GetComponent<CharacterController>();
+        if (LevelManager.instance is { } lm)
+        {
+            lm.OnLevelUnload -= OnLevelUnload;
+            lm.OnLevelUnload += OnLevelUnload;
+            lm.OnContinueLevel -= LoadData;
+            lm.OnContinueLevel += LoadData;
+        }
+        SaveManager.instance?.AddSaver(this);
+    }
+
+    void OnLevelUnload() => UpdateManager.instance?.RemoveFixedUpdate(this);
+
+    /// <summary>A level starts or continues: movement runs and the four action children wake up.</summary>
+    public void StartGame()
+    {
+        UpdateManager.instance?.AddFixedUpdate(this);
+        if (playerDig) playerDig!.gameObject.SetActive(true);
+        if (playerAttack) playerAttack!.gameObject.SetActive(true);
+        if (playerInteraction) playerInteraction!.gameObject.SetActive(true);
+        if (playerUnlockChunk) playerUnlockChunk!.gameObject.SetActive(true);
+    }
+
+    public void CloseJoystick()
+    {
+        canMove = false;
+        SetAnimFlag("IsRun", false);
+    }
+
+    public void OpenJoystick() => canMove = true;
+
+    // ---- every physics step ----
+
+    public void MyFixedUpdate()
+    {
+        if (canMove) Move();
+        bool canDig = playerDig && playerDig!.canDig;
+        SetAnimFlag(HoldsRelicInHand() ? "IsDig" : "IsHeadDig", canDig);
+        outline = canDig || (playerInteraction && playerInteraction!.canInteract);
+        isSticky = FacesBlock();
+    }
+
+    void Move()
+    {
+        var t = transform;
+        var p = t.position;
+        if (p.Y > 0f) t.position = new Vector3(p.X, 0f, p.Z);
+
+        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        var stick = new Vector3(h, 0f, v);
+        float m = stick.Length();
+        float dt = Time.deltaTime;
+
+        if (m > deadZone && overrideMove is null)
+        {
+            FadeJoystickArea(0f, 0.9f, 0.2f);
+            if (dynamicJoystickArea)
+                foreach (var child in dynamicJoystickArea!.transform.Children) child.gameObject.SetActive(false);
+            var d = stick / m;
+            MoveController(d * MoveSpeed * dt);
+            var look = QuaternionUtil.LookRotation(d);
+            t.rotation = Quaternion.Slerp(t.rotation, look, MathF.Min(1f, RotationSpeed * dt));
+            SetAnimFlag("IsRun", true);
+        }
+        else if (m <= deadZone)
+        {
+            FadeJoystickArea(restAlpha, 1f, 0.5f);
+            SetAnimFlag("IsRun", false);
+        }
+
+        if (overrideMove is Vector3 target)
+        {
+            Teleport(target);
+            overrideMove = null;
+        }
+    }
+
+    /// <summary>The joystick area of the current orientation fades and scales toward the given look.</summary>
+    void FadeJoystickArea(float alpha, float scale, float seconds)
+    {
+        var area = AvatarLinks.IsLandscape() ? horizontalJoystickArea : dynamicJoystickArea;
+        if (!area) return;
+        // Started anew every step: the previous one gives way.
+        var group = area!.GetComponent<CanvasGroup>();
+        if (group) { DOTween.Kill(group!); group!.DOFade(alpha, seconds); }
+        DOTween.Kill(area.transform);
+        area.transform.DOScale(scale, seconds);
+    }
+
+    // ---- saving ----
+
+    public void SaveData()
+    {
+        if (GameController.gameState != GameState.Playing) return;
+        var t = transform;
+        SaveManager.SaveData(SaveFile, PlayerStorage.From(t.position, t.rotation));
+    }
+
+    public void LoadData()
+    {
+        var s = SaveManager.LoadData<PlayerStorage>(SaveFile);
+        if (s is null) return;
+        Teleport(s.Position);
+        transform.rotation = s.Rotation;
+    }
+
+    // ---- animation event receivers ----
+
+    public void PlayDigFx() { if (playerDig) playerDig!.PlayDigFx(); }
+
+    public void PlayerAttack() { if (playerAttack) playerAttack!.OnAttackFrame((int)AttackDamage); }
+
+    public void PlayerEndAttack() { if (playerAttack) playerAttack!.FinishAttack(); }
+
+    public void PlayAttackFx() { if (playerAttack) playerAttack!.PlayAttackFx(); }
+
+    public void PlayStepSound() => AvatarLinks.PlayAudio(StepSounds[GameRandom.Range(0, StepSounds.Length)]);
+
+    public void PlayDigAudio() => AvatarLinks.PlayAudio("磕头1");
+
+    public void StartDiggingSpeed() => diggingMoveSpeedFactor = diggingSlowFactor;
+
+    public void ExitDiggingSpeed() => diggingMoveSpeedFactor = 1f;
+
+    public void HeadHitFx() => ShowHeadHitFx(headHitEffectPos ? headHitEffectPos! : transform);
+
+    public void ShowEquipTrail() { }
+
+    public void CloseEquipTrail() { }
+
+    // ---- links to neighbours ----
+
+    /// <summary>The avatar's animator flag as last set.</summary>
+    public bool GetAnimFlag(string flag) => playerAnim && playerAnim!.GetBool(flag);
+
+    internal void SetAnimFlag(string flag, bool on) { if (playerAnim) playerAnim!.SetBool(flag, on); }
+
+    internal void SetAnimTrigger(string trigger) { if (playerAnim) playerAnim!.SetTrigger(trigger); }
+
+    static float SmithyValue(AvatarLinks.SmithyRow row) => AvatarLinks.SmithyValue(row);
+
+    static float RelicValue(int kind) => AvatarLinks.RelicValue(kind);
+
+    static bool HoldsRelicInHand() => AvatarLinks.HoldsRelicInHand();
+
+    static void ShowHeadHitFx(Transform at) => AvatarLinks.HeadHitFx(at);
+
+    void MoveController(Vector3 delta) => AvatarLinks.Move(this, delta);
+
+    void Teleport(Vector3 target) => AvatarLinks.Teleport(this, target);
+
+    bool FacesBlock() => AvatarLinks.FacesBlock(this);
 }

@@ -14,6 +14,13 @@ public sealed class TestOre : Component, IOrePiece
     public void SetTrialState(bool on) { }
 }
 
+/// <summary>A map whose saved record is handed in by the test.</summary>
+public sealed class RecordedMap : Map
+{
+    public MapStorage? record;
+    public override void LoadData() { if (record is not null) Apply(record); }
+}
+
 /// <summary>Small maps built from text rows in the level format, on top of the booted main scene.</summary>
 public static class WorldKit
 {
@@ -28,11 +35,14 @@ public static class WorldKit
     }
 
     /// <summary>Builds a map: rows are x, characters are z; one availability per chunk in index order.</summary>
-    public static Map Build(string[] rows, int sideLen, bool[] available, Vector3 player, Action<LevelFile>? tweak = null)
+    public static Map Build(string[] rows, int sideLen, bool[] available, Vector3 player, Action<LevelFile>? tweak = null) =>
+        Build<Map>(rows, sideLen, available, player, tweak);
+
+    public static T Build<T>(string[] rows, int sideLen, bool[] available, Vector3 player, Action<LevelFile>? tweak = null) where T : Map, new()
     {
         var go = new GameObject("Map");
         go.SetActive(false);
-        var map = go.AddComponent<Map>();
+        var map = go.AddComponent<T>();
         map.sideLen = sideLen;
         map.width = rows.Length / sideLen;
         map.length = rows[0].Length / sideLen;

@@ -1,0 +1,36 @@
+using OreGuard.Engine;
+using OreGuard.Engine.UI;
+
+namespace OreGuard.Game;
+
+/// <summary>A plain line at the top of the screen with the player's coins and carried ore, until the
+/// level's resource bar takes its place.</summary>
+public sealed class AvatarOreCounter : Component, IUpdate
+{
+    public Text? label;
+
+    static readonly (ResType type, int sprite)[] Shown =
+    {
+        (ResType.COIN, 4), (ResType.STONE, 0), (ResType.GOLD, 1), (ResType.DIAMOND, 2), (ResType.REDGEM, 3),
+    };
+
+    protected override void Start()
+    {
+        label ??= GetComponentInChildren<Text>(true);
+        UpdateManager.instance?.AddUpdate(this);
+        MyUpdate();
+    }
+
+    public void MyUpdate()
+    {
+        if (!label) return;
+        var sb = new System.Text.StringBuilder();
+        foreach (var (type, sprite) in Shown)
+        {
+            if (sb.Length > 0) sb.Append("    ");
+            sb.Append("<sprite=").Append(sprite).Append("> ").Append(NumberFormatTool.FormatNumber((int)AvatarLinks.Amount(type)));
+        }
+        var s = sb.ToString();
+        if (label!.text != s) label.text = s;
+    }
+}

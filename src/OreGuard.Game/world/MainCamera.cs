@@ -1,0 +1,59 @@
+using System.Numerics;
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+/// <summary>A virtual camera: where it sits relative to what it follows and its lens.</summary>
+public sealed class VirtualCamera
+{
+    /// <summary>The camera drives the view only while enabled.</summary>
+    public bool enabled = true;
+    public Vector3 offset = new(0f, 14f, -10f);
+    public Vector3 eulerAngles = new(55f, 0f, 0f);
+    public float fieldOfView = 50f;
+    /// <summary>How fast the view catches up, per second (0 = at once).</summary>
+    public float damping = 8f;
+    /// <summary>Farther than this the view jumps instead of gliding (teleports, level starts).</summary>
+    public float snapDistance = 12f;
+}
+
+/// <summary>Holds the scene's camera and lets the avatar's virtual camera drive it.</summary>
+public sealed class MainCamera : Component, IUpdate
+{
+    public static MainCamera? instance;
+
+    public Camera? camera;
+    public VirtualCamera playerVcam = new();
+    /// <summary>The map view's camera, driven by the map view.</summary>
+    public VirtualCamera mapCam = new() { enabled = false };
+
+    protected override void Awake()
+    {
+        instance = this;
+        camera = GetComponent<Camera>();
+    }
+
+    protected override void Start()
+    {
+        UpdateManager.instance?.AddUpdate(this);
+        Follow(true);
+    }
+
+    public void SetFov(float fov) => playerVcam.fieldOfView = fov;
+
+    public void MyUpdate() => Follow(false);
+
+    void Follow(bool snap)
+    {
+        if (mapCam.enabled || !playerVcam.enabled) return;
+        var player = Player.instance;
+        if (!player) return;
+        var goal = player!.transform.position + playerVcam.offset;
+        var t = transform;
+        var from = t.position;
+        if (snap || playerVcam.damping <= 0f || Vector3.Distance(from, goal) > playerVcam.snapDistance) t.position = goal;
+        else t.position = Vector3.Lerp(from, goal, MathF.Min(1f, playerVcam.damping * Time.unscaledDeltaTime));
+        t.rotation = QuaternionUtil.Euler(playerVcam.eulerAngles);
+        if (camera) camera!.fieldOfView = playerVcam.fieldOfView;
+    }
+}

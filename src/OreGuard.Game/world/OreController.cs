@@ -1,0 +1,148 @@
+using System.Numerics;
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+/// <summary>
+/// A flying ore piece: bursts out of its source, coasts to rest, then homes on a carrier (a miner of
+/// its resource with room in his bag, else the avatar once it is close) and pays its ore once.
+/// </summary>
+public class OreController : Component, IUpdate, IOrePiece
+{
+    public const float BurstTime = 0.25f;
+    public const float Reach = 4f;
+    public const float ArrivalDistance = 0.5f;
+
+    public float flyCD;
+    public float triggerDistance = 5f;
+    public bool isFollowingPlayer;
+    public Transform? playerTransform;
+    public bool isFollowingMineral;
+    public Transform? mineralTransform;
+    /// <summary>The miner the piece homes on.</summary>
+    public Component? currentMineral;
+    public float followSpeed = 5f;
+    public GameObject? gainFx;
+    public ResType resourceType { get; set; }
+    public Pool? gainFxPool;
+    public GameObject? oreTrailObj;
+    public Vector3 flyVec;
+    public float flyAccel;
+    public int amountOfOre = 1;
+
+    bool subscribed;
+
+    protected override void Start()
+    {
+        if (subscribed || LevelManager.instance is not { } lm) return;
+        subscribed = true;
+        lm.OnLevelUnload += () => UpdateManager.instance?.RemoveUpdate(this);
+    }
+
+    /// <summary>Resets and launches the piece; called right after it is taken from its pool.</summary>
+    public void Spawn()
+    {
+        isFollowingPlayer = isFollowingMineral = false;
+        playerTransform = mineralTransform = null;
+        currentMineral = null;
+        flyCD = BurstTime;
+        triggerDistance = Reach;
+        // A pooled piece may come back undelivered with a mine's amount; a new launch carries one unit
+        // unless its spawner says otherwise afterwards.
+        amountOfOre = 1;
+        int heading = GameRandom.Range(0, 360);
+        float s = GameRandom.Range(1f, 4f);
+        float a = heading * Mathf.Deg2Rad;
+        flyVec = s * new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+        flyAccel = 2f * flyVec.Length();
+        UpdateManager.instance?.AddUpdate(this);
+        gainFxPool = gainFx is not null && PublicPoolManager.instance is { } ppm ? ppm.GetPool(gainFx) : null;
+    }
+
+    public void SetTrialState(bool state)
+    {
+        if (oreTrailObj is null) return;
+        oreTrailObj.SetActive(state);
+        // A pooled piece starts a fresh trail where it is launched.
+        if (state) oreTrailObj.GetComponent<TrailRenderer>()?.Clear();
+    }
+
+    public void MyUpdate()
+    {
+        float dt = Time.deltaTime;
+        if (flyCD > 0f)
+        {
+            flyCD -= dt;
+            Coast(dt);
+            return;
+        }
+        if (flyVec.Length() < flyAccel * dt) flyVec = Vector3.Zero;
+        else Coast(dt);
+
+        CheckTargetsInRange();
+        if (isFollowingPlayer && playerTransform) MoveTowardsTarget(playerTransform!, true);
+        else if (isFollowingMineral && mineralTransform) MoveTowardsTarget(mineralTransform!, false);
+    }
+
+    void Coast(float dt)
+    {
+        transform.position += flyVec * dt;
+        float v = flyVec.Length();
+        var u = v <= 1e-5f ? Vector3.Zero : flyVec / v;
+        flyVec = u * (v - flyAccel * dt);
+    }
+
+    public void CheckTargetsInRange()
+    {
+        var pos = transform.position;
+        // A miner that went away while the piece flew to him: the piece goes to the avatar instead.
+        if (isFollowingMineral && (!mineralTransform || !mineralTransform!.gameObject.activeInHierarchy))
+        {
+            isFollowingMineral = false;
+            mineralTransform = null;
+            currentMineral = null;
+            isFollowingPlayer = true;
+        }
+
+        var miner = AvatarLinks.NearestMinerFor(resourceType, pos, triggerDistance);
+        if (miner is not null && !isFollowingPlayer && !isFollowingMineral)
+        {
+            currentMineral = miner;
+            mineralTransform = miner.transform;
+            isFollowingMineral = true;
+            AvatarLinks.AddToMinerBag(miner, amountOfOre);
+            amountOfOre = 1;
+            return;
+        }
+        var player = Player.instance;
+        if (!player) return;
+        playerTransform = player!.transform;
+        if (!isFollowingMineral && Vector3.Distance(pos, playerTransform.position) <= triggerDistance) isFollowingPlayer = true;
+    }
+
+    public void MoveTowardsTarget(Transform target, bool isPlayer)
+    {
+        var aim = target.position + Vector3.UnitY;
+        var t = transform;
+        var d = aim - t.position;
+        float len = d.Length();
+        if (len > 1e-5f) t.position += d / len * MathF.Min(followSpeed * Time.deltaTime, len);
+        if (Vector3.Distance(t.position, aim) >= ArrivalDistance) return;
+
+        if (gainFxPool is { } fxPool)
+        {
+            var fx = fxPool.CreateFromPool(aim, t.rotation);
+            GameController.Run(fxPool.ReturnPool(fx, 3f));
+        }
+        if (isPlayer)
+        {
+            AvatarLinks.AddResource(resourceType, Math.Max(amountOfOre, 1));
+            AvatarLinks.PlayAudio("获得物品");
+            amountOfOre = 1;
+        }
+        UpdateManager.instance?.RemoveUpdate(this);
+        oreTrailObj?.SetActive(false);
+        var kill = GetComponent<ReturnPoolSelf>();
+        if (kill) kill!.Kill(); else gameObject.SetActive(false);
+    }
+}

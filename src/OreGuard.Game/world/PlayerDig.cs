@@ -1,0 +1,275 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Engine.UI;
+
+namespace OreGuard.Game;
+
+/// <summary>
+/// The avatar's dig child. Keeps the blocks whose centres touch its trigger, digs one diggable block at
+/// a time with one hit per dig event of the avatar's animation, shows the progress ring over the avatar,
+/// and in a mine produces the mine's ore on a timer instead.
+/// </summary>
+public class PlayerDig : Component, IFixedUpdate
+{
+    public bool canDig;
+    public List<Block> blocksInRange = new();
+    public Block? curBlock;
+    /// <summary>The mine being dug inside.</summary>
+    public Construction? currentMine;
+    public ResType currentMineType;
+    /// <summary>The ring display over the avatar; its first child scales in.</summary>
+    public GameObject? digCanvas;
+    /// <summary>The ring; its fill amount shows the progress.</summary>
+    public Image? highLightFrame;
+    public float highLightLightCD;
+    /// <summary>The ore icon inside the ring.</summary>
+    public Image? digIconImg;
+    public Sprite? stoneIcon, goldIcon, diamondIcon, gemIcon;
+    public GameObject? digFx;
+    public Pool? digFxPool;
+    public float digPower = 1f;
+
+    bool hooked;
+    Map? hookedMap;
+
+    public float DigPower { get => digPower * (1f + AvatarLinks.RelicValue(15) / 100f); set => digPower = value; }
+
+    protected override void Start()
+    {
+        stoneIcon = AvatarLinks.ResIcon(ResType.STONE) ?? stoneIcon;
+        goldIcon = AvatarLinks.ResIcon(ResType.GOLD) ?? goldIcon;
+        diamondIcon = AvatarLinks.ResIcon(ResType.DIAMOND) ?? diamondIcon;
+        gemIcon = AvatarLinks.ResIcon(ResType.REDGEM) ?? gemIcon;
+        if (digFx is not null && PublicPoolManager.instance is { } ppm) digFxPool = ppm.GetPool(digFx);
+        if (hooked || LevelManager.instance is not { } lm) return;
+        hooked = true;
+        lm.OnLevelLoaded += HookMap;
+        lm.OnPause += StopDig;
+        lm.OnLevelUnload += () => { StopDig(); ExitDigMine(); };
+        lm.OnContinue += RestartDig;
+        HookMap();
+    }
+
+    void HookMap()
+    {
+        var map = Map.instance;
+        if (!map || ReferenceEquals(map, hookedMap)) return;
+        hookedMap = map;
+        AvatarLinks.OnGameOver(map!, StopDig);
+    }
+
+    // ---- contacts ----
+
+    static Block? BlockOf(Collider other)
+    {
+        if (!other.CompareTag("BlockCenter")) return null;
+        var parent = other.transform.parent;
+        if (parent is null) return null;
+        var block = parent.gameObject.GetComponent<Block>();
+        return block ? block : null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var block = BlockOf(other);
+        if (block is null || block.blockType == BlockType.BLACK) return;
+        blocksInRange.Add(block);
+        if (!block.interactable) block.onInteractable += SetTarget;
+        else if (!curBlock) SetTarget(block);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var block = BlockOf(other);
+        if (block is null) return;
+        AvatarLinks.SetOutline(block, false);
+        blocksInRange.Remove(block);
+        if (!block.interactable) block.onInteractable -= SetTarget;
+        if (!ReferenceEquals(block, curBlock)) return;
+        if (Retarget()) return;
+        canDig = false;
+        curBlock = null;
+        UpdateManager.instance?.RemoveFixedUpdate(this);
+        CloseDigCanvas();
+        highLightLightCD = 0f;
+    }
+
+    /// <summary>The most recently arrived diggable block still standing becomes the target.</summary>
+    bool Retarget()
+    {
+        for (int i = blocksInRange.Count - 1; i >= 0; i--)
+        {
+            var b = blocksInRange[i];
+            if (!b) { blocksInRange.RemoveAt(i); continue; }
+            if (b.interactable) { SetTarget(b); return true; }
+        }
+        return false;
+    }
+
+    public void SetTarget(Block block)
+    {
+        if (curBlock) AvatarLinks.SetOutline(curBlock!, false);
+        UpdateManager.instance?.AddFixedUpdate(this);
+        AvatarLinks.SetOutline(block, true);
+        canDig = true;
+        curBlock = block;
+        UpdateDigCanvas();
+        if (digCanvas is not null)
+        {
+            digCanvas.SetActive(true);
+            AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
+        }
+        highLightLightCD = 0f;
+    }
+
+    // ---- ring ----
+
+    public void UpdateDigCanvas()
+    {
+        if (!canDig) { CloseDigCanvas(); return; }
+        if (curBlock) ShowIcon(IconOf(curBlock!.blockType));
+    }
+
+    public void CloseDigCanvas()
+    {
+        digCanvas?.SetActive(false);
+        UpdateManager.instance?.RemoveFixedUpdate(this);
+    }
+
+    /// <summary>The ore icon of a block type; null for the types that show none.</summary>
+    public static ResType? IconOf(BlockType t) => t switch
+    {
+        BlockType.STONE => ResType.STONE,
+        BlockType.HalfGold or BlockType.GOLD => ResType.GOLD,
+        BlockType.HALFREDGEM or BlockType.REDGEM => ResType.REDGEM,
+        BlockType.HALFDIAMOND or BlockType.DIAMOND or BlockType.Chest => ResType.DIAMOND,
+        _ => null,
+    };
+
+    public void MyFixedUpdate()
+    {
+        if (!canDig) return;
+        float dt = Time.deltaTime;
+        if (curBlock)
+        {
+            highLightLightCD += dt;
+            var b = curBlock!;
+            if (b.interactable)
+                SetRing(MathF.Min(1f, (b.blockHp - b.blockCurrentHp + 2f * DigPower * highLightLightCD) / b.blockHp));
+        }
+        else if (currentMine)
+        {
+            ShowIcon(currentMineType);
+            highLightLightCD += AvatarLinks.MineDigSpeed(currentMine!) * dt * 0.01f;
+            SetRing(highLightLightCD);
+            if (highLightLightCD >= 1f)
+            {
+                AvatarLinks.MineInstantiateOre(currentMine!, transform);
+                highLightLightCD = 0f;
+            }
+        }
+    }
+
+    void SetRing(float fill) { if (highLightFrame) highLightFrame!.fillAmount = fill; }
+
+    void ShowIcon(ResType? type)
+    {
+        if (!digIconImg) return;
+        var sprite = type switch
+        {
+            ResType.STONE => stoneIcon,
+            ResType.GOLD => goldIcon,
+            ResType.REDGEM => gemIcon,
+            ResType.DIAMOND => diamondIcon,
+            _ => null,
+        };
+        digIconImg!.gameObject.SetActive(sprite is not null);
+        if (sprite is not null) digIconImg.sprite = sprite;
+    }
+
+    // ---- hits ----
+
+    public void PlayDigFx()
+    {
+        if (currentMine) ShowDigFx(transform.position);
+        if (!curBlock) return;
+        var block = curBlock!;
+        ShowDigFx(block.blockCenter ? block.blockCenter!.position : block.transform.position);
+        float h = block.SubHp(DigPower);
+        if (h > Block.BreakThreshold)
+        {
+            canDig = true;
+            AvatarLinks.ShakeModel(block);
+        }
+        else
+        {
+            canDig = false;
+            blocksInRange.Remove(block);
+            if (!curBlock || ReferenceEquals(curBlock, block) || curBlock!.blockCurrentHp <= Block.BreakThreshold)
+            {
+                if (ReferenceEquals(curBlock, block)) curBlock = null;
+                if (Retarget()) return;
+                curBlock = null;
+            }
+            else canDig = true;
+        }
+        highLightLightCD = 0f;
+        UpdateDigCanvas();
+    }
+
+    void ShowDigFx(Vector3 at)
+    {
+        if (digFxPool is not { } pool) return;
+        var fx = pool.CreateFromPool(at, Quaternion.Identity);
+        GameController.Run(pool.ReturnPool(fx, 1f));
+    }
+
+    // ---- mines ----
+
+    public void DigMine(Construction mine, ResType type)
+    {
+        canDig = true;
+        if (digCanvas is not null)
+        {
+            digCanvas.SetActive(true);
+            AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
+        }
+        ShowIcon(type);
+        currentMine = mine;
+        currentMineType = type;
+        UpdateManager.instance?.AddFixedUpdate(this);
+    }
+
+    public void ExitDigMine()
+    {
+        currentMine = null;
+        canDig = false;
+        CloseDigCanvas();
+        UpdateManager.instance?.RemoveFixedUpdate(this);
+    }
+
+    // ---- stop and restart ----
+
+    public void StopDig()
+    {
+        if (curBlock) AvatarLinks.SetOutline(curBlock!, false);
+        foreach (var b in blocksInRange) if (b && !b.interactable) b.onInteractable -= SetTarget;
+        blocksInRange.Clear();
+        canDig = false;
+        curBlock = null;
+        UpdateManager.instance?.RemoveFixedUpdate(this);
+        CloseDigCanvas();
+        highLightLightCD = 0f;
+        gameObject.SetActive(false);
+    }
+
+    public void RestartDig()
+    {
+        var atk = Player.instance?.playerAttack;
+        if (atk && atk!.CheckIsAttacking()) return;
+        if (AvatarLinks.LevelIsOver()) return;
+        gameObject.SetActive(true);
+    }
+
+    public bool CheckCanDig() => canDig;
+}

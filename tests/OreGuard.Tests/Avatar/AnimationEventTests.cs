@@ -1,0 +1,39 @@
+using OreGuard.Engine;
+using OreGuard.Game;
+using Xunit;
+
+namespace OreGuard.Tests.Avatar;
+
+public class AnimationEventTests
+{
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(2.7f, 2)]
+    public void TheStrikeEventHandsTheTruncatedAttackDamageToTheAttackChildAndTheSwingEndEndsIt(float atkFactor, int damage)
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var p = Player.instance!;
+        p.atkFactor = atkFactor;
+        p.PlayerAttack();
+        Assert.Equal(damage, p.playerAttack!.lastStrikeDamage);
+        Assert.True(p.playerAttack.CheckIsAttacking());
+        p.PlayerEndAttack();
+        Assert.False(p.playerAttack.CheckIsAttacking());
+    }
+
+    [Fact]
+    public void StepAndDigEventsPlayTheirSoundsAndTheHeadHitShowsAtTheHead()
+    {
+        using var h = new GameHarness();
+        h.Step();
+        var p = Player.instance!;
+        for (int i = 0; i < 40; i++) p.PlayStepSound();
+        var steps = Log.Entries.Where(e => e.Message.Contains("玩家行走")).Select(e => e.Message).Distinct().ToList();
+        Assert.Equal(5, steps.Count);
+        p.PlayDigAudio();
+        Assert.True(Log.Contains("磕头1"));
+        p.HeadHitFx();
+        Assert.Contains(p.headHitEffectPos!.Children, c => c.gameObject.activeSelf);
+    }
+}

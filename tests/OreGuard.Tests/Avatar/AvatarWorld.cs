@@ -1,0 +1,80 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Game;
+
+namespace OreGuard.Tests.Avatar;
+
+/// <summary>
+/// The game's data with a small dig level (level_91) added: one open chunk of 4 × 4 cells with a wall
+/// of stone at z = 3, and a locked chunk (100 coins) of stone behind it. Its blocks and chunks carry
+/// their colliders. Cells are 2 units wide, so cell (x, z) spans world [2x, 2x + 2] × [2z, 2z + 2].
+/// </summary>
+internal static class AvatarWorld
+{
+    public const int Level = 91;
+    static string? root;
+
+    static string DataRoot
+    {
+        get
+        {
+            if (root is not null) return root;
+            var dir = Path.Combine(Path.GetTempPath(), "oreguard-avatar-data-" + Guid.NewGuid().ToString("N"));
+            Copy(GameHarness.RepoData, dir);
+            Copy(Path.Combine(GameHarness.TestData, "avatar"), dir);
+            return root = dir;
+        }
+    }
+
+    static void Copy(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
+    }
+
+    /// <summary>A booted game (not started yet) on the data with the dig level.</summary>
+    public static GameHarness Boot()
+    {
+        LevelSeams.Reset();
+        return new GameHarness(dataRoot: DataRoot);
+    }
+
+    /// <summary>A game playing the dig level (new or continued).</summary>
+    public static GameHarness Playing(bool continued = false)
+    {
+        var h = Boot();
+        h.Step();
+        StartLevel(h, continued);
+        return h;
+    }
+
+    public static void StartLevel(GameHarness h, bool continued = false)
+    {
+        if (continued) LevelManager.instance!.ContinueLevel(Level);
+        else LevelManager.instance!.NewLevel(Level);
+        if (!h.RunUntil(() => GameController.gameState == GameState.Playing, 5f))
+            throw new InvalidOperationException("The dig level did not start.");
+        h.Step();
+    }
+
+    /// <summary>World position of the middle of cell (x, z) on the ground.</summary>
+    public static Vector3 Cell(int x, int z) => new(2 * x + 1, 0f, 2 * z + 1);
+
+    public static Block? BlockAt(int x, int z)
+    {
+        foreach (var b in Map.instance!.blocks)
+            if (b && b!.location == new Vector3(x, 0, z)) return b;
+        return null;
+    }
+
+    public static void Place(Vector3 at, float yaw = 0f)
+    {
+        var p = Player.instance!;
+        p.overrideMove = null;
+        AvatarLinks.Teleport(p, at);
+        p.transform.rotation = QuaternionUtil.Euler(0f, yaw, 0f);
+    }
+}

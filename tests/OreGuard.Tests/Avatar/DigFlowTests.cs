@@ -1,0 +1,117 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Game;
+using Xunit;
+
+namespace OreGuard.Tests.Avatar;
+
+public class DigFlowTests
+{
+    [Fact]
+    public void TheAvatarWalksToTheWallSlowsFacingItAndStopsAtIt()
+    {
+        using var h = AvatarWorld.Playing();
+        var p = Player.instance!;
+        p.playerDig!.StopDig();                            // walking only: the wall stays
+        AvatarWorld.Place(AvatarWorld.Cell(1, 1));
+        h.SetAxes(0f, 1f);
+        float stickyStep = -1f;
+        for (int i = 0; i < 300 && stickyStep < 0f; i++)
+        {
+            var z0 = p.transform.position.Z;
+            var t0 = Time.fixedTime;
+            bool stickyBefore = p.isSticky;
+            h.Step();
+            float dt = Time.fixedTime - t0;
+            if (stickyBefore && p.isSticky && dt > 0f && p.transform.position.Z < 5.5f)
+                stickyStep = (p.transform.position.Z - z0) / dt;
+        }
+        Assert.Equal(p.stickySpeed, stickyStep, 2);
+        h.RunFor(1f);
+        var stop = p.transform.position.Z;
+        Assert.InRange(stop, 6f - p.characterController!.radius - 0.05f, 6f - p.characterController.radius);
+        h.RunFor(0.1f);
+        Assert.True(p.transform.position.Z <= 6f - p.characterController.radius + 1e-3f);
+        Assert.True(p.isSticky);
+        Assert.True(AvatarWorld.BlockAt(1, 3));
+        Assert.Equal(stop, p.transform.position.Z, 2);
+    }
+
+    [Fact]
+    public void TheAvatarDigsTheBlockInFrontOneHitPerDigEventAndItsOreReachesTheAvatar()
+    {
+        using var h = AvatarWorld.Playing();
+        var p = Player.instance!;
+        var block = AvatarWorld.BlockAt(1, 3)!;
+        Assert.True(block.interactable);
+        Assert.Equal(3f, block.blockCurrentHp);
+        AvatarWorld.Place(AvatarWorld.Cell(1, 2));
+        h.SetAxes(0f, 0.5f);
+        Assert.True(h.RunUntil(() => p.playerDig!.curBlock == block, 2f));
+        h.Step(2);
+        Assert.True(p.playerDig!.canDig);
+        Assert.True(p.GetAnimFlag("IsHeadDig"));
+        Assert.True(p.playerDig.digCanvas!.activeSelf);
+        Assert.Equal("stone", p.playerDig.digIconImg!.icon);
+
+        // Every dig event of the animation is one hit; hits come about twice a second.
+        var hits = new List<float>();
+        float last = block.blockCurrentHp;
+        h.ReleaseAxes();
+        h.SetAxes(0f, 0f);
+        for (int i = 0; i < 240 && block; i++)
+        {
+            h.Step();
+            if (!block) break;
+            if (block.blockCurrentHp != last)
+            {
+                hits.Add(Time.time);
+                last = block.blockCurrentHp;
+                Assert.Equal(3f - hits.Count, last, 4);
+                h.Step();
+                // The ring shows the damage done, plus two hits a second since the last one.
+                Assert.Equal(hits.Count / 3f, p.playerDig.highLightFrame!.fillAmount, 1);
+            }
+        }
+        Assert.False(block);
+        Assert.Equal(2, hits.Count);                       // the third hit broke it
+        Assert.InRange(hits[1] - hits[0], 0.45f, 0.55f);
+        Assert.False(Map.instance!.GridAt(new Vector3(1, 0, 3)).blocked);
+        Assert.False(p.playerDig.canDig);
+        Assert.False(p.playerDig.digCanvas.activeSelf);
+
+        var pieces = GameObject.FindAll<OreController>().Where(o => o.gameObject.activeInHierarchy).ToList();
+        Assert.InRange(pieces.Count, 2, 4);
+        Assert.True(h.RunUntil(() => pieces.All(o => !o.gameObject.activeInHierarchy), 4f));
+        Assert.Equal(pieces.Count, Log.Entries.Count(e => e.Message.Contains("获得物品")));
+        Assert.Equal(pieces.Count, ResManager.instance!.stoneAmount);
+        h.RunFor(2f);
+        Assert.Equal(pieces.Count, ResManager.instance.stoneAmount);   // each piece pays once
+    }
+
+    [Fact]
+    public void APauseStopsTheDigAndTheResumeTakesTheBlockUpAgain()
+    {
+        using var h = AvatarWorld.Playing();
+        var p = Player.instance!;
+        var dig = p.playerDig!;
+        var block = AvatarWorld.BlockAt(1, 3)!;
+        AvatarWorld.Place(AvatarWorld.Cell(1, 2));
+        h.SetAxes(0f, 0.5f);
+        Assert.True(h.RunUntil(() => dig.curBlock == block, 2f));
+        h.SetAxes(0f, 0f);
+
+        LevelManager.instance!.Pause();
+        Assert.False(dig.gameObject.activeSelf);
+        Assert.False(dig.canDig);
+        Assert.Empty(dig.blocksInRange);
+        Assert.False(dig.digCanvas!.activeSelf);
+        var hp = block.blockCurrentHp;
+        h.RunFor(2f);
+        Assert.Equal(hp, block.blockCurrentHp);
+
+        LevelManager.instance.Continue();
+        Assert.True(h.RunUntil(() => dig.curBlock == block && dig.canDig, 0.5f));
+        Assert.True(h.RunUntil(() => block.blockCurrentHp < hp, 1f));
+    }
+}

@@ -1,0 +1,47 @@
+using System.Reflection;
+using OreGuard.Engine;
+using OreGuard.Game;
+using Xunit;
+
+namespace OreGuard.Tests.Avatar;
+
+public class GameOverTests
+{
+    /// <summary>The level ends the way the map ends it: its conclusion is set and its game-over event raised.</summary>
+    static void EndLevel(int conclusion)
+    {
+        var map = Map.instance!;
+        map.conclusion = conclusion;
+        typeof(Map).GetMethod("RaiseGameOver", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(map, null);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void OnceTheLevelIsOverNoChunkIsBoughtAndNoDwellRunsEvenAfterAResume(int conclusion)
+    {
+        using var h = AvatarWorld.Playing();
+        var p = Player.instance!;
+        var workshop = new GameObject("Workshop").AddComponent<CountingConstruction>();
+        p.playerInteraction!.Interact(workshop.gameObject);
+        AvatarWorld.Place(AvatarWorld.Cell(3, 3));
+        h.SetAxes(0f, 1f);
+        Assert.True(h.RunUntil(() => p.playerUnlockChunk!.canInteract, 2f));
+        h.SetAxes(0f, 0f);
+
+        EndLevel(conclusion);
+        Assert.False(p.playerUnlockChunk!.gameObject.activeSelf);
+        Assert.False(p.playerInteraction.gameObject.activeSelf);
+        Assert.False(p.playerDig!.gameObject.activeSelf);
+
+        LevelManager.instance!.Pause();
+        LevelManager.instance.Continue();
+        h.RunFor(3f);
+        Assert.Equal(0, workshop.interactions);
+        Assert.False(Log.Contains(PlayerUnlockChunk.NotEnoughCoins));
+        Assert.False(p.playerUnlockChunk.gameObject.activeSelf);
+        Assert.False(p.playerInteraction.gameObject.activeSelf);
+        Assert.False(p.playerDig.gameObject.activeSelf);
+        Assert.False(Map.instance!.chunks[1].available);
+    }
+}
