@@ -53,7 +53,7 @@ public static class WorldKit
         map.floorMat2 = "floorDark";
         var lf = go.AddComponent<LevelFile>();
         lf.rows = rows.ToList();
-        lf.chunkGrid = available.Select(a => new ChunkSpec { available = a, cost = 10 }).ToList();
+        lf.chunkGrid = available.Select(a => new ChunkEntry { available = a, cost = 10 }).ToList();
         lf.floorTemplate = Templates.Get("Floor");
         lf.blockTemplate = Templates.Get("Block");
         lf.chestTemplate = Templates.Get("PreChest");
