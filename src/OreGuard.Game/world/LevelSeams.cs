@@ -3,9 +3,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>The resources and currencies.</summary>
-public enum ResType { STONE = 0, GOLD = 1, DIAMOND = 2, REDGEM = 3, COIN = 4, WARCOIN = 5, STAR = 6, TIME = 7 }
-
 /// <summary>
 /// Where the level lifecycle and the map meet parts of the game that are built separately (the
 /// menu, the avatar's actions, the enemy manager, the relic table, effects, navigation). Each

@@ -13,15 +13,19 @@ public sealed class GameHarness : IDisposable
 {
     public const float Dt = 1f / 60f;
     public string SaveDir { get; }
+    readonly bool ownsSaveDir;
 
-    public GameHarness(bool boot = true, int? quickStartLevel = null, string? dataRoot = null, int seed = 1)
+    /// <param name="saveDir">A save folder to use (and keep) instead of a fresh temporary one, so that a
+    /// second harness can start on what the first one saved; the caller deletes it.</param>
+    public GameHarness(bool boot = true, int? quickStartLevel = null, string? dataRoot = null, int seed = 1, string? saveDir = null)
     {
         Runtime.Reset();
         Log.Clear();
         Log.ToConsole = false;
         Runtime.CatchExceptions = false;
         GameRandom.Seed(seed);
-        SaveDir = Path.Combine(Path.GetTempPath(), "oreguard-test-" + Guid.NewGuid().ToString("N"));
+        ownsSaveDir = saveDir is null;
+        SaveDir = saveDir ?? NewSaveDir();
         Directory.CreateDirectory(SaveDir);
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", SaveDir);
         Environment.SetEnvironmentVariable("OREGUARD_QUICKSTART", null);
@@ -30,6 +34,14 @@ public sealed class GameHarness : IDisposable
         GameBoot.RegisterTypes();
         ComponentRegistry.RegisterAssembly(typeof(GameHarness).Assembly);
         if (boot) GameBoot.Boot(quickStartLevel);
+    }
+
+    /// <summary>A new, empty temporary save folder.</summary>
+    public static string NewSaveDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "oreguard-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
     }
 
     /// <summary>The repository's data folder.</summary>
@@ -88,6 +100,7 @@ public sealed class GameHarness : IDisposable
         Runtime.Reset();
         Input.Reset();
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", null);
-        try { Directory.Delete(SaveDir, true); } catch (IOException) { }
+        if (ownsSaveDir)
+            try { Directory.Delete(SaveDir, true); } catch (IOException) { }
     }
 }
