@@ -211,4 +211,17 @@ public class BlockTests
         EngineObject.DestroyImmediate(other.gameObject);
         Assert.Single(reported);
     }
+
+    [Fact]
+    public void TheSpiritRelicIsReadFromTheRelicTableWhenTheBlockBreaks()
+    {
+        using var h = WorldKit.Boot();
+        MetaBonusManager.instance!.Init();                  // plugs the relic table in
+        var ore = WorldKit.OreTemplate(ResType.GOLD, "TestOre");
+        var b = new GameObject("B").AddComponent<Block>();
+        b.dropItems = new() { new DropItem { resType = ResType.GOLD, itemPrefab = ore, minAmount = 3, maxAmount = 3 } };
+        MetaBonusManager.instance.properties[BonusType.黄金之灵] = 2f;
+        b.Break();
+        Assert.Equal(9, TestOre.spawned);
+    }
 }
