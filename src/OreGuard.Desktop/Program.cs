@@ -1,7 +1,22 @@
+using OreGuard.Desktop;
 using OreGuard.Engine;
 using OreGuard.Game;
 
-// Console entry until the window backend lands: boots the game and runs a few seconds headless.
+// The desktop game: boots the world, opens the window and runs until it closes.
+//   --bench [frames]     draws the 50x50 block field and an empty scene, prints the frame times
+//   --screenshot FILE    runs a second of play and saves the window to FILE (PNG)
+if (args.Length > 0 && args[0] == "--bench")
+    return Bench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300);
+
 GameBoot.Boot(GameBoot.QuickStartLevel());
-for (int i = 0; i < 120; i++) Runtime.Step(1f / 60f);
-Log.Info("OreGuard ran 120 frames headless.");
+using var window = new GameWindow();
+window.Open();
+if (args.Length > 1 && args[0] == "--screenshot")
+{
+    for (int i = 0; i < 60; i++) window.Frame(1f / 60f);
+    window.SavePng(args[1], Screen.width, Screen.height);
+    Log.Info("Screenshot saved to " + args[1]);
+    return 0;
+}
+window.Run();
+return 0;

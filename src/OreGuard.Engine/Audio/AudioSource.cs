@@ -77,7 +77,10 @@ public sealed class AudioSource : Component
         AudioSystem.Remove(this);
     }
 
-    protected internal override void OnDestroy()
+    protected internal override void OnDestroy() => ReleaseVoices();
+
+    /// <summary>Gives every backend voice of this source back.</summary>
+    internal void ReleaseVoices()
     {
         Release(main);
         foreach (var v in oneShots) Release(v);
@@ -320,6 +323,7 @@ public static class AudioSystem
         {
             if (s is null) continue;
             s.Stop();
+            s.ReleaseVoices();
             s.systemSlot = -1;
         }
         sources.Clear();

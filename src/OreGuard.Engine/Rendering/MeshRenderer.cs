@@ -5,8 +5,10 @@ namespace OreGuard.Engine;
 public enum PrimitiveShape { Cube, Sphere, Cylinder, Cone, Capsule, Plane, Quad }
 
 /// <summary>
-/// Draws one primitive shape with the object's transform: a unit shape (cube of side 1, sphere of
-/// diameter 1, ...) scaled by the transform and by <see cref="size"/>, offset by <see cref="offset"/>.
+/// Draws one primitive shape with the object's transform: a unit shape scaled by the transform and by
+/// <see cref="size"/>, offset by <see cref="offset"/>. Unit shapes fit the box from -0.5 to 0.5 on each
+/// axis: cube of side 1, sphere of diameter 1, cylinder, cone (apex up) and capsule of diameter 1 and
+/// height 1 along Y, plane 1 by 1 in XZ facing +Y, quad 1 by 1 in XY facing -Z.
 /// Models are trees of objects with renderers, composed in templates.
 /// </summary>
 public class MeshRenderer : Component
@@ -21,6 +23,68 @@ public class MeshRenderer : Component
     public Dictionary<string, Color> materials = new();
     /// <summary>Static renderers (map blocks, floors) may be batched by the backend.</summary>
     public bool isStatic;
+
+    static readonly List<MeshRenderer> enabledList = new();
+    int slot = -1;
+
+    /// <summary>Every enabled renderer on an active object, in no set order (the backend draws them).</summary>
+    public static IReadOnlyList<MeshRenderer> all => enabledList;
+
+    // Placement cache of the backend: rebuilt when the transform (or its version) changes.
+    internal Transform? cachedTransform;
+    internal int cachedVersion = -1;
+    internal Vector3 cachedSize, cachedOffset;
+    internal Matrix4x4 cachedMatrix;
+    internal Vector3 cachedCenter;
+    internal float cachedRadius;
+
+    /// <summary>The shape's unit-to-world matrix (row vectors, System.Numerics order), cached on the
+    /// transform's version; also gives a bounding sphere.</summary>
+    public Matrix4x4 GetWorldMatrix(out Vector3 center, out float radius)
+    {
+        var t = transform;
+        if (!ReferenceEquals(cachedTransform, t) || cachedVersion != t.version || cachedSize != size || cachedOffset != offset)
+        {
+            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * t.localToWorldMatrix;
+            cachedTransform = t;
+            cachedVersion = t.version;
+            cachedSize = size;
+            cachedOffset = offset;
+            cachedMatrix = m;
+            cachedCenter = m.Translation;
+            // Half the diagonal of the unit box, stretched by the longest axis.
+            var ax = new Vector3(m.M11, m.M12, m.M13).Length();
+            var ay = new Vector3(m.M21, m.M22, m.M23).Length();
+            var az = new Vector3(m.M31, m.M32, m.M33).Length();
+            cachedRadius = 0.5f * MathF.Sqrt(ax * ax + ay * ay + az * az);
+        }
+        center = cachedCenter;
+        radius = cachedRadius;
+        return cachedMatrix;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (slot >= 0 && slot < enabledList.Count && ReferenceEquals(enabledList[slot], this)) return;
+        slot = enabledList.Count;
+        enabledList.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (slot < 0 || slot >= enabledList.Count || !ReferenceEquals(enabledList[slot], this)) { slot = -1; return; }
+        var last = enabledList[^1];
+        enabledList[slot] = last;
+        last.slot = slot;
+        enabledList.RemoveAt(enabledList.Count - 1);
+        slot = -1;
+    }
+
+    internal static void ResetAll()
+    {
+        foreach (var r in enabledList) r.slot = -1;
+        enabledList.Clear();
+    }
 
     /// <summary>Switches to the named material: its colour from <see cref="materials"/> when listed.</summary>
     public void SetMaterial(string materialName)
@@ -98,7 +162,14 @@ public class Camera : Component
         return new Ray(a, Vector3.Normalize(b - a));
     }
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll()
+    {
+        all.Clear();
+        MeshRenderer.ResetAll();
+        ParticleSystem.ResetAll();
+        TrailRenderer.ResetAll();
+        WorldLabel.ResetAll();
+    }
 }
 
 public readonly record struct Ray(Vector3 origin, Vector3 direction)

@@ -131,7 +131,7 @@ public sealed class Sequence : Tween
             for (int i = items.Count - 1; i >= 0; i--)
             {
                 var it = items[i];
-                if (it.callback is not null) { if (it.start > t) it.fired = false; continue; }
+                if (it.callback is not null) { if (it.start >= t) it.fired = false; continue; }
                 if (it.tween is not { killed: false } tw || !tw.started) continue;
                 if (tw.TargetGone) { tw.KillQuietly(); continue; }
                 float local = MathF.Max(0f, t - it.start);

@@ -30,9 +30,12 @@ public static class EventSystem
     {
         var pos = Input.mousePosition;
         bool down = Input.GetMouseButton(0);
-        if (down && !wasDown) Press(pos);
+        // One layout pass a frame keeps every element's transform at its screen place for the frame's code.
+        var hover = RaycastNodes(UIWalker.Walk(), pos);
+        overFrame = Time.frameCount; overPos = pos; overResult = hover is not null;
+        if (down && !wasDown) Press(pos, hover);
         else if (down) Move(pos);
-        else if (wasDown) Release(pos);
+        else if (wasDown) Release(pos, hover);
         wasDown = down;
         lastPos = pos;
     }
@@ -45,6 +48,8 @@ public static class EventSystem
         overFrame = -1; overResult = false;
         currentSelectedGameObject = null;
         Canvas.ResetAll();
+        UIText.SetSpriteNames(null); // the data folder may change with the world
+
     }
 
     /// <summary>True when the pointer is over a raycast target of the interface, or holds a press that began on one
@@ -63,9 +68,10 @@ public static class EventSystem
 
     /// <summary>The topmost raycast target under a screen point: later canvases (sorting order) and later
     /// siblings are on top; inactive objects, groups that do not block and clipped parts are skipped.</summary>
-    public static GameObject? Raycast(Vector2 screenPoint)
+    public static GameObject? Raycast(Vector2 screenPoint) => RaycastNodes(UIWalker.Walk(), screenPoint);
+
+    static GameObject? RaycastNodes(List<UINode> nodes, Vector2 screenPoint)
     {
-        var nodes = UIWalker.Walk();
         for (int i = nodes.Count - 1; i >= 0; i--)
         {
             var n = nodes[i];
@@ -92,9 +98,8 @@ public static class EventSystem
         if (currentSelectedGameObject == go) currentSelectedGameObject = null;
     }
 
-    static void Press(Vector2 pos)
+    static void Press(Vector2 pos, GameObject? hit)
     {
-        var hit = Raycast(pos);
         pressOnUI = hit is not null;
         data.position = pos; data.pressPosition = pos; data.delta = Vector2.Zero; data.button = 0;
         data.pointerPressRaycast = hit; data.pointerCurrentRaycast = hit; data.dragging = false;
@@ -124,11 +129,10 @@ public static class EventSystem
         if (dragging && data.delta != Vector2.Zero && dragHandler is IDragHandler d && dragHandler) Call(() => d.OnDrag(data));
     }
 
-    static void Release(Vector2 pos)
+    static void Release(Vector2 pos, GameObject? hit)
     {
         data.delta = pos - lastPos;
         data.position = pos;
-        var hit = pressOnUI || clickHandler is not null ? Raycast(pos) : null;
         data.pointerCurrentRaycast = hit;
         if (downHandler is IPointerUpHandler up && downHandler) Call(() => up.OnPointerUp(data));
         else if (downHandler is null && Find<IPointerUpHandler>(data.pointerPressRaycast) is IPointerUpHandler up2) Call(() => up2.OnPointerUp(data));

@@ -29,6 +29,10 @@ public sealed class Sprite
     public Sprite(string name) { this.name = name; }
 
     public override string ToString() => name;
+    public override bool Equals(object? obj) => obj is Sprite o && o.name == name;
+    public override int GetHashCode() => name.GetHashCode(StringComparison.Ordinal);
+    public static bool operator ==(Sprite? a, Sprite? b) => a is null ? b is null : a.Equals(b);
+    public static bool operator !=(Sprite? a, Sprite? b) => !(a == b);
 }
 
 /// <summary>A shape: rectangle, rounded panel, circle, ring or named icon, optionally partly filled
@@ -64,19 +68,21 @@ public sealed class Image : Graphic
         if (c.a <= 0f) return;
         if (fillMethod != FillMethod.None && fillAmount <= 0f) return;
         float s = MathF.Abs(rt.screenScale.X);
+        float ring = (ringThickness > 0 ? ringThickness : cornerRadius) * s;
         ctx.Add(new UIDrawCommand
         {
             kind = UIDrawKind.Shape,
             rect = screen,
             color = c,
             shape = shape,
-            cornerRadius = cornerRadius * s,
+            // A ring has no corners: its line width also travels as the corner radius.
+            cornerRadius = shape == SpriteShape.Ring ? ring : cornerRadius * s,
             fill = fillMethod,
             fillAmount = fillMethod == FillMethod.None ? 1f : Mathf.Clamp01(fillAmount),
             fillOrigin = fillOrigin,
             fillCounterClockwise = !fillClockwise,
             icon = shape == SpriteShape.Icon ? icon : null,
-            thickness = ringThickness * s,
+            thickness = shape == SpriteShape.Ring ? ring : 0f,
             rotation = rt.screenRotation,
         });
     }

@@ -28,14 +28,20 @@ public abstract class LayoutGroup : Component
     public RectOffset padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
-    protected static readonly List<RectTransform> buffer = new();
+    // Nested groups ask their children for sizes while a parent is arranging, so lists are pooled, not shared.
+    static readonly Stack<List<RectTransform>> pool = new();
+
+    protected static List<RectTransform> Rent() => pool.Count > 0 ? pool.Pop() : new List<RectTransform>();
+
+    protected static void Return(List<RectTransform> l) { l.Clear(); pool.Push(l); }
 
     internal abstract void Arrange(RectTransform self);
     internal abstract Vector2 Preferred(RectTransform self);
 
+    /// <summary>The children the group places; give the list back with <see cref="Return"/>.</summary>
     protected static List<RectTransform> LaidOutChildren(RectTransform self)
     {
-        buffer.Clear();
+        var buffer = Rent();
         foreach (var ch in self.transform.Children)
         {
             var go = ch.gameObject;
@@ -108,6 +114,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             cross = MathF.Max(cross, vertical ? s.X : s.Y);
         }
         if (kids.Count > 1) main += spacing * (kids.Count - 1);
+        Return(kids);
         return vertical ? new Vector2(cross + padding.horizontal, main + padding.vertical)
                         : new Vector2(main + padding.horizontal, cross + padding.vertical);
     }
@@ -115,7 +122,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
     internal override void Arrange(RectTransform self)
     {
         var kids = LaidOutChildren(self);
-        if (kids.Count == 0) return;
+        if (kids.Count == 0) { Return(kids); return; }
         var box = self.localRect;
         float availW = box.width - padding.horizontal, availH = box.height - padding.vertical;
         Span<Vector2> sizes = kids.Count <= 64 ? stackalloc Vector2[kids.Count] : new Vector2[kids.Count];
@@ -152,6 +159,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
                 pos += s.X + spacing;
             }
         }
+        Return(kids);
     }
 }
 
@@ -194,6 +202,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         var kids = LaidOutChildren(self);
         var (cols, rows) = Shape(kids.Count, self.localRect.width);
+        Return(kids);
         float w = cols * cellSize.X + Math.Max(0, cols - 1) * spacing.X + padding.horizontal;
         float h = rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y + padding.vertical;
         return new Vector2(w, h);
@@ -203,7 +212,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         var kids = LaidOutChildren(self);
         var (cols, rows) = Shape(kids.Count, self.localRect.width);
-        if (cols == 0) return;
+        if (cols == 0) { Return(kids); return; }
         var box = self.localRect;
         float blockW = cols * cellSize.X + (cols - 1) * spacing.X, blockH = rows * cellSize.Y + (rows - 1) * spacing.Y;
         float x0 = padding.left + (box.width - padding.horizontal - blockW) * AlignX(childAlignment);
@@ -213,6 +222,7 @@ public sealed class GridLayoutGroup : LayoutGroup
             int c = i % cols, r = i / cols;
             Place(kids[i], x0 + c * (cellSize.X + spacing.X), y0 + r * (cellSize.Y + spacing.Y), cellSize.X, cellSize.Y);
         }
+        Return(kids);
     }
 }
 

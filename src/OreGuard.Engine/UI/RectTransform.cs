@@ -84,8 +84,7 @@ public sealed class RectTransform : Component
     /// <summary>Brings this element's placement (and its ancestors') up to date now.</summary>
     public void Resolve()
     {
-        var chain = chainBuffer;
-        chain.Clear();
+        var chain = chainPool.Count > 0 ? chainPool.Pop() : new List<RectTransform>();
         for (var rt = this; rt is not null; rt = rt.UIParent()) chain.Add(rt);
         var root = chain[^1];
         root.ResolveRoot();
@@ -96,10 +95,10 @@ public sealed class RectTransform : Component
             chain[i - 1].ResolveChild(parentNode);
         }
         chain.Clear();
+        chainPool.Push(chain);
     }
 
-    [ThreadStatic] static List<RectTransform>? chainStore;
-    static List<RectTransform> chainBuffer => chainStore ??= new List<RectTransform>();
+    static readonly Stack<List<RectTransform>> chainPool = new();
 
     /// <summary>The rect transform this element is laid out in; null for a canvas root (or a stray element).</summary>
     internal RectTransform? UIParent()
@@ -144,11 +143,20 @@ public sealed class RectTransform : Component
         {
             // Keep the transform in step so that children's world positions are screen pixels.
             var wanted = new Vector3(screenPivot, 0f);
-            if (transform.parent is null)
+            var parentT = transform.parent;
+            if (parentT is null)
             {
                 if (transform.localPosition != wanted) transform.localPosition = wanted;
                 var sc = new Vector3(s, s, 1f);
                 if (transform.localScale != sc) transform.localScale = sc;
+            }
+            else
+            {
+                // A canvas kept under a plain object: its world placement still maps units to pixels.
+                if (Vector3.DistanceSquared(transform.position, wanted) > 1e-6f) transform.position = wanted;
+                var ps = parentT.lossyScale;
+                var sc = new Vector3(ps.X != 0 ? s / ps.X : s, ps.Y != 0 ? s / ps.Y : s, 1f);
+                if (Vector3.DistanceSquared(transform.localScale, sc) > 1e-10f) transform.localScale = sc;
             }
         }
     }
@@ -157,15 +165,20 @@ public sealed class RectTransform : Component
     {
         hiddenByCamera = parent.hiddenByCamera;
         var lp = transform.localPosition;
-        // Someone moved the transform (a screen position set by code): take it into the anchored position.
-        if (hasWritten && (lp.X != writtenLocal.X || lp.Y != writtenLocal.Y))
-            anchoredPosition += new Vector2(lp.X - writtenLocal.X, lp.Y - writtenLocal.Y);
-
         ApplyFitter();
         var pr = parent.localRect;
         float minX = pr.x + pr.width * anchorMin.X, maxX = pr.x + pr.width * anchorMax.X;
         float minY = pr.y + pr.height * anchorMin.Y, maxY = pr.y + pr.height * anchorMax.Y;
         float w = maxX - minX + sizeDelta.X, h = maxY - minY + sizeDelta.Y;
+
+        // Someone moved the transform (a screen position set by code): take it into the anchored position.
+        // Before the first layout an element's transform sits at zero unless code has placed it.
+        if (hasWritten ? lp.X != writtenLocal.X || lp.Y != writtenLocal.Y : lp.X != 0f || lp.Y != 0f)
+        {
+            var basePivot = new Vector2(minX + (maxX - minX) * pivot.X, minY + (maxY - minY) * pivot.Y);
+            anchoredPosition = new Vector2(lp.X, lp.Y) - basePivot;
+        }
+
         var localPivot = new Vector2(minX + (maxX - minX) * pivot.X + anchoredPosition.X, minY + (maxY - minY) * pivot.Y + anchoredPosition.Y);
         localRect = new RectF(-pivot.X * w, -pivot.Y * h, w, h);
 
@@ -176,7 +189,8 @@ public sealed class RectTransform : Component
         var ls = transform.localScale;
         screenScale = parent.screenScale * new Vector2(ls.X, ls.Y);
         screenPivot = parent.screenPivot + parent.screenScale * localPivot;
-        screenRotation = parent.screenRotation - transform.localEulerAngles.Z;
+        var q = transform.localRotation;
+        screenRotation = q.IsIdentity ? parent.screenRotation : parent.screenRotation - transform.localEulerAngles.Z;
     }
 
     void ApplyFitter()

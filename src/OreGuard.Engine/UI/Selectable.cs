@@ -138,10 +138,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Keeps the group's list in step with the <see cref="group"/> field (which data or code may set at any time).</summary>
     void SyncGroup()
     {
-        if (registeredGroup == group) return;
+        // A copied toggle carries its original's registration: trust it only when the group lists this toggle.
+        if (registeredGroup == group && (group is null || group.Has(this))) return;
         registeredGroup?.Unregister(this);
         registeredGroup = isActiveAndEnabled ? group : null;
         registeredGroup?.Register(this);
+        // A toggle that joins while on is the group's one that is on.
+        if (registeredGroup is not null && isOnValue) registeredGroup.NotifyOn(this, true);
     }
 
     protected internal override void Update()
@@ -195,6 +198,7 @@ public sealed class ToggleGroup : Component
 
     internal void Register(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
     internal void Unregister(Toggle t) => toggles.Remove(t);
+    internal bool Has(Toggle t) => toggles.Contains(t);
 
     internal void NotifyOn(Toggle on, bool notify)
     {

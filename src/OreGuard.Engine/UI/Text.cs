@@ -23,7 +23,7 @@ public sealed class Text : Graphic
     public float preferredWidth => GetLayout(float.PositiveInfinity, false).width;
 
     /// <summary>Height of the text wrapped in the current width (unwrapped when not wrapping), in canvas units.</summary>
-    public float preferredHeight => GetLayout(rectTransform.localRect.width, wrapping).height;
+    public float preferredHeight => GetLayout(rectTransform.rect.width, wrapping).height;
 
     /// <summary>The lines of the text at the current width.</summary>
     public TextLayout GetLayout() => GetLayout(rectTransform.rect.width, wrapping);

@@ -45,7 +45,8 @@ public struct UIDrawCommand
     public int fillOrigin;
     /// <summary>Radial fills run clockwise unless this is set.</summary>
     public bool fillCounterClockwise;
-    /// <summary>Line width of a <see cref="SpriteShape.Ring"/> in pixels (0: a tenth of the smaller side).</summary>
+    /// <summary>Line width of a <see cref="SpriteShape.Ring"/> in pixels (0: the backend's default); a ring's
+    /// <see cref="cornerRadius"/> carries the same value.</summary>
     public float thickness;
     /// <summary>Rotation of the shape about its rect's centre, degrees clockwise on screen.</summary>
     public float rotation;

@@ -123,6 +123,7 @@ internal static class UIWalker
 public static class UIRenderer
 {
     static readonly UIBuildContext ctx = new();
+    static readonly Stack<(int end, InputField field, UINode node)> post = new();
 
     /// <summary>Clears <paramref name="into"/> and fills it back to front with every visible shape and text run,
     /// in screen pixels, with the clip rectangles of scroll views and the alpha of canvas groups.</summary>
@@ -131,7 +132,7 @@ public static class UIRenderer
         into.Clear();
         ctx.into = into;
         var nodes = UIWalker.Walk();
-        var post = new Stack<(int end, InputField field, UINode node)>();
+        post.Clear();
         for (int i = 0; i < nodes.Count; i++)
         {
             while (post.Count > 0 && post.Peek().end <= i) EmitCaret(post.Pop());

@@ -140,6 +140,10 @@ public class AudioTests : IDisposable
             Assert.Null(AudioClipLibrary.Get("broken"));
             Assert.Null(AudioClipLibrary.Get("missing"));
             Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken"));
+
+            var first = AudioClipLibrary.Get("爆炸");
+            Assert.False(AudioClipLibrary.EnsureLoaded("sounds_sample"));
+            Assert.Same(first, AudioClipLibrary.Get("爆炸"));
         }
         finally { AudioClipLibrary.Clear(); }
     }

@@ -259,6 +259,24 @@ public class TweenTests : IDisposable
         Assert.Equal(Vector3.One, t.localScale);
     }
 
+    [Theory]
+    // loop type, after how long, expected value of the inner 0→1 tween, callbacks fired so far
+    [InlineData(LoopType.Restart, 1.5f, 0.5f, 2)]
+    [InlineData(LoopType.Restart, 3f, 1f, 3)]
+    [InlineData(LoopType.Yoyo, 1.5f, 0.5f, 1)]
+    [InlineData(LoopType.Yoyo, 2f, 0f, 2)] // the third pass begins at 2 s
+    [InlineData(LoopType.Yoyo, 2.75f, 0.75f, 2)]
+    public void ALoopingSequenceReplaysItsContentsEachPass(LoopType type, float after, float value, int callbacks)
+    {
+        float v = 0f;
+        int fired = 0;
+        var inner = DOTween.Sequence().Append(DOTween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear));
+        DOTween.Sequence().AppendCallback(() => fired++).Append(inner).SetLoops(3, type);
+        Tick(after / 8, 8);
+        Assert.Equal(value, v, 4);
+        Assert.Equal(callbacks, fired);
+    }
+
     [Fact]
     public void ANestedTweenCannotJoinTwoSequences()
     {

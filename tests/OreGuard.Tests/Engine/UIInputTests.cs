@@ -267,6 +267,27 @@ public class UIInputTests : UITestBase
     }
 
     [Fact]
+    public void CopiedTogglesJoinTheGroupOutsideTheirCopy()
+    {
+        var canvas = MakeCanvas();
+        var group = canvas.AddComponent<ToggleGroup>();
+        var row = Box(canvas, "row", 0, 0, 100, 100, image: false);
+        var first = Box(row.gameObject, "t", 0, 0, 100, 100).gameObject.AddComponent<Toggle>();
+        first.group = group;
+        first.isOn = true;
+        h.Step();
+        var copyRow = GameObject.Instantiate(row.gameObject, canvas.transform);
+        copyRow.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 200);
+        var copy = copyRow.GetComponentInChildren<Toggle>()!;
+        h.Step();
+        Assert.True(copy.isOn); // the newcomer that is on wins
+        Assert.False(first.isOn);
+        h.Click(new Vector2(50, 50));
+        Assert.True(first.isOn);
+        Assert.False(copy.isOn);
+    }
+
+    [Fact]
     public void InputFieldTakesTypingUntilItsLimitAndEndsTheEdit()
     {
         var canvas = MakeCanvas();

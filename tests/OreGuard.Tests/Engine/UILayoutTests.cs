@@ -71,6 +71,29 @@ public class UILayoutTests : UITestBase
         Assert.Equal(anchored, marker.anchoredPosition);
         var r = marker.GetScreenRect();
         Assert.Equal(40 + anchored.X, r.center.X, 3);
+
+        // A pooled copy, never laid out, placed while inactive and then shown.
+        var pooled = Box(holder.gameObject, "pooled", 0, 0, 20, 10);
+        pooled.gameObject.SetActive(false);
+        pooled.transform.position = new Vector3(500, 200, 0);
+        pooled.gameObject.SetActive(true);
+        Draw();
+        Assert.Equal(new Vector2(500, 200), pooled.GetScreenRect().position());
+    }
+
+    [Fact]
+    public void EveryFrameLeavesTransformsAtTheirScreenPlace()
+    {
+        var canvas = MakeCanvas();
+        var corner = Box(canvas, "coinTarget", 0, 0, 40, 40, image: false);
+        corner.anchorMin = corner.anchorMax = Vector2.One;
+        corner.pivot = new Vector2(0.5f, 0.5f);
+        corner.anchoredPosition = new Vector2(-50, -50);
+        h.Step(); // nothing drawn: the frame alone lays the canvas out
+        Assert.Equal(new Vector3(1230, 670, 0), corner.transform.position);
+        Screen.width = 1920; Screen.height = 1080;
+        h.Step();
+        Assert.Equal(new Vector3(1920 - 75, 1080 - 75, 0), corner.transform.position);
     }
 
     [Theory]
@@ -113,6 +136,45 @@ public class UILayoutTests : UITestBase
         Assert.Equal(8 + 3 * 40 + 2 * 4 + 8, r.height, 3);
         var last = list.transform.GetChild(2).GetComponent<RectTransform>()!.GetScreenRect();
         AssertRect(new RectF(0, 8 + 2 * 44, 300, 40), last);
+    }
+
+    [Fact]
+    public void NestedGroupsTakeTheirRowsPreferredSizes()
+    {
+        var canvas = MakeCanvas();
+        var list = Box(canvas, "list", 0, 0, 500, 500, image: false);
+        var v = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.childControlHeight = true;
+        v.childControlWidth = true;
+        var rows = new List<RectTransform>();
+        for (int r = 0; r < 3; r++)
+        {
+            var row = Box(list.gameObject, "row" + r, 0, 0, 0, 0, image: false);
+            var hg = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            hg.spacing = 5;
+            for (int c = 0; c <= r; c++) Box(row.gameObject, "c", 0, 0, 40, 20 + 10 * r);
+            rows.Add(row);
+        }
+        Draw();
+        AssertRect(new RectF(0, 0, 40, 20), rows[0].GetScreenRect());
+        AssertRect(new RectF(0, 20, 85, 30), rows[1].GetScreenRect());
+        AssertRect(new RectF(0, 50, 130, 40), rows[2].GetScreenRect());
+        AssertRect(new RectF(90, 50, 40, 40), rows[2].transform.GetChild(2).GetComponent<RectTransform>()!.GetScreenRect());
+    }
+
+    [Fact]
+    public void CanvasUnderAPlainObjectStillTakesScreenPositions()
+    {
+        Screen.width = 1920; Screen.height = 1080;
+        var root = new GameObject("ui root");
+        root.transform.position = new Vector3(7, 8, 9);
+        root.transform.localScale = new Vector3(2, 2, 2);
+        var canvas = MakeCanvas();
+        canvas.transform.SetParent(root.transform, false);
+        var marker = Box(canvas, "marker", 0, 0, 10, 10);
+        marker.GetScreenRect();
+        marker.transform.position = new Vector3(300, 400, 0);
+        AssertRect(new RectF(300, 400, 15, 15), marker.GetScreenRect(), 0.05f);
     }
 
     [Theory]
@@ -183,6 +245,7 @@ public class UILayoutTests : UITestBase
         Assert.Equal(SpriteShape.Ring, c.shape);
         Assert.Equal(1f, c.fillAmount);
         Assert.Equal(6f, c.thickness);
+        Assert.Equal(6f, c.cornerRadius);
     }
 
     [Fact]
@@ -229,4 +292,9 @@ public class UILayoutTests : UITestBase
         avatar.transform.position = new Vector3(0, 0, -5);
         Assert.Empty(Draw());
     }
+}
+
+static class RectTestExtensions
+{
+    public static Vector2 position(this RectF r) => new(r.x, r.y);
 }

@@ -1,0 +1,165 @@
+using System.Numerics;
+using OreGuard.Engine;
+using Xunit;
+using EColor = OreGuard.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace OreGuard.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class SceneDrawingTests
+{
+    const int W = 320, H = 240;
+    readonly GameWindow window;
+
+    public SceneDrawingTests(WindowFixture fixture)
+    {
+        if (!WindowFixture.DisplayAvailable) { window = null!; return; }
+        window = fixture.Fresh(W, H);
+    }
+
+    static Camera MakeCamera(Vector3 position, Vector3 euler, EColor background)
+    {
+        var go = new GameObject("MainCamera") { tag = "MainCamera" };
+        go.transform.position = position;
+        go.transform.rotation = QuaternionUtil.Euler(euler);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 60;
+        cam.backgroundColor = background;
+        return cam;
+    }
+
+    static MeshRenderer MakeBlock(Vector3 position, EColor color, PrimitiveShape shape = PrimitiveShape.Cube, bool isStatic = true)
+    {
+        var go = new GameObject("Block");
+        go.transform.position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = shape;
+        r.color = color;
+        r.isStatic = isStatic;
+        return r;
+    }
+
+    /// <summary>True when the pixel shows the base colour (lit: the channels that are 1 are bright, the zero ones dark).</summary>
+    static bool Shows(RColor px, EColor baseColor)
+    {
+        bool Channel(byte v, float b) => b > 0.5f ? v > 90 : v < 40;
+        return Channel(px.R, baseColor.r) && Channel(px.G, baseColor.g) && Channel(px.B, baseColor.b);
+    }
+
+    static RColor At(RColor[,] px, Vector3 screen) =>
+        px[Math.Clamp((int)screen.Y, 0, H - 1), Math.Clamp((int)screen.X, 0, W - 1)];
+
+    // The block field from several camera headings: each block shows its own solid colour exactly where
+    // the camera's projection puts it (left stays left: the picture is not mirrored).
+    [WindowTheory]
+    [InlineData(0f, 50f)]
+    [InlineData(90f, 60f)]
+    [InlineData(180f, 45f)]
+    [InlineData(-35f, 70f)]
+    public void Block_field_draws_each_colour_where_the_camera_projects_it(float yaw, float pitch)
+    {
+        var bg = new EColor(0.1f, 0.1f, 0.1f);
+        var colors = new[] { EColor.red, EColor.green, EColor.blue, new EColor(1, 1, 0), new EColor(1, 0, 1), new EColor(0, 1, 1) };
+        var blocks = new List<MeshRenderer>();
+        for (int i = 0; i < colors.Length; i++)
+            blocks.Add(MakeBlock(new Vector3((i % 3 - 1) * 2.2f, 0.5f, (i / 3 - 0.5f) * 2.2f), colors[i]));
+
+        var rot = QuaternionUtil.Euler(new Vector3(pitch, yaw, 0));
+        var cam = MakeCamera(Vector3.Zero - Vector3.Transform(Vector3.UnitZ, rot) * 10f + new Vector3(0, 0.5f, 0), new Vector3(pitch, yaw, 0), bg);
+        Runtime.Step(1f / 60f);
+
+        var px = window.RenderToPixels(W, H);
+        foreach (var b in blocks)
+        {
+            var top = cam.WorldToScreenPoint(b.transform.position + new Vector3(0, 0.5f, 0));
+            Assert.True(top.X > 0 && top.X < W && top.Y > 0 && top.Y < H, $"block {b.color} projects off screen at {top}");
+            var p = At(px, top);
+            Assert.True(Shows(p, b.color), $"yaw {yaw}: pixel at {top} is ({p.R},{p.G},{p.B}), expected the colour {b.color}");
+        }
+        Assert.True(Pixels.Near(px[1, 1], SceneRenderer.ToRay(bg)), "the corner shows the camera's background");
+    }
+
+    // Each primitive shape draws around its centre and nothing at a point well beside it.
+    [WindowTheory]
+    [InlineData(PrimitiveShape.Cube)]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    [InlineData(PrimitiveShape.Cone)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Plane)]
+    [InlineData(PrimitiveShape.Quad)]
+    public void Each_shape_draws_at_its_place(PrimitiveShape shape)
+    {
+        var bg = new EColor(0, 0, 0);
+        // Looking down at 60 degrees from the -Z side: planes (facing up) and quads (facing -Z) face the camera.
+        var cam = MakeCamera(new Vector3(0, 3.5f, -2f), new Vector3(60, 0, 0), bg);
+        var r = MakeBlock(new Vector3(0, 0, 0), EColor.red, shape);
+        r.size = new Vector3(1.2f, 1.2f, 1.2f);
+        Runtime.Step(1f / 60f);
+        var px = window.RenderToPixels(W, H);
+        var c = cam.WorldToScreenPoint(r.transform.position);
+        Assert.True(Shows(At(px, c), EColor.red), $"{shape}: its centre pixel is not red");
+        var beside = cam.WorldToScreenPoint(new Vector3(2.5f, 0, 0));
+        Assert.True(Pixels.Near(At(px, beside), SceneRenderer.ToRay(bg)), $"{shape}: drawn far beyond its size");
+    }
+
+    // Culling keeps what reaches into the view: a long wall whose centre lies outside the picture,
+    // and a block right in front of the near plane.
+    [WindowFact]
+    public void Culling_keeps_objects_that_reach_into_the_view()
+    {
+        var bg = new EColor(0, 0, 0);
+        var cam = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero, bg);
+        var wall = MakeBlock(new Vector3(12, 0, 0), EColor.green);
+        wall.size = new Vector3(26, 1, 1);
+        var behind = MakeBlock(new Vector3(0, 0, -20), EColor.blue);
+        Runtime.Step(1f / 60f);
+        var px = window.RenderToPixels(W, H);
+        Assert.True(Shows(At(px, cam.WorldToScreenPoint(new Vector3(0.5f, 0, -0.5f))), EColor.green), "the wall reaching into view was culled");
+        Assert.Equal(1, window.scene.culledRenderers);
+        Assert.True(behind.isActiveAndEnabled);
+    }
+
+    // Moving, recolouring, deactivating and re-enabling a static block shows up in the next frame.
+    [WindowFact]
+    public void Static_blocks_follow_changes_of_place_colour_and_activity()
+    {
+        var bg = new EColor(0, 0, 0);
+        var cam = MakeCamera(new Vector3(0, 6, -6), new Vector3(45, 0, 0), bg);
+        var block = MakeBlock(new Vector3(-2, 0.5f, 0), EColor.red);
+        Runtime.Step(1f / 60f);
+        var left = cam.WorldToScreenPoint(new Vector3(-2, 1f, 0));
+        var right = cam.WorldToScreenPoint(new Vector3(2, 1f, 0));
+        Assert.True(Shows(At(window.RenderToPixels(W, H), left), EColor.red));
+
+        block.transform.position = new Vector3(2, 0.5f, 0);
+        block.color = EColor.blue;
+        var px = window.RenderToPixels(W, H);
+        Assert.True(Pixels.Near(At(px, left), SceneRenderer.ToRay(bg)), "the old place still shows the block");
+        Assert.True(Shows(At(px, right), EColor.blue), "the block did not move or change colour");
+
+        block.gameObject.SetActive(false);
+        Assert.True(Pixels.Near(At(window.RenderToPixels(W, H), right), SceneRenderer.ToRay(bg)), "an inactive block is drawn");
+        block.gameObject.SetActive(true);
+        block.SetMaterial("missing");
+        Assert.True(Shows(At(window.RenderToPixels(W, H), right), EColor.blue), "a re-activated block is not drawn");
+    }
+
+    // A child block moves with its parent.
+    [WindowFact]
+    public void Child_renderers_follow_their_parent()
+    {
+        var bg = new EColor(0, 0, 0);
+        var cam = MakeCamera(new Vector3(0, 6, -6), new Vector3(45, 0, 0), bg);
+        var parent = new GameObject("Parent");
+        var child = MakeBlock(Vector3.Zero, EColor.green);
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(0, 0.5f, 0);
+        window.RenderToPixels(W, H);
+        parent.transform.position = new Vector3(2.5f, 0, 0);
+        var px = window.RenderToPixels(W, H);
+        Assert.True(Shows(At(px, cam.WorldToScreenPoint(new Vector3(2.5f, 1f, 0))), EColor.green));
+        Assert.True(Pixels.Near(At(px, cam.WorldToScreenPoint(new Vector3(0, 1f, 0))), SceneRenderer.ToRay(bg)));
+    }
+}

@@ -1,0 +1,76 @@
+using OreGuard.Desktop;
+using OreGuard.Engine;
+using RColor = Raylib_cs.Color;
+
+// One hidden window serves the whole assembly, and the engine is one static world: no parallel runs.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+
+namespace OreGuard.Desktop.Tests;
+
+/// <summary>The hidden window shared by the window tests (opened on first use, closed at the end).</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public static bool DisplayAvailable => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public const string NoDisplay = "No display: DISPLAY is unset (run under xvfb-run to test the window).";
+
+    GameWindow? opened;
+
+    public GameWindow window
+    {
+        get
+        {
+            if (opened is null)
+            {
+                Runtime.Reset();
+                opened = new GameWindow();
+                opened.Open(hidden: true, width: 320, height: 240, audio: false);
+            }
+            return opened;
+        }
+    }
+
+    /// <summary>A fresh world drawn at the given size, with the interface's own canvas builder.</summary>
+    public GameWindow Fresh(int width, int height)
+    {
+        var w = window;
+        Runtime.Reset();
+        w.buildCanvas = OreGuard.Engine.UI.UIRenderer.Build;
+        Screen.width = width; Screen.height = height;
+        return w;
+    }
+
+    public void Dispose() => opened?.Dispose();
+}
+
+[Xunit.CollectionDefinition(Name)]
+public sealed class WindowCollection : Xunit.ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
+
+/// <summary>A fact that needs the window: skipped with the reason when there is no display.</summary>
+public sealed class WindowFactAttribute : Xunit.FactAttribute
+{
+    public WindowFactAttribute() { if (!WindowFixture.DisplayAvailable) Skip = WindowFixture.NoDisplay; }
+}
+
+public sealed class WindowTheoryAttribute : Xunit.TheoryAttribute
+{
+    public WindowTheoryAttribute() { if (!WindowFixture.DisplayAvailable) Skip = WindowFixture.NoDisplay; }
+}
+
+static class Pixels
+{
+    public static bool Near(RColor a, RColor b, int tolerance = 6) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>Pixels inside the rectangle that differ from <paramref name="background"/>.</summary>
+    public static int CountDifferent(RColor[,] px, RColor background, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(px.GetLength(0), y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(px.GetLength(1), x1); x++)
+                if (!Near(px[y, x], background)) n++;
+        return n;
+    }
+}
