@@ -142,7 +142,14 @@ public class BlockTests
         b.dropItems = drops.Select(r => new DropItem { resType = r }).ToList();
         b.SetRefreshLerpMat();
         var r = b.blockModel!.gameObject.GetComponent<MeshRenderer>()!;
-        Assert.Equal(material, r.material);
+        var fx = EffectManager.instance!;
+        var expected = material switch
+        {
+            "dirtLerpMat" => fx.dirtLerpMat, "stoneLerpMat" => fx.stoneLerpMat, "goldLerpMat" => fx.goldLerpMat,
+            "redGemLerpMat" => fx.redGemLerpMat, _ => fx.diamondLerpMat,
+        };
+        Assert.Equal(expected, r.material);
+        Assert.True(r.materials.ContainsKey(expected));     // the block template knows its colour
     }
 
     [Theory]
