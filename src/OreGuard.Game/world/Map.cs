@@ -352,7 +352,10 @@ public class Map : Component, ISaver
     void BuildNavGrid()
     {
         if (grids.Count == 0 || grids[0].Count == 0) return;
-        navGrid = new NavGrid(transform.position, LenUnit, grids.Count, grids[0].Count);
+        // A level started again on the same map keeps its grid (large maps would otherwise allocate anew).
+        if (navGrid is null || navGrid.width != grids.Count || navGrid.length != grids[0].Count
+            || navGrid.origin != transform.position || navGrid.cellSize != LenUnit)
+            navGrid = new NavGrid(transform.position, LenUnit, grids.Count, grids[0].Count);
         for (int x = 0; x < grids.Count; x++)
             for (int z = 0; z < grids[x].Count; z++)
                 navGrid.SetWalkable(x, z, !grids[x][z].blocked);
