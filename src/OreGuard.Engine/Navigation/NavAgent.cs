@@ -29,7 +29,10 @@ public sealed class NavAgent : Component
     bool shortOfGoal;
 
     public bool hasPath { get; private set; }
-    public Vector3 destination { get; private set; }
+    Vector3 destinationValue;
+
+    /// <summary>Where the agent is going; setting it plans a path there.</summary>
+    public Vector3 destination { get => destinationValue; set => SetDestination(value); }
     public Vector3 velocity { get; private set; }
     public NavMeshPathStatus pathStatus => hasPath ? pathData.status : NavMeshPathStatus.PathInvalid;
     public NavMeshPath path => pathData;
@@ -76,7 +79,7 @@ public sealed class NavAgent : Component
     /// the agent off the grid or disabled).</summary>
     public bool SetDestination(Vector3 target)
     {
-        destination = target;
+        destinationValue = target;
         if (!isActiveAndEnabled) return false;
         return Plan();
     }

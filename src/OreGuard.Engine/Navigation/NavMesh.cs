@@ -74,30 +74,41 @@ public static class NavMesh
         int cz = (int)MathF.Floor((sourcePosition.Z - grid.origin.Z) / cs);
         float best = float.PositiveInfinity;
         Vector3 bestPoint = default;
-        int rings = (int)MathF.Min(MathF.Ceiling(maxDistance / cs) + 1, grid.width + grid.length + 2);
-        // Clamp the search to the cells the grid has, measured from where the point lies.
+        // Rings of cells around the point's cell, outward, until no nearer cell can remain; only the
+        // part of each ring that lies on the grid is visited.
+        int farthest = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(grid.width - 1 - cx)), Math.Max(Math.Abs(cz), Math.Abs(grid.length - 1 - cz)));
+        int rings = (int)MathF.Min(MathF.Ceiling(maxDistance / cs) + 1f, farthest);
         for (int r = 0; r <= rings; r++)
         {
             // No cell of ring r lies nearer than (r - 1) cells.
             float ringMin = MathF.Max(0f, (r - 1) * cs);
             if (ringMin * ringMin + dy * dy > best * best) break;
-            for (int x = cx - r; x <= cx + r; x++)
+            int x0 = Math.Max(0, cx - r), x1 = Math.Min(grid.width - 1, cx + r);
+            for (int x = x0; x <= x1; x++)
             {
-                if (x < 0 || x >= grid.width) continue;
-                bool edgeRow = x == cx - r || x == cx + r;
-                for (int z = cz - r; z <= cz + r; z++)
+                if (x == cx - r || x == cx + r)
                 {
-                    if (!edgeRow && z != cz - r && z != cz + r) continue;
-                    if (!grid.IsWalkable(x, z)) continue;
-                    var p = grid.ClampIntoCell(sourcePosition, x, z);
-                    float d = Vector3.Distance(p, sourcePosition);
-                    if (d < best) { best = d; bestPoint = p; }
+                    int z0 = Math.Max(0, cz - r), z1 = Math.Min(grid.length - 1, cz + r);
+                    for (int z = z0; z <= z1; z++) Consider(x, z);
+                }
+                else
+                {
+                    Consider(x, cz - r);
+                    if (r > 0) Consider(x, cz + r);
                 }
             }
         }
         if (best > maxDistance) return false;
         hit = new NavMeshHit { position = bestPoint, normal = Vector3.UnitY, distance = best, mask = 1, hit = true };
         return true;
+
+        void Consider(int x, int z)
+        {
+            if (!grid.IsWalkable(x, z)) return;
+            var p = grid.ClampIntoCell(sourcePosition, x, z);
+            float d = Vector3.Distance(p, sourcePosition);
+            if (d < best) { best = d; bestPoint = p; }
+        }
     }
 
     /// <summary>

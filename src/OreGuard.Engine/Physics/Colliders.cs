@@ -14,7 +14,7 @@ public abstract class Collider : Component
 
     // Physics bookkeeping. Value fields only, so that copies of an object start clean (reset in Awake).
     internal int slot = -1;
-    internal int id;
+    internal int dynIndex = -1;
     internal int seenVersion = -1;
     internal bool shapeDirty = true;
     internal bool hasShape;
@@ -57,7 +57,7 @@ public abstract class Collider : Component
 
     protected internal override void Awake()
     {
-        slot = -1; id = 0; seenVersion = -1; shapeDirty = true; hasShape = false; everMoved = false;
+        slot = -1; dynIndex = -1; seenVersion = -1; shapeDirty = true; hasShape = false; everMoved = false;
         hasBody = false; oversize = false; inGrid = false; pendingEnter = false; settled = false; stamp = 0; movedStep = -1;
         shapeRev = 0; stepRev = -1; body = null; lastParent = null;
     }

@@ -16,6 +16,8 @@ internal struct WorldShape
     /// <summary>Capsule segment ends.</summary>
     public Vector3 a, b;
     public float radius;
+    /// <summary>A box whose axes are the world's (the usual map block): no rotation needed.</summary>
+    public bool axisAligned;
     public Vector3 min, max;
 
     public static WorldShape Sphere(Vector3 c, float r) => new()
@@ -32,7 +34,8 @@ internal struct WorldShape
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        return new WorldShape { kind = ShapeKind.Box, center = c, rotation = rot, half = half, min = c - e, max = c + e };
+        bool aligned = MathF.Abs(rot.W) >= 1f - 1e-7f;
+        return new WorldShape { kind = ShapeKind.Box, center = c, rotation = rot, half = half, min = c - e, max = c + e, axisAligned = aligned };
     }
 
     public static WorldShape Capsule(Vector3 a, Vector3 b, float r) => new()
@@ -62,6 +65,7 @@ internal static class Geometry
     /// <summary>The point of the box nearest to <paramref name="p"/> (p itself when inside).</summary>
     public static Vector3 ClosestOnBox(Vector3 p, in WorldShape box)
     {
+        if (box.axisAligned) return Vector3.Clamp(p, box.min, box.max);
         var inv = Quaternion.Conjugate(box.rotation);
         var l = Vector3.Transform(p - box.center, inv);
         l = Vector3.Clamp(l, -box.half, box.half);

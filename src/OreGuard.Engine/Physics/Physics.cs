@@ -33,7 +33,6 @@ public static class Physics
     sealed class Pair
     {
         public Collider a = null!, b = null!;
-        public long key;
         public int index;
         public int touchStep;
         public bool isNew, entered;
@@ -54,19 +53,22 @@ public static class Physics
     static readonly Stack<int> freeSlots = new();
     static readonly List<List<Pair>> pairsBySlot = new();
     static readonly List<Collider> dynamicColliders = new();
-    static readonly HashSet<Collider> dynamicSet = new(ReferenceEqualityComparer.Instance);
     static readonly List<Collider> oversized = new();
-    static readonly Dictionary<long, List<Collider>> grid = new();
-    static readonly Dictionary<long, Pair> pairs = new();
+    // The cells as one dense array over the part of the plane in use, grown when a collider lands outside it.
+    static List<Collider>?[] cells = Array.Empty<List<Collider>?>();
+    static int gx0, gz0, gw, gh;
+    /// <summary>Largest number of cells the array may span; colliders beyond go to the oversized list.</summary>
+    const int MaxGridCells = 1 << 20;
     static readonly List<Pair> pairList = new();
     static readonly Stack<Pair> pairPool = new();
     static readonly List<Collider> moved = new();
+    /// <summary>Colliders enabled since the last step: they may still be being placed.</summary>
+    static readonly List<Collider> fresh = new();
     static readonly List<TriggerEvent> stepEvents = new();
     static readonly List<TriggerEvent> immediateEvents = new();
     static readonly List<Collider> queryResults = new();
     static readonly List<RaycastHit> rayHits = new();
     static int immediateDepth;
-    static int nextId;
     static int stepId;
     static int stampCounter;
     static int minCx = int.MaxValue, minCz = int.MaxValue, maxCx = int.MinValue, maxCz = int.MinValue;
@@ -81,8 +83,9 @@ public static class Physics
 
     internal static void Register(Collider c)
     {
-        if (c.slot >= 0) return;
-        if (c.id == 0) c.id = ++nextId;
+        if (IsRegistered(c)) return;
+        c.inGrid = false;
+        c.hasShape = false;
         if (freeSlots.Count > 0) { c.slot = freeSlots.Pop(); slots[c.slot] = c; }
         else
         {
@@ -97,6 +100,7 @@ public static class Physics
         Refresh(c);
         if (c.IsDynamic) MarkDynamic(c);
         c.pendingEnter = true;
+        fresh.Add(c);
     }
 
     static bool FindsBody(Collider c, out Component? body)
@@ -108,11 +112,21 @@ public static class Physics
         return false;
     }
 
+    /// <summary>Whether the collider is in this world (a reset forgets colliders of the old one).</summary>
+    static bool IsRegistered(Collider c) => c.slot >= 0 && c.slot < slots.Count && slots[c.slot] == c;
+
     internal static void Unregister(Collider c)
     {
-        if (c.slot < 0) return;
+        if (!IsRegistered(c)) { c.slot = -1; c.inGrid = false; return; }
         RemoveFromGrid(c);
-        if (dynamicSet.Remove(c)) dynamicColliders.Remove(c);
+        if (InDynamicList(c))
+        {
+            var last = dynamicColliders[^1];
+            dynamicColliders[c.dynIndex] = last;
+            last.dynIndex = c.dynIndex;
+            dynamicColliders.RemoveAt(dynamicColliders.Count - 1);
+        }
+        c.dynIndex = -1;
         var list = pairsBySlot[c.slot];
         while (list.Count > 0)
         {
@@ -131,9 +145,14 @@ public static class Physics
         DispatchImmediate();
     }
 
+    static bool InDynamicList(Collider c) =>
+        c.dynIndex >= 0 && c.dynIndex < dynamicColliders.Count && dynamicColliders[c.dynIndex] == c;
+
     static void MarkDynamic(Collider c)
     {
-        if (dynamicSet.Add(c)) dynamicColliders.Add(c);
+        if (InDynamicList(c)) return;
+        c.dynIndex = dynamicColliders.Count;
+        dynamicColliders.Add(c);
     }
 
     /// <summary>Recomputes the world shape when the transform or the shape's values changed.</summary>
@@ -167,24 +186,62 @@ public static class Physics
     }
 
     /// <summary>Applies a change of a collider's own values at once, so that queries see it.</summary>
-    internal static void Touch(Collider c) => Refresh(c);
+    internal static void Touch(Collider c)
+    {
+        if (IsRegistered(c)) Refresh(c);
+    }
 
     /// <summary>The collider's current world shape (computed on demand for disabled colliders).</summary>
     internal static WorldShape CurrentShape(Collider c)
     {
-        if (c.slot >= 0) { Refresh(c); return c.shape; }
+        if (IsRegistered(c)) { Refresh(c); return c.shape; }
         return c.ComputeShape(c.transform);
     }
 
     // ---------------------------------------------------------------- grid
 
     static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
-    static long Key(int cx, int cz) => ((long)cx << 32) | (uint)cz;
+
+    static List<Collider>? CellAt(int x, int z)
+    {
+        int i = x - gx0, j = z - gz0;
+        if ((uint)i >= (uint)gw || (uint)j >= (uint)gh) return null;
+        return cells[i * gh + j];
+    }
+
+    /// <summary>Grows the array to cover the cell range; false when that would make it too large.</summary>
+    static bool Cover(int x0, int z0, int x1, int z1)
+    {
+        if (gw > 0 && x0 >= gx0 && z0 >= gz0 && x1 < gx0 + gw && z1 < gz0 + gh) return true;
+        int nx0 = gw > 0 ? Math.Min(gx0, x0) : x0, nz0 = gw > 0 ? Math.Min(gz0, z0) : z0;
+        int nx1 = gw > 0 ? Math.Max(gx0 + gw - 1, x1) : x1, nz1 = gw > 0 ? Math.Max(gz0 + gh - 1, z1) : z1;
+        // Room to spare on every side, so that a level's first colliders do not regrow it each time.
+        int mx = Math.Max(8, (nx1 - nx0 + 1) / 2), mz = Math.Max(8, (nz1 - nz0 + 1) / 2);
+        long w = (long)(nx1 - nx0 + 1) + 2 * mx, h = (long)(nz1 - nz0 + 1) + 2 * mz;
+        if (w * h > MaxGridCells)
+        {
+            mx = mz = 0;
+            w = nx1 - nx0 + 1; h = nz1 - nz0 + 1;
+            if (w * h > MaxGridCells) return false;
+        }
+        var next = new List<Collider>?[w * h];
+        int ox = nx0 - mx, oz = nz0 - mz;
+        for (int i = 0; i < gw; i++)
+            for (int j = 0; j < gh; j++)
+            {
+                var c = cells[i * gh + j];
+                if (c is not null) next[(gx0 + i - ox) * h + (gz0 + j - oz)] = c;
+            }
+        cells = next;
+        gx0 = ox; gz0 = oz; gw = (int)w; gh = (int)h;
+        return true;
+    }
 
     static void UpdateCells(Collider c)
     {
         int x0 = CellOf(c.shape.min.X), z0 = CellOf(c.shape.min.Z), x1 = CellOf(c.shape.max.X), z1 = CellOf(c.shape.max.Z);
         bool big = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells;
+        if (!big && !(c.inGrid && !c.oversize && x0 == c.cx0 && z0 == c.cz0 && x1 == c.cx1 && z1 == c.cz1) && !Cover(x0, z0, x1, z1)) big = true;
         if (c.inGrid && big == c.oversize && (big || (x0 == c.cx0 && z0 == c.cz0 && x1 == c.cx1 && z1 == c.cz1))) return;
         RemoveFromGrid(c);
         c.cx0 = x0; c.cz0 = z0; c.cx1 = x1; c.cz1 = z1;
@@ -198,8 +255,8 @@ public static class Physics
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                var k = Key(x, z);
-                if (!grid.TryGetValue(k, out var cell)) grid[k] = cell = new List<Collider>(4);
+                ref var cell = ref cells[(x - gx0) * gh + (z - gz0)];
+                cell ??= new List<Collider>(4);
                 cell.Add(c);
             }
     }
@@ -211,7 +268,7 @@ public static class Physics
         if (c.oversize) { oversized.Remove(c); return; }
         for (int x = c.cx0; x <= c.cx1; x++)
             for (int z = c.cz0; z <= c.cz1; z++)
-                if (grid.TryGetValue(Key(x, z), out var cell))
+                if (CellAt(x, z) is { } cell)
                 {
                     int i = cell.IndexOf(c);
                     if (i >= 0) { cell[i] = cell[^1]; cell.RemoveAt(cell.Count - 1); }
@@ -239,6 +296,7 @@ public static class Physics
                 moved.Add(c);
             }
         }
+        fresh.Clear();
         for (int i = 0; i < moved.Count; i++) FindContacts(moved[i]);
 
         stepEvents.Clear();
@@ -283,7 +341,8 @@ public static class Physics
         for (int x = a.cx0; x <= a.cx1; x++)
             for (int z = a.cz0; z <= a.cz1; z++)
             {
-                if (!grid.TryGetValue(Key(x, z), out var cell)) continue;
+                var cell = CellAt(x, z);
+                if (cell is null) continue;
                 for (int i = 0; i < cell.Count; i++)
                 {
                     var b = cell[i];
@@ -309,13 +368,18 @@ public static class Physics
         if (!a.IsDynamic && !b.IsDynamic) return;
         if (SameBody(a, b)) return;
         if (!Geometry.Overlap(a.shape, b.shape)) return;
-        long key = a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
-        if (pairs.TryGetValue(key, out var p)) { p.touchStep = stepId; return; }
-        p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
-        p.a = a; p.b = b; p.key = key; p.touchStep = stepId; p.isNew = true; p.entered = false;
+        // A collider touches a few others at a time: its own list is quicker to search than a table.
+        var la = pairsBySlot[a.slot]; var lb = pairsBySlot[b.slot];
+        var shorter = la.Count <= lb.Count ? la : lb;
+        for (int i = 0; i < shorter.Count; i++)
+        {
+            var q = shorter[i];
+            if ((q.a == a && q.b == b) || (q.a == b && q.b == a)) { q.touchStep = stepId; return; }
+        }
+        var p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        p.a = a; p.b = b; p.touchStep = stepId; p.isNew = true; p.entered = false;
         p.index = pairList.Count;
         pairList.Add(p);
-        pairs[key] = p;
         pairsBySlot[a.slot].Add(p);
         pairsBySlot[b.slot].Add(p);
     }
@@ -328,7 +392,6 @@ public static class Physics
 
     static void RemovePair(Pair p)
     {
-        pairs.Remove(p.key);
         int last = pairList.Count - 1;
         if (p.index != last) { var moving = pairList[last]; pairList[p.index] = moving; moving.index = p.index; }
         pairList.RemoveAt(last);
@@ -414,6 +477,8 @@ public static class Physics
     static void SyncDynamic()
     {
         for (int i = 0; i < dynamicColliders.Count; i++) Refresh(dynamicColliders[i]);
+        for (int i = 0; i < fresh.Count; i++)
+            if (fresh[i].slot >= 0) Refresh(fresh[i]);
     }
 
     static bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
@@ -437,7 +502,8 @@ public static class Physics
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!grid.TryGetValue(Key(x, z), out var cell)) continue;
+                var cell = CellAt(x, z);
+                if (cell is null) continue;
                 for (int i = 0; i < cell.Count; i++)
                 {
                     var c = cell[i];
@@ -572,7 +638,7 @@ public static class Physics
             int guard = (maxCx - minCx + 1) + (maxCz - minCz + 1) + 4;
             while (guard-- > 0)
             {
-                if (grid.TryGetValue(Key(cx, cz), out var cell))
+                if (CellAt(cx, cz) is { } cell)
                     for (int i = 0; i < cell.Count; i++) TestRay(cell[i]);
                 float exit = MathF.Min(nextX, nextZ);
                 if (exit > t1) break;
@@ -620,9 +686,9 @@ public static class Physics
     internal static void Reset()
     {
         slots.Clear(); freeSlots.Clear(); pairsBySlot.Clear();
-        dynamicColliders.Clear(); dynamicSet.Clear(); oversized.Clear();
-        grid.Clear(); pairs.Clear(); pairList.Clear(); pairPool.Clear();
-        moved.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
+        dynamicColliders.Clear(); oversized.Clear();
+        cells = Array.Empty<List<Collider>?>(); gx0 = gz0 = gw = gh = 0; pairList.Clear(); pairPool.Clear();
+        moved.Clear(); fresh.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
         immediateDepth = 0; stepId = 0; stampCounter = 0;
         minCx = minCz = int.MaxValue; maxCx = maxCz = int.MinValue;
         queriesHitTriggers = true;

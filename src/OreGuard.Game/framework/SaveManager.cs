@@ -81,7 +81,14 @@ public class SaveManager : Component
     public void DefinePath() { }
     public void DeleteSaveData() { }
 
-    static bool QuickStart => GameController.instance is { quickStart: true };
+    static bool QuickStart
+    {
+        get
+        {
+            var gc = GameController.instance;
+            return gc && gc!.quickStart;
+        }
+    }
 
     public static string PathOf(string fileName) => Path.Combine(Application.persistentDataPath, fileName);
 

@@ -27,9 +27,10 @@ public sealed class UpdateManager : Component
     readonly HashSet<IUpdate> updateSet = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<IFixedUpdate> fixedSet = new(ReferenceEqualityComparer.Instance);
 
-    // Walk state: which entries this walk has already called.
-    int walkEpoch;
-    readonly Dictionary<object, int> calledIn = new(ReferenceEqualityComparer.Instance);
+    // Position of the running walk in each list (-1 when none runs). A removal below it shifts the
+    // entries above down by one; the walk follows them, so no entry is met twice in one walk.
+    int updateWalk = -1;
+    int fixedWalk = -1;
 
     protected override void Awake()
     {
@@ -46,8 +47,7 @@ public sealed class UpdateManager : Component
     public void RemoveUpdate(IUpdate u)
     {
         if (u is null || !updateSet.Remove(u)) return;
-        updates.Remove(u);
-        calledIn.Remove(u);
+        RemoveAt(updates, updates.IndexOf(u), ref updateWalk);
     }
 
     public void AddFixedUpdate(IFixedUpdate u)
@@ -59,25 +59,30 @@ public sealed class UpdateManager : Component
     public void RemoveFixedUpdate(IFixedUpdate u)
     {
         if (u is null || !fixedSet.Remove(u)) return;
-        fixedUpdates.Remove(u);
-        calledIn.Remove(u);
+        RemoveAt(fixedUpdates, fixedUpdates.IndexOf(u), ref fixedWalk);
     }
 
     public bool IsRegistered(IUpdate u) => updateSet.Contains(u);
     public bool IsRegistered(IFixedUpdate u) => fixedSet.Contains(u);
 
-    protected override void Update() => Walk(updates, updateSet, static u => u.MyUpdate());
+    protected override void Update() => Walk(updates, updateSet, ref updateWalk, static u => u.MyUpdate());
 
     protected override void FixedUpdate()
     {
         Time.fixedDeltaTime = defaultFixedDeltaTime * Time.timeScale;
-        Walk(fixedUpdates, fixedSet, static u => u.MyFixedUpdate());
+        Walk(fixedUpdates, fixedSet, ref fixedWalk, static u => u.MyFixedUpdate());
     }
 
-    void Walk<T>(List<T?> list, HashSet<T> set, Action<T> call) where T : class
+    static void RemoveAt<T>(List<T?> list, int index, ref int walk) where T : class
     {
-        int epoch = ++walkEpoch;
-        for (int i = list.Count - 1; i >= 0; i--)
+        if (index < 0) return;
+        list.RemoveAt(index);
+        if (index < walk) walk--;
+    }
+
+    static void Walk<T>(List<T?> list, HashSet<T> set, ref int i, Action<T> call) where T : class
+    {
+        for (i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
             var entry = list[i];
@@ -88,10 +93,8 @@ public sealed class UpdateManager : Component
                 continue;
             }
             if (entry is Component c && !c.gameObject.activeInHierarchy) continue;
-            // A removal below us shifts the list down: the walk would meet this entry again.
-            if (calledIn.TryGetValue(entry, out var e) && e == epoch) continue;
-            calledIn[entry] = epoch;
             call(entry);
         }
+        i = -1;
     }
 }

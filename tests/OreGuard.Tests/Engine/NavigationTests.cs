@@ -42,6 +42,7 @@ public class NavigationTests : IDisposable
         { new Vector3(3.5f, 0, 1.5f), 2f, true, new Vector3(3f, 0, 1.5f) },     // in a blocked cell: the open edge beside it
         { new Vector3(15f, 0, 1.5f), 10f, false, default },                     // 12 units away
         { new Vector3(-2f, 0, -2f), 5f, true, new Vector3(0, 0, 0) },           // outside the grid
+        { new Vector3(-900f, 0, 1.5f), 1000f, true, new Vector3(0, 0, 1.5f) },  // far outside, with a long reach
     };
 
     [Theory]

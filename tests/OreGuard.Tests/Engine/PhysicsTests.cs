@@ -295,6 +295,185 @@ public class PhysicsTests : IDisposable
         Assert.Equal(expected, Physics.contactCount);
     }
 
+    static GameObject Shape(string kind, Vector3 pos, bool trigger)
+    {
+        var go = new GameObject(kind);
+        go.transform.position = pos;
+        Collider c;
+        switch (kind)
+        {
+            case "sphere": c = go.AddComponent<SphereCollider>(); break;
+            case "box": c = go.AddComponent<BoxCollider>(); break;
+            case "box45": go.transform.rotation = QuaternionUtil.Euler(0, 45, 0); c = go.AddComponent<BoxCollider>(); break;
+            case "capsule": c = go.AddComponent<CapsuleCollider>(); break;
+            case "capsuleX": c = go.AddComponent<CapsuleCollider>(); ((CapsuleCollider)c).direction = 0; break;
+            case "ground": c = go.AddComponent<BoxCollider>(); ((BoxCollider)c).size = new Vector3(200, 1, 200); ((BoxCollider)c).center = new Vector3(0, -0.5f, 0); break;
+            default: throw new ArgumentException(kind);
+        }
+        c.isTrigger = trigger;
+        return go;
+    }
+
+    [Theory]
+    // unit sphere (r 0.5), unit box, upright capsule (r 0.5, height 2), turned box, capsule along x, a wide ground
+    [InlineData("sphere", "sphere", 0.99f, 0f, 0f, true)]
+    [InlineData("sphere", "sphere", 1.01f, 0f, 0f, false)]
+    [InlineData("sphere", "box", 0.99f, 0f, 0f, true)]
+    [InlineData("sphere", "box", 1.01f, 0f, 0f, false)]
+    [InlineData("sphere", "box", 0.8f, 0.8f, 0f, true)]   // 0.42 from the edge
+    [InlineData("sphere", "box", 0.9f, 0.9f, 0f, false)]  // 0.57 from the edge
+    [InlineData("box", "box", 0.99f, 0f, 0f, true)]
+    [InlineData("box", "box", 1f, 0f, 0f, false)]         // faces touching
+    [InlineData("box", "box45", 1.2f, 0f, 0f, true)]      // the turned box reaches 0.707
+    [InlineData("box", "box45", 1.22f, 0f, 0f, false)]
+    [InlineData("capsule", "box", 0.99f, 0f, 0f, true)]
+    [InlineData("capsule", "box", 1.01f, 0f, 0f, false)]
+    [InlineData("capsule", "box", 0f, 1.49f, 0f, true)]   // resting on top
+    [InlineData("capsule", "box", 0f, 1.51f, 0f, false)]
+    [InlineData("capsule", "capsule", 0.99f, 0f, 0f, true)]
+    [InlineData("capsuleX", "capsule", 0f, 0f, 0.99f, true)]
+    [InlineData("capsuleX", "capsule", 0f, 0f, 1.01f, false)]
+    [InlineData("sphere", "capsule", 0f, 1.49f, 0f, true)]
+    [InlineData("sphere", "capsule", 0f, 1.51f, 0f, false)]
+    [InlineData("sphere", "ground", 50f, 0.49f, 50f, true)]
+    [InlineData("sphere", "ground", 50f, 0.51f, 50f, false)]
+    [InlineData("box45", "ground", -80f, 0.49f, 30f, true)]
+    public void ShapesMeetWhenTheyOverlapAndNotWhenApart(string moving, string still, float x, float y, float z, bool meet)
+    {
+        Shape(still, Vector3.Zero, trigger: false);
+        var a = Shape(moving, new Vector3(300, 50, 300), trigger: true);
+        PhysicsStep();
+        a.transform.position = new Vector3(x, y, z);
+        PhysicsStep();
+        Assert.Equal(meet ? 1 : 0, Physics.contactCount);
+    }
+
+    [Fact]
+    public void AColliderLeftOverFromAResetWorldDoesNotDisturbTheNewOne()
+    {
+        var old = Ball("old", Vector3.Zero);
+        Physics.Reset();
+        var fresh = Box("fresh", Vector3.Zero, log: true);
+        old.GetComponent<SphereCollider>()!.radius = 2f;
+        old.SetActive(false);
+        Assert.Equal(1, Physics.colliderCount);
+        Assert.Same(fresh.GetComponent<Collider>(), Physics.OverlapSphere(Vector3.Zero, 0.1f).Single());
+        old.SetActive(true);
+        Assert.Equal(2, Physics.colliderCount);
+    }
+
+    [Fact]
+    public void PooledTriggersSwitchedOnAndOffAtRandomNeverLeaveStaleContacts()
+    {
+        var rnd = new Random(11);
+        for (int x = 0; x < 12; x++)
+            for (int z = 0; z < 12; z++)
+                if ((x + z) % 3 != 0) Box($"b{x}_{z}", new Vector3(x, 0.5f, z), log: true);
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 40; i++) balls.Add(Ball($"t{i}", new Vector3(-20, 0, -20), radius: 0.3f + 0.5f * (float)rnd.NextDouble(), log: false));
+        PhysicsStep();
+        var open = new Dictionary<string, int>();
+        var moved = new HashSet<GameObject>();
+        for (int round = 0; round < 60; round++)
+        {
+            foreach (var b in balls)
+            {
+                double roll = rnd.NextDouble();
+                if (roll < 0.15) b.SetActive(!b.activeSelf);
+                else if (roll < 0.7 && b.activeSelf)
+                {
+                    b.transform.position = new Vector3((float)rnd.NextDouble() * 12, (float)rnd.NextDouble(), (float)rnd.NextDouble() * 12);
+                    moved.Add(b);
+                }
+            }
+            PhysicsStep();
+            // The blocks never go away, so they hear every enter and exit: what they hold open is
+            // exactly the tracked block–ball pairs (the rest are ball–ball pairs).
+            open.Clear();
+            foreach (var e in J)
+            {
+                var sep = e.IndexOfAny(new[] { '+', '-' });
+                var key = e[..sep] + "|" + e[(sep + 1)..];
+                open[key] = open.GetValueOrDefault(key) + (e[sep] == '+' ? 1 : -1);
+            }
+            Assert.All(open.Values, v => Assert.InRange(v, 0, 1));
+            int ballPairs = 0;
+            for (int i = 0; i < balls.Count; i++)
+                for (int k = i + 1; k < balls.Count; k++)
+                {
+                    if (!balls[i].activeSelf || !balls[k].activeSelf) continue;
+                    if (!moved.Contains(balls[i]) && !moved.Contains(balls[k])) continue; // two still ones never meet
+                    float ri = balls[i].GetComponent<SphereCollider>()!.radius, rk = balls[k].GetComponent<SphereCollider>()!.radius;
+                    if (Vector3.Distance(balls[i].transform.position, balls[k].transform.position) < ri + rk - 1e-4f) ballPairs++;
+                }
+            Assert.Equal(Physics.contactCount - ballPairs, open.Values.Sum());
+        }
+        foreach (var b in balls) b.SetActive(false);
+        Assert.Equal(0, Physics.contactCount);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(1500f)]  // the grid grows to span both
+    [InlineData(9000f)]  // too far apart for one grid: the far one is kept aside
+    public void CollidersFarApartAreAllFoundAndMet(float far)
+    {
+        Box("near", Vector3.Zero, log: true);
+        Box("far", new Vector3(far, 0, -far), log: true);
+        var ball = Ball("ball", new Vector3(5, 0, 5));
+        PhysicsStep();
+        Assert.Single(Physics.OverlapSphere(new Vector3(far, 0, -far), 0.1f));
+        Assert.Single(Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.True(Physics.Raycast(new Vector3(far, 0, -far + 5), -Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("far", hit.collider!.name);
+
+        ball.transform.position = new Vector3(far, 0, -far);
+        PhysicsStep();
+        ball.transform.position = Vector3.Zero;
+        PhysicsStep();
+        Assert.Equal(new[] { "ball+far", "far+ball", "ball-far", "far-ball", "ball+near", "near+ball" }.OrderBy(x => x), J.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void CollidersReadFromDataAndCopiedStartClean()
+    {
+        var file = Path.Combine(h.SaveDir, "Probe.json");
+        File.WriteAllText(file, """
+            { "name": "Probe", "layer": "Enemy", "tag": "Enemy",
+              "components": [
+                { "type": "SphereCollider", "isTrigger": true, "center": [0, 1, 0], "radius": 2 },
+                { "type": "CapsuleCollider", "radius": 0.25, "height": 3, "direction": 2 },
+                { "type": "NavAgent", "speed": 5, "stoppingDistance": 0.5 } ],
+              "children": [ { "name": "Body", "components": [
+                { "type": "BoxCollider", "center": [0, 0.5, 0], "size": [1, 1, 2] },
+                { "type": "CharacterController", "radius": 0.3, "height": 1.8, "center": [0, 0.9, 0] } ] } ] }
+            """);
+        var template = SceneLoader.BuildTemplate("Probe", file, _ => { });
+        var a = EngineObject.Instantiate(template);
+        a.transform.position = new Vector3(10, 0, 0);
+        var sphere = a.GetComponent<SphereCollider>()!;
+        Assert.True(sphere.isTrigger);
+        Assert.Equal(new Vector3(10, 1, 0), sphere.bounds.center);
+        Assert.Equal(new Vector3(4, 4, 4), sphere.bounds.size);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 3f), a.GetComponent<CapsuleCollider>()!.bounds.size);
+        Assert.Equal(5f, a.GetComponent<NavAgent>()!.speed);
+        var body = a.transform.Find("Body")!.gameObject;
+        Assert.Equal(new Vector3(1, 1, 2), body.GetComponent<BoxCollider>()!.bounds.size);
+        Assert.Equal(1.8f, body.GetComponent<CharacterController>()!.bounds.size.Y, 4);
+        Assert.Equal(4, Physics.colliderCount);
+
+        // A copy of a live object registers its own colliders and meets things on its own.
+        var b = EngineObject.Instantiate(a);
+        Assert.Equal(8, Physics.colliderCount);
+        b.transform.position = new Vector3(-10, 0, 0);
+        Box("wall", new Vector3(-10, 1, 1.5f), log: true);
+        PhysicsStep();
+        Assert.Contains("wall+Probe", J);
+        Assert.DoesNotContain(J, e => e.StartsWith("wall+") && e != "wall+Probe");
+        EngineObject.DestroyImmediate(b);
+        Assert.Equal(5, Physics.colliderCount);
+    }
+
     // ------------------------------------------------------------ queries
 
     [Fact]
@@ -329,6 +508,17 @@ public class PhysicsTests : IDisposable
         a.transform.position = new Vector3(20, 0, 20);
         Assert.Empty(Physics.OverlapSphere(new Vector3(1, 0, 0), 0.2f));
         Assert.Single(Physics.OverlapSphere(new Vector3(20, 0, 20), 0.2f));
+    }
+
+    [Fact]
+    public void QueriesSeeAColliderPlacedAfterItWasMade()
+    {
+        var go = new GameObject("late");
+        go.AddComponent<BoxCollider>();
+        go.transform.position = new Vector3(30, 0, 30); // placed after the collider was enabled
+        Assert.Single(Physics.OverlapSphere(new Vector3(30, 0, 30), 0.1f));
+        Assert.True(Physics.Raycast(new Vector3(30, 0, 20), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(9.5f, hit.distance, 3);
     }
 
     public static TheoryData<string, Vector3, Vector3, float, Vector3> RayCases => new()

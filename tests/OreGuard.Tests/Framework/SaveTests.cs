@@ -41,6 +41,7 @@ public class SaveTests : IDisposable
 
     public SaveTests()
     {
+        GameController.instance = null;
         sm = new GameObject("save").AddComponent<SaveManager>();
         new GameObject("hints").AddComponent<HintManager>();
     }
@@ -48,6 +49,7 @@ public class SaveTests : IDisposable
     public void Dispose()
     {
         SaveManager.beforeReplace = null;
+        GameController.instance = null;
         h.Dispose();
     }
 
@@ -137,6 +139,8 @@ public class SaveTests : IDisposable
         { "a framework type name", Encoding.UTF8.GetBytes("{\"$type\":\"System.Diagnostics.Process, System\",\"StartInfo\":{}}") },
         { "no record name", Encoding.UTF8.GetBytes("{\"sfxVolume\":0.5}") },
         { "another record", Encoding.UTF8.GetBytes("{\"$type\":\"ResStorage\",\"coinAmount\":5}") },
+        { "a dangling shared reference", Encoding.UTF8.GetBytes("{\"$type\":\"MetaBonusStorage\",\"$id\":\"1\",\"bag\":{\"$ref\":\"9\"}}") },
+        { "nesting beyond reason", Encoding.UTF8.GetBytes(new string('[', 5000) + new string(']', 5000)) },
         { "a field of the wrong kind", Encoding.UTF8.GetBytes("{\"$type\":\"SettingStorage\",\"quality\":\"high\"}") },
     };
 

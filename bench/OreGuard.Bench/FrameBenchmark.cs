@@ -1,0 +1,86 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using OreGuard.Engine;
+using OreGuard.Game;
+
+namespace OreGuard.Bench;
+
+/// <summary>A registered per-frame entry that does a little arithmetic.</summary>
+public sealed class BusyUnit : Component, IUpdate
+{
+    public float acc;
+    public void MyUpdate() => acc = acc * 0.5f + 1f;
+}
+
+/// <summary>A registered entry that circles its trigger collider over the field.</summary>
+public sealed class CirclingTrigger : Component, IUpdate
+{
+    public Vector3 centre;
+    public float radius = 2f;
+    public float phase;
+
+    public void MyUpdate()
+    {
+        phase += Time.deltaTime * 1.5f;
+        transform.position = centre + new Vector3(MathF.Cos(phase) * radius, 0f, MathF.Sin(phase) * radius);
+    }
+}
+
+/// <summary>
+/// One engine frame of a busy level: registered per-frame entries, moving triggers and a field of
+/// static blocks they pass over. Scale doubles every count.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameBenchmark
+{
+    [Params(1, 2)]
+    public int Scale;
+
+    public const int Updates = 2000, Triggers = 500, Blocks = 1600;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Runtime.Reset();
+        Log.ToConsole = false;
+        var managers = new GameObject("managers");
+        var um = managers.AddComponent<UpdateManager>();
+        var rnd = new Random(1);
+        int side = (int)MathF.Sqrt(Blocks * Scale);
+
+        for (int x = 0; x < side; x++)
+            for (int z = 0; z < side; z++)
+            {
+                var block = new GameObject("Block");
+                block.layer = LayerMask.NameToLayer("Blocks");
+                block.transform.position = new Vector3(x, 0.5f, z);
+                block.AddComponent<BoxCollider>();
+            }
+
+        for (int i = 0; i < Triggers * Scale; i++)
+        {
+            var go = new GameObject("Enemy") { tag = "Enemy" };
+            var s = go.AddComponent<SphereCollider>();
+            s.radius = 0.5f;
+            s.isTrigger = true;
+            var c = go.AddComponent<CirclingTrigger>();
+            c.centre = new Vector3((float)rnd.NextDouble() * side, 1.2f, (float)rnd.NextDouble() * side);
+            c.phase = (float)rnd.NextDouble() * 6.28f;
+            go.transform.position = c.centre;
+            um.AddUpdate(c);
+        }
+        for (int i = 0; i < Updates * Scale - Triggers * Scale; i++)
+        {
+            var go = new GameObject("Unit");
+            um.AddUpdate(go.AddComponent<BusyUnit>());
+        }
+        // Settle: starts, first placements, every grid cell the triggers will visit.
+        for (int i = 0; i < 600; i++) Runtime.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public void Frame() => Runtime.Step(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup() => Runtime.Reset();
+}
