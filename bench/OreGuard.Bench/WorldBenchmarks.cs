@@ -49,7 +49,7 @@ static class BenchWorld
         map.floorMat2 = "floorDark";
         var lf = go.AddComponent<LevelFile>();
         lf.rows = rows;
-        lf.chunkGrid = Enumerable.Range(0, chunks).Select(i => new ChunkSpec { available = i != chunks - 1, cost = 100 }).ToList();
+        lf.chunkGrid = Enumerable.Range(0, chunks).Select(i => new ChunkEntry { available = i != chunks - 1, cost = 100 }).ToList();
         lf.floorTemplate = Templates.Get("Floor");
         lf.blockTemplate = Templates.Get("Block");
         lf.chestTemplate = Templates.Get("PreChest");
@@ -61,11 +61,11 @@ static class BenchWorld
 }
 
 /// <summary>The connectivity work of a level start and of a chunk purchase, as the map grows.
-/// Cells grow fourfold from 50 × 50 to 100 × 100; linear cost means a ratio near 4.</summary>
+/// Cells grow fourfold with each step of the size; linear cost means a ratio near 4.</summary>
 [MemoryDiagnoser]
 public class WorldConnectivityBench
 {
-    [Params(50, 100)]
+    [Params(50, 100, 200)]
     public int Size;
 
     Map map = null!;
@@ -79,22 +79,24 @@ public class WorldConnectivityBench
         locked = map.chunks[^1];
     }
 
-    /// <summary>A full scan from fresh cell records, as a level start or resume runs it.</summary>
+    /// <summary>A full scan from fresh cell records, as a level start runs it: every cell and block
+    /// initialised again, the union-find rebuilt, the cover recomputed (<see cref="Map.Init"/>).</summary>
     [Benchmark]
-    public void FullScan() => map.ReScan();
+    public void FullScan() => map.Init();
 
-    [IterationSetup(Target = nameof(UnlockChunk))]
-    public void Relock()
+    /// <summary>The scan of an already scanned map (joins inside one set stop at once).</summary>
+    [Benchmark]
+    public void RepeatScan() => map.Scan();
+
+    /// <summary>Buying a chunk: its cells open and the whole map is scanned and covered again. The chunk
+    /// is locked again first (its own hundred cells), so every call buys it anew.</summary>
+    [Benchmark]
+    public void UnlockChunk()
     {
         locked.available = false;
         locked.Init();
-        map.ReScan();
+        locked.Unlock();
     }
-
-    /// <summary>Buying a chunk: the cells open and the whole map is scanned again.</summary>
-    [Benchmark]
-    [InvocationCount(1)]
-    public void UnlockChunk() => locked.Unlock();
 }
 
 /// <summary>Loading level 1 from its file until it plays, from the main menu.</summary>

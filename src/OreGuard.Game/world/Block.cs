@@ -203,19 +203,20 @@ public class Block : StaticObject
     public void SetRefreshLerpMat()
     {
         string mat = LerpMaterialName();
-        if (!blockModel) return;
+        if (!blockModel || mat.Length == 0) return;
         foreach (var r in blockModel!.gameObject.GetComponents<MeshRenderer>()) r.SetMaterial(mat);
     }
 
     internal string LerpMaterialName()
     {
+        var fx = EffectManager.instance;
         bool Has(ResType t) => dropItems.Exists(d => d.resType == t);
-        if (blockType == BlockType.DIRT) return "dirtLerpMat";
-        if (Has(ResType.STONE)) return "stoneLerpMat";
-        if (Has(ResType.GOLD)) return "goldLerpMat";
-        if (Has(ResType.REDGEM)) return "redGemLerpMat";
-        if (Has(ResType.DIAMOND)) return "diamondLerpMat";
-        return "stoneLerpMat";
+        if (blockType == BlockType.DIRT) return fx?.dirtLerpMat ?? "";
+        if (Has(ResType.STONE)) return fx?.stoneLerpMat ?? "";
+        if (Has(ResType.GOLD)) return fx?.goldLerpMat ?? "";
+        if (Has(ResType.REDGEM)) return fx?.redGemLerpMat ?? "";
+        if (Has(ResType.DIAMOND)) return fx?.diamondLerpMat ?? "";
+        return fx?.stoneLerpMat ?? "";
     }
 }
 

@@ -52,6 +52,7 @@ public class Chunk : StaticObject
                 var l = Map.CombineLocation(x, z);
                 if (!m.IsValidLocation(l)) continue;
                 var g = m.grids[x][z];
+                m.ForgetOutcome(x, z);
                 if (available) { g.unlocked = true; m.HideDark(l); }
                 else { g.unlocked = false; m.ShowDark(l); }
                 if (g.blocked && (preparing || !available)) SetModelScale(g.atGrid, preparing ? 1f : CoveredScale);
@@ -60,8 +61,12 @@ public class Chunk : StaticObject
 
     static void SetModelScale(StaticObject? block, float s)
     {
-        if (!block || block!.transform.childCount == 0) return;
-        block.transform.GetChild(0).localScale = new Vector3(s);
+        if (!block) return;
+        var model = block is Block b && b.blockModel is { } m ? m : block!.transform.childCount > 0 ? block.transform.GetChild(0) : null;
+        if (model is null) return;
+        var scale = new Vector3(s);
+        // Only real changes: a scale write counts as a move of the model's collider.
+        if (model.localScale != scale) model.localScale = scale;
     }
 
     /// <summary>Opens the chunk (the caller has paid).</summary>
@@ -120,7 +125,7 @@ public class Chunk : StaticObject
         Map.ParseLocation(location, out var x0, out var z0);
         var m = map;
         var grids = m.grids;
-        var dirs = Map.Dirs;
+        var dirs = Map.dirs;
         for (int x = x0; x < x0 + m.sideLen; x++)
             for (int z = z0; z < z0 + m.sideLen; z++)
             {
@@ -139,17 +144,11 @@ public class Chunk : StaticObject
                         open = true;
                         break;
                     }
+                    if (open) m.HideDark(l); else m.ShowDark(l);
+                    if (m.OutcomeUnchanged(x, z, open)) continue;
                     var block = g.atGrid as Block;
-                    if (open)
-                    {
-                        m.HideDark(l);
-                        if (block) block!.SetInteractable(true);
-                    }
-                    else
-                    {
-                        m.ShowDark(l);
-                        SetModelScale(g.atGrid, CoveredScale);
-                    }
+                    if (open) { if (block) block!.SetInteractable(true); }
+                    else SetModelScale(g.atGrid, CoveredScale);
                     if (block) block!.interactable = open;
                 }
                 else if (g.GetGroup().group != 0) m.ShowDark(l);

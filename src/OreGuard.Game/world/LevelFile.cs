@@ -4,7 +4,7 @@ using OreGuard.Engine;
 namespace OreGuard.Game;
 
 /// <summary>One drop entry as the block table writes it: the ore template by name.</summary>
-public sealed class DropSpec
+public sealed class DropEntry
 {
     public ResType resType;
     public string itemPrefab = "";
@@ -20,7 +20,7 @@ public sealed class BlockKind
     public float blockHp = 3f;
     public Color color = Color.white;
     public string breakSound = "";
-    public List<DropSpec> dropItems = new();
+    public List<DropEntry> dropItems = new();
 }
 
 /// <summary>The shared block table: every kind by name.</summary>
@@ -36,11 +36,11 @@ public sealed class BlockTable
 public sealed class BlockKindOverride
 {
     public float? blockHp;
-    public List<DropSpec>? dropItems;
+    public List<DropEntry>? dropItems;
 }
 
 /// <summary>One chunk of the chunk grid: open from the start or for sale.</summary>
-public sealed class ChunkSpec
+public sealed class ChunkEntry
 {
     public bool available;
     public int cost;
@@ -63,7 +63,7 @@ public sealed class CstrPlacement
 /// </summary>
 public sealed class LevelFile : Component
 {
-    public List<ChunkSpec> chunkGrid = new();
+    public List<ChunkEntry> chunkGrid = new();
     public List<string> rows = new();
     public Dictionary<BlockType, BlockKindOverride> blockOverrides = new();
     public List<CstrPlacement> constructions = new();
@@ -139,7 +139,7 @@ public sealed class LevelFile : Component
         var bySymbol = new Dictionary<char, BlockType>();
         foreach (var (t, k) in kinds) if (k.symbol.Length == 1) bySymbol[k.symbol[0]] = t;
         char empty = SharedTable().emptySymbol is { Length: 1 } e ? e[0] : '.';
-        var drops = new Dictionary<BlockType, List<(DropSpec spec, GameObject? tpl)>>();
+        var drops = new Dictionary<BlockType, List<(DropEntry entry, GameObject? tpl)>>();
         foreach (var (t, k) in kinds) drops[t] = k.dropItems.ConvertAll(d => (d, OreTemplate(d.itemPrefab)));
 
         // Chunks, by chunk index.
@@ -171,18 +171,25 @@ public sealed class LevelFile : Component
                 map.chunks.Add(chunk);
             }
 
-        // Cells, floors and covers, row by row.
+        // Cell records first, in one run, so that the connectivity walks find them close together.
         map.grids.Clear();
-        map.darkBlocks.Clear();
         for (int x = 0; x < W; x++)
         {
             var gridRow = new List<Grid>(L);
+            for (int z = 0; z < L; z++) { var g = new Grid(); g.Init(); gridRow.Add(g); }
+            map.grids.Add(gridRow);
+        }
+
+        // Floors and covers, row by row.
+        map.darkBlocks.Clear();
+        map.ForgetDarkState();
+        for (int x = 0; x < W; x++)
+        {
             var darkRow = new List<GameObject?>(L);
             for (int z = 0; z < L; z++)
             {
                 var l = new Vector3(x, 0, z);
                 var chunkT = map.chunks[Map.DetermineChunk(l)].transform;
-                gridRow.Add(new Grid());
                 var floor = EngineObject.Instantiate(floorTemplate, chunkT);
                 floor.transform.position = Map.Lo2Po(l);
                 var dark = EngineObject.Instantiate(map.darkBlock, chunkT);
@@ -190,7 +197,6 @@ public sealed class LevelFile : Component
                 dark.SetActive(false);
                 darkRow.Add(dark);
             }
-            map.grids.Add(gridRow);
             map.darkBlocks.Add(darkRow);
         }
 
@@ -213,7 +219,7 @@ public sealed class LevelFile : Component
                 block.breakSound = k.breakSound;
                 block.dropItems = drops[kind].ConvertAll(d => new DropItem
                 {
-                    resType = d.spec.resType, itemPrefab = d.tpl, minAmount = d.spec.minAmount, maxAmount = d.spec.maxAmount,
+                    resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
                 });
                 if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
                 map.blocks.Add(block);

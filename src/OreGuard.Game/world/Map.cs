@@ -140,11 +140,51 @@ public class Map : Component, ISaver
     public void ShowDark(Vector3 location) => SetDark(location, true);
     public void HideDark(Vector3 location) => SetDark(location, false);
 
+    // What the map last made of each cover (0 unknown, 1 hidden, 2 shown): a cover that is already
+    // as wanted is not touched again, which keeps the recomputation after every dig cheap.
+    byte[]? darkState;
+    int darkCols;
+
+    /// <summary>The cover tiles were made anew: nothing is known about them.</summary>
+    internal void ForgetDarkState() { darkState = null; blockOutcome = null; }
+
+    // The last outcome of the cover computation for each blocked cell (0 unknown, 1 covered, 2 diggable).
+    // A block whose outcome has not changed is not visited again: blocks only go from covered to
+    // diggable during play, and every writer of their state (block and chunk initialisation) forgets it.
+    byte[]? blockOutcome;
+
+    internal bool OutcomeUnchanged(int x, int z, bool open)
+    {
+        int cols = grids[0].Count;
+        if (blockOutcome is null || blockOutcome.Length != grids.Count * cols) blockOutcome = new byte[grids.Count * cols];
+        ref var o = ref blockOutcome[x * cols + z];
+        byte want = open ? (byte)2 : (byte)1;
+        if (o == want) return true;
+        o = want;
+        return false;
+    }
+
+    internal void ForgetOutcome(int x, int z)
+    {
+        if (blockOutcome is not null && grids.Count > 0) blockOutcome[x * grids[0].Count + z] = 0;
+    }
+
     void SetDark(Vector3 location, bool shown)
     {
         ParseLocation(location, out var x, out var z);
-        var tile = darkBlocks.Count > x && darkBlocks[x].Count > z ? darkBlocks[x][z] : null;
+        if (x < 0 || x >= darkBlocks.Count || z < 0 || z >= darkBlocks[x].Count) return;
+        int cols = darkBlocks[0].Count;
+        if (darkState is null || darkCols != cols || darkState.Length != darkBlocks.Count * cols)
+        {
+            darkState = new byte[darkBlocks.Count * cols];
+            darkCols = cols;
+        }
+        byte want = shown ? (byte)2 : (byte)1;
+        ref var state = ref darkState[x * cols + z];
+        if (state == want) return;
+        var tile = darkBlocks[x][z];
         if (tile && tile!.activeSelf != shown) tile.SetActive(shown);
+        state = want;
     }
 
     public bool CheckDark(Vector3 location)
@@ -175,7 +215,7 @@ public class Map : Component, ISaver
         grids[x][z].group = 0;
     }
 
-    static readonly Vector3[] dirs = { new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1) };
+    internal static readonly Vector3[] dirs = { new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1) };
 
     /// <summary>The four neighbour steps, in the order +x, -x, +z, -z.</summary>
     public static IReadOnlyList<Vector3> Dirs => dirs;
@@ -249,6 +289,7 @@ public class Map : Component, ISaver
 
     void InitBlocks(bool lastFirst)
     {
+        blockOutcome = null;
         initialisingBlocks = true;
         try
         {
@@ -311,7 +352,10 @@ public class Map : Component, ISaver
     void BuildNavGrid()
     {
         if (grids.Count == 0 || grids[0].Count == 0) return;
-        navGrid = new NavGrid(transform.position, LenUnit, grids.Count, grids[0].Count);
+        // A level started again on the same map keeps its grid (large maps would otherwise allocate anew).
+        if (navGrid is null || navGrid.width != grids.Count || navGrid.length != grids[0].Count
+            || navGrid.origin != transform.position || navGrid.cellSize != LenUnit)
+            navGrid = new NavGrid(transform.position, LenUnit, grids.Count, grids[0].Count);
         for (int x = 0; x < grids.Count; x++)
             for (int z = 0; z < grids[x].Count; z++)
                 navGrid.SetWalkable(x, z, !grids[x][z].blocked);

@@ -142,7 +142,14 @@ public class BlockTests
         b.dropItems = drops.Select(r => new DropItem { resType = r }).ToList();
         b.SetRefreshLerpMat();
         var r = b.blockModel!.gameObject.GetComponent<MeshRenderer>()!;
-        Assert.Equal(material, r.material);
+        var fx = EffectManager.instance!;
+        var expected = material switch
+        {
+            "dirtLerpMat" => fx.dirtLerpMat, "stoneLerpMat" => fx.stoneLerpMat, "goldLerpMat" => fx.goldLerpMat,
+            "redGemLerpMat" => fx.redGemLerpMat, _ => fx.diamondLerpMat,
+        };
+        Assert.Equal(expected, r.material);
+        Assert.True(r.materials.ContainsKey(expected));     // the block template knows its colour
     }
 
     [Theory]
@@ -210,5 +217,18 @@ public class BlockTests
         other.OnDestroyed -= handler;
         EngineObject.DestroyImmediate(other.gameObject);
         Assert.Single(reported);
+    }
+
+    [Fact]
+    public void TheSpiritRelicIsReadFromTheRelicTableWhenTheBlockBreaks()
+    {
+        using var h = WorldKit.Boot();
+        MetaBonusManager.instance!.Init();                  // plugs the relic table in
+        var ore = WorldKit.OreTemplate(ResType.GOLD, "TestOre");
+        var b = new GameObject("B").AddComponent<Block>();
+        b.dropItems = new() { new DropItem { resType = ResType.GOLD, itemPrefab = ore, minAmount = 3, maxAmount = 3 } };
+        MetaBonusManager.instance.properties[BonusType.黄金之灵] = 2f;
+        b.Break();
+        Assert.Equal(9, TestOre.spawned);
     }
 }

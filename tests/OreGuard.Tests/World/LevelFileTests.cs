@@ -51,6 +51,21 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void EveryChunksFloorIsACheckerboardStartingWithTheFirstMaterial()
+    {
+        using var h = WorldKit.Boot();
+        var map = WorldKit.Build(Enumerable.Repeat("......", 6).ToArray(), 3, Enumerable.Repeat(true, 4).ToArray(), Vector3.Zero);
+        foreach (var chunk in map.chunks)
+        {
+            var floors = chunk.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.gameObject.name.Contains("Floor")).ToList();
+            Assert.Equal(9, floors.Count);
+            for (int i = 0; i < 3; i++)
+                for (int j = 0; j < 3; j++)
+                    Assert.Equal((i + j) % 2 == 0 ? map.floorMat1 : map.floorMat2, floors[j + i * 3].material);
+        }
+    }
+
+    [Fact]
     public void ALevelOverrideReplacesTheSharedValuesOfItsKindOnly()
     {
         using var h = WorldKit.Boot();

@@ -13,12 +13,16 @@ public class QuickStartLevelTests
         var starts = 0;
         LevelSeams.playerStartGame = () => starts++;
         using var h = new GameHarness(quickStartLevel: 1);
-        h.Step();
-        Assert.Equal(1, starts);
-        Assert.Equal(GameState.Main, GameController.gameState);
-        var map = Map.instance!;
-        Assert.NotNull(SceneManager.GetSceneByName("level_1"));
-        Assert.Contains(map.blocks, b => b!.interactable);
-        Assert.Equal(-1, LevelManager.instance!.atLevel);
+        try
+        {
+            h.Step();
+            Assert.Equal(1, starts);
+            Assert.Equal(GameState.Main, GameController.gameState);
+            Assert.NotNull(SceneManager.GetSceneByName("level_1"));
+            Assert.Contains(Map.instance!.blocks, b => b!.interactable);
+            Assert.Equal(-1, LevelManager.instance!.atLevel);
+        }
+        // The controller stays reachable as a static after the world goes: leave no quick start behind.
+        finally { GameController.instance!.quickStart = false; }
     }
 }

@@ -25,11 +25,11 @@ public sealed class RecordedMap : Map
 public static class WorldKit
 {
     /// <summary>A fresh booted world with the level seams emptied and the first frame run.</summary>
-    public static GameHarness Boot(int seed = 1)
+    public static GameHarness Boot(int seed = 1, string? saveDir = null)
     {
         LevelSeams.Reset();
         TestOre.spawned = 0;
-        var h = new GameHarness(seed: seed);
+        var h = new GameHarness(seed: seed, saveDir: saveDir);
         h.Step();
         return h;
     }
@@ -53,7 +53,7 @@ public static class WorldKit
         map.floorMat2 = "floorDark";
         var lf = go.AddComponent<LevelFile>();
         lf.rows = rows.ToList();
-        lf.chunkGrid = available.Select(a => new ChunkSpec { available = a, cost = 10 }).ToList();
+        lf.chunkGrid = available.Select(a => new ChunkEntry { available = a, cost = 10 }).ToList();
         lf.floorTemplate = Templates.Get("Floor");
         lf.blockTemplate = Templates.Get("Block");
         lf.chestTemplate = Templates.Get("PreChest");
