@@ -205,3 +205,32 @@ internal static class AvatarLinks
         return false;
     }
 }
+
+/// <summary>
+/// Ties one of the avatar's actions to the level's life: it stops on a pause, when the level unloads
+/// and at game over (joined once for each level's map, which goes away with its scene), and restarts
+/// when play continues.
+/// </summary>
+internal sealed class LevelActionHooks
+{
+    readonly Action stop;
+    Map? hookedMap;
+
+    internal LevelActionHooks(LevelManager lm, Action stop, Action restart, Action? unload = null)
+    {
+        this.stop = stop;
+        lm.OnLevelLoaded += HookMap;
+        lm.OnPause += stop;
+        lm.OnLevelUnload += unload ?? stop;
+        lm.OnContinue += restart;
+        HookMap();
+    }
+
+    void HookMap()
+    {
+        var map = Map.instance;
+        if (!map || ReferenceEquals(map, hookedMap)) return;
+        hookedMap = map;
+        AvatarLinks.OnGameOver(map!, stop);
+    }
+}

@@ -29,8 +29,7 @@ public class PlayerDig : Component, IFixedUpdate
     public Pool? digFxPool;
     public float digPower = 1f;
 
-    bool hooked;
-    Map? hookedMap;
+    LevelActionHooks? levelHooks;
 
     public float DigPower { get => digPower * (1f + AvatarLinks.RelicValue(15) / 100f); set => digPower = value; }
 
@@ -41,22 +40,10 @@ public class PlayerDig : Component, IFixedUpdate
         diamondIcon = AvatarLinks.ResIcon(ResType.DIAMOND) ?? diamondIcon;
         gemIcon = AvatarLinks.ResIcon(ResType.REDGEM) ?? gemIcon;
         if (digFx is not null && PublicPoolManager.instance is { } ppm) digFxPool = ppm.GetPool(digFx);
-        if (hooked || LevelManager.instance is not { } lm) return;
-        hooked = true;
-        lm.OnLevelLoaded += HookMap;
-        lm.OnPause += StopDig;
-        lm.OnLevelUnload += () => { StopDig(); ExitDigMine(); };
-        lm.OnContinue += RestartDig;
-        HookMap();
+        if (levelHooks is null && LevelManager.instance is { } lm)
+            levelHooks = new LevelActionHooks(lm, StopDig, RestartDig, () => { StopDig(); ExitDigMine(); });
     }
 
-    void HookMap()
-    {
-        var map = Map.instance;
-        if (!map || ReferenceEquals(map, hookedMap)) return;
-        hookedMap = map;
-        AvatarLinks.OnGameOver(map!, StopDig);
-    }
 
     // ---- contacts ----
 

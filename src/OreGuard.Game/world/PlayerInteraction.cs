@@ -20,28 +20,14 @@ public class PlayerInteraction : Component, IUpdate
     public float highLightTime;
     public Construction? interactionConstruction;
 
-    Map? hookedMap;
+    LevelActionHooks? levelHooks;
 
     protected override void Start()
     {
-        if (LevelManager.instance is { } lm)
-        {
-            lm.OnPause += StopInteract;
-            lm.OnLevelUnload += StopInteract;
-            lm.OnContinue += RestartInteract;
-            lm.OnLevelLoaded += HookMap;
-        }
-        HookMap();
+        if (levelHooks is null && LevelManager.instance is { } lm)
+            levelHooks = new LevelActionHooks(lm, StopInteract, RestartInteract);
     }
 
-    /// <summary>The level's map goes away with its scene, so its game-over event is joined once per map.</summary>
-    void HookMap()
-    {
-        var map = Map.instance;
-        if (!map || ReferenceEquals(map, hookedMap)) return;
-        hookedMap = map;
-        AvatarLinks.OnGameOver(map!, StopInteract);
-    }
 
     protected override void OnTriggerEnter(Collider other)
     {

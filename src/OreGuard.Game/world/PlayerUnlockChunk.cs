@@ -27,27 +27,12 @@ public class PlayerUnlockChunk : Component, IUpdate
     public Text? unlockPriceText;
     public GameObject? chunkPivotCell;
 
-    bool hooked;
-    Map? hookedMap;
+    LevelActionHooks? levelHooks;
 
     protected override void Start()
     {
-        if (hooked || LevelManager.instance is not { } lm) return;
-        hooked = true;
-        lm.OnPause += StopUnlock;
-        lm.OnLevelUnload += StopUnlock;
-        lm.OnContinue += RestartUnlock;
-        lm.OnLevelLoaded += HookMap;
-        HookMap();
-    }
-
-    // A chunk bought after the level has ended would be paid for nothing: the dwell stops at game over.
-    void HookMap()
-    {
-        var map = Map.instance;
-        if (!map || ReferenceEquals(map, hookedMap)) return;
-        hookedMap = map;
-        AvatarLinks.OnGameOver(map!, StopUnlock);
+        if (levelHooks is null && LevelManager.instance is { } lm)
+            levelHooks = new LevelActionHooks(lm, StopUnlock, RestartUnlock);
     }
 
     public void StartGame() { }
