@@ -27,7 +27,8 @@ public sealed class Transform : Component
 
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in sibling order; enumerating it allocates nothing.</summary>
+    public ReadOnlyItems<Transform> Children => new(children);
     public Transform root => parentT is null ? this : parentT.root;
 
     public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
