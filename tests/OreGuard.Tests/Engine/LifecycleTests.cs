@@ -109,9 +109,9 @@ public class LifecycleTests : IDisposable
         var level = SceneManager.CreateScene("level_test");
         SceneManager.SetActiveScene(level);
         var holder = new GameObject("holder");
-        var item = new GameObject("item");
-        item.transform.SetParent(holder.transform);
         SceneManager.SetActiveScene(main);
+        var item = new GameObject("item");         // made in the main scene, then moved into the level
+        item.transform.SetParent(holder.transform);
         item.transform.SetParent(null);
         Assert.Same(level, item.scene);
         Assert.Contains(item, level.GetRootGameObjects());
