@@ -42,7 +42,8 @@ public sealed class GameObject : EngineObject
     internal void SetActiveRaw(bool value) => activeSelfFlag = value;
     public bool activeInHierarchy => activeCached;
     public Scene? scene => transform.root.gameObject.ownerScene;
-    public IReadOnlyList<Component> Components => components;
+    /// <summary>The components, the transform first; enumerating it allocates nothing.</summary>
+    public ReadOnlyItems<Component> Components => new(components);
 
     public bool CompareTag(string t) => tag == t;
 

@@ -27,7 +27,8 @@ public sealed class Transform : Component
 
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in sibling order; enumerating it allocates nothing.</summary>
+    public ReadOnlyItems<Transform> Children => new(children);
     public Transform root => parentT is null ? this : parentT.root;
 
     public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
@@ -124,7 +125,13 @@ public sealed class Transform : Component
         else oldScene?.roots.Remove(go);
         parentT = newParent;
         if (newParent is not null) newParent.children.Add(this);
-        else (oldScene ?? SceneManager.activeScene)?.roots.Add(go);
+        else
+        {
+            // A new root belongs to the scene it was in (templates stay outside every scene).
+            var home = go.isTemplate ? null : oldScene ?? SceneManager.activeScene;
+            home?.roots.Add(go);
+            go.ownerScene = home;
+        }
 
         if (worldPositionStays)
         {

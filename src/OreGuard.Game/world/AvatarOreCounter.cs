@@ -21,9 +21,19 @@ public sealed class AvatarOreCounter : Component, IUpdate
         MyUpdate();
     }
 
+    // The label is rebuilt only when a shown amount changes.
+    readonly int[] shownAmounts = { -1, -1, -1, -1, -1 };
+
     public void MyUpdate()
     {
         if (!label) return;
+        bool changed = false;
+        for (int i = 0; i < Shown.Length; i++)
+        {
+            int a = (int)AvatarLinks.Amount(Shown[i].type);
+            if (a != shownAmounts[i]) { shownAmounts[i] = a; changed = true; }
+        }
+        if (!changed) return;
         var sb = new System.Text.StringBuilder();
         foreach (var (type, sprite) in Shown)
         {

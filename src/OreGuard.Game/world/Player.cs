@@ -167,12 +167,17 @@ public class Player : Component, IFixedUpdate, ISaver
         }
     }
 
+    GameObject? fadeArea;
+    float fadeAlpha = -1f, fadeScale = -1f;
+
     /// <summary>The joystick area of the current orientation fades and scales toward the given look.</summary>
     void FadeJoystickArea(float alpha, float scale, float seconds)
     {
         var area = AvatarLinks.IsLandscape() ? horizontalJoystickArea : dynamicJoystickArea;
         if (!area) return;
-        // Started anew every step: the previous one gives way.
+        // A new look replaces the running fade; asking again for the look already under way changes nothing.
+        if (ReferenceEquals(area, fadeArea) && alpha == fadeAlpha && scale == fadeScale) return;
+        fadeArea = area; fadeAlpha = alpha; fadeScale = scale;
         var group = area!.GetComponent<CanvasGroup>();
         if (group) { DOTween.Kill(group!); group!.DOFade(alpha, seconds); }
         DOTween.Kill(area.transform);
