@@ -104,7 +104,8 @@ internal static class AvatarLinks
 
     internal static void PlayAudio(string name) => AudioManager.instance?.PlayAudio(name);
 
-    internal static void PlayUnpauseAudio(string name) => AudioManager.instance?.PlayAudio(name);
+    /// <summary>A sound that plays through a pause of the level (interface sounds).</summary>
+    internal static void PlayUnpauseAudio(string name) { if (AudioManager.instance) AudioManager.PlayUnpauseAudio(name); }
 
     // ---- blocks ----
 
