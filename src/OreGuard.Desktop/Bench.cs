@@ -6,7 +6,7 @@ namespace OreGuard.Desktop;
 
 /// <summary>
 /// Frame cost of the window at 1280x720: the same number of frames of an empty scene and of a 50 by 50
-/// cell map (floor tiles, blocks, dark cover; static), once from the game's camera height and once with
+/// cell map (floor tiles, blocks with ore flecks, dark cover; static), once from the game's camera height and once with
 /// the whole map in view. Frames run uncapped; each figure is the mean time from input to the swapped frame.
 /// </summary>
 static class Bench
@@ -58,7 +58,16 @@ static class Bench
                 Cube(cell, new Vector3(1, -0.05f, 1), new Vector3(2, 0.1f, 2), floorColors[(x + z) % 3]);
                 if (rng.NextDouble() < 0.15) continue;
                 Cube(cell, new Vector3(1, 1, 1), new Vector3(2, 2, 2), blockColors[rng.Next(blockColors.Length)]);
-                if (x > 20 || z > 20) Cube(cell, new Vector3(1, 2.1f, 1), new Vector3(2, 0.1f, 2), "#101014");
+                // Ore blocks show flecks of their ore in their faces.
+                if (rng.NextDouble() < 0.4)
+                    for (int f = 0; f < 6; f++)
+                        Cube(cell, new Vector3(0.3f + 0.28f * f, 2.01f, 0.4f + 0.22f * f), new Vector3(0.3f, 0.04f, 0.2f), "#FFE070");
+                // A covered cell: a dark body up to block height and an inset cap on it.
+                if (x > 20 || z > 20)
+                {
+                    Cube(cell, new Vector3(1, 0.97f, 1), new Vector3(2, 2.14f, 2), "#0B0B0E");
+                    Cube(cell, new Vector3(1, 2.08f, 1), new Vector3(1.84f, 0.08f, 1.84f), (x / 10 + z / 10) % 2 == 0 ? "#1C1C23" : "#2E2E3A");
+                }
             }
         Console.WriteLine($"{renderers} static renderers");
         Place(cam, new Vector3(20, 14, 10), 55);
