@@ -125,7 +125,13 @@ public sealed class Transform : Component
         else oldScene?.roots.Remove(go);
         parentT = newParent;
         if (newParent is not null) newParent.children.Add(this);
-        else (oldScene ?? SceneManager.activeScene)?.roots.Add(go);
+        else
+        {
+            // A new root belongs to the scene it was in (templates stay outside every scene).
+            var home = go.isTemplate ? null : oldScene ?? SceneManager.activeScene;
+            home?.roots.Add(go);
+            go.ownerScene = home;
+        }
 
         if (worldPositionStays)
         {

@@ -21,6 +21,9 @@ public sealed class BlockKind
     public Color color = Color.white;
     public string breakSound = "";
     public List<DropEntry> dropItems = new();
+    /// <summary>Ore flecks set into the block's faces: how many of the fleck template's, and their colour.</summary>
+    public int fleckCount;
+    public Color fleckColor = Color.white;
 }
 
 /// <summary>The shared block table: every kind by name.</summary>
@@ -29,6 +32,8 @@ public sealed class BlockTable
     public const string TableName = "blocks";
     /// <summary>The character of an empty cell.</summary>
     public string emptySymbol = ".";
+    /// <summary>The template of a block's ore flecks (children, each one fleck renderer), by name.</summary>
+    public string fleckTemplate = "";
     public Dictionary<BlockType, BlockKind> kinds = new();
 }
 
@@ -72,6 +77,9 @@ public sealed class LevelFile : Component
     public GameObject? blockTemplate;
     public GameObject? chestTemplate;
     public GameObject? hintTemplate;
+    /// <summary>The material, by name in the cover template's materials, of the covers of every other
+    /// chunk (chunks in a checkerboard), so that chunk borders show in the dark.</summary>
+    public string altChunkDarkMat = "otherChunk";
 
     static BlockTable? sharedTable;
     static string? sharedTableRoot;
@@ -115,6 +123,8 @@ public sealed class LevelFile : Component
                 color = k.color,
                 breakSound = k.breakSound,
                 dropItems = o?.dropItems ?? k.dropItems,
+                fleckCount = k.fleckCount,
+                fleckColor = k.fleckColor,
             };
         }
         return kinds;
@@ -141,6 +151,7 @@ public sealed class LevelFile : Component
         char empty = SharedTable().emptySymbol is { Length: 1 } e ? e[0] : '.';
         var drops = new Dictionary<BlockType, List<(DropEntry entry, GameObject? tpl)>>();
         foreach (var (t, k) in kinds) drops[t] = k.dropItems.ConvertAll(d => (d, OreTemplate(d.itemPrefab)));
+        var fleckTpl = FleckTemplate(SharedTable().fleckTemplate);
 
         // Chunks, by chunk index.
         map.chunks.Clear();
@@ -194,6 +205,8 @@ public sealed class LevelFile : Component
                 floor.transform.position = Map.Lo2Po(l);
                 var dark = EngineObject.Instantiate(map.darkBlock, chunkT);
                 dark.transform.position = Map.Lo2Po(l);
+                if ((x / s + z / s) % 2 == 1)
+                    foreach (var r in dark.GetComponentsInChildren<MeshRenderer>(true)) r.SetMaterial(altChunkDarkMat);
                 dark.SetActive(false);
                 darkRow.Add(dark);
             }
@@ -222,11 +235,33 @@ public sealed class LevelFile : Component
                     resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
                 });
                 if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
+                if (block.blockModel && fleckTpl is not null && k.fleckCount > 0) AddFlecks(block.blockModel!, fleckTpl, k);
                 map.blocks.Add(block);
             }
 
         map.SetFloorMat();
         map.ReadyToRun();
+    }
+
+    /// <summary>The kind's flecks under the block's model (they scale and go with it): the first
+    /// fleckCount of the template's, in the kind's colour; the others are left out.</summary>
+    static void AddFlecks(Transform model, GameObject template, BlockKind kind)
+    {
+        var flecks = EngineObject.Instantiate(template, model);
+        var looks = flecks.GetComponentsInChildren<MeshRenderer>(true);
+        for (int i = 0; i < looks.Length; i++)
+        {
+            if (i < kind.fleckCount) looks[i].color = kind.fleckColor;
+            else EngineObject.DestroyImmediate(looks[i].gameObject);
+        }
+    }
+
+    static GameObject? FleckTemplate(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (Templates.Exists(name)) return Templates.Get(name);
+        if (missingOre.Add(name)) Log.Warning($"Block table: no fleck template named '{name}'; blocks show no ore flecks.");
+        return null;
     }
 
     static readonly HashSet<string> missingOre = new();

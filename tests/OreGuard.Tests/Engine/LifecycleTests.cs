@@ -102,6 +102,23 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "t.Awake", "t.OnEnable" }, Probe.journal);
     }
 
+    [Fact]
+    public void AnObjectTakenOutOfItsParentStaysInItsSceneAndGoesWithIt()
+    {
+        var main = SceneManager.activeScene;
+        var level = SceneManager.CreateScene("level_test");
+        SceneManager.SetActiveScene(level);
+        var holder = new GameObject("holder");
+        SceneManager.SetActiveScene(main);
+        var item = new GameObject("item");         // made in the main scene, then moved into the level
+        item.transform.SetParent(holder.transform);
+        item.transform.SetParent(null);
+        Assert.Same(level, item.scene);
+        Assert.Contains(item, level.GetRootGameObjects());
+        SceneManager.UnloadScene("level_test").Complete();
+        Assert.True(item.IsDestroyed);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
