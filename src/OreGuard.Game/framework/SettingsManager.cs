@@ -36,6 +36,11 @@ public class SettingsManager : Component, ISaver
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         SaveManager.instance?.AddSaver(this);

@@ -176,4 +176,21 @@ public class SettingsTests : IDisposable
             Assert.Equal(value, get!.Invoke(m, null));
         }
     }
+
+    [Theory]
+    [InlineData(typeof(SettingsManager))]
+    [InlineData(typeof(ScreenManager))]
+    [InlineData(typeof(HintManager))]
+    [InlineData(typeof(SaveManager))]
+    public void AManagerThatIsGoneNoLongerAnswersAsTheSingleton(Type manager)
+    {
+        h = new GameHarness(boot: false, saveDir: dir);
+        var singleton = manager.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)!;
+        var go = new GameObject(manager.Name);
+        var component = go.AddComponent(manager);
+        Assert.Same(component, singleton.GetValue(null));
+        EngineObject.Destroy(go);
+        h.Step();
+        Assert.Null(singleton.GetValue(null));
+    }
 }
