@@ -104,7 +104,8 @@ internal static class AvatarLinks
 
     internal static void PlayAudio(string name) => AudioManager.instance?.PlayAudio(name);
 
-    internal static void PlayUnpauseAudio(string name) => AudioManager.instance?.PlayAudio(name);
+    /// <summary>A sound that plays through a pause of the level (interface sounds).</summary>
+    internal static void PlayUnpauseAudio(string name) { if (AudioManager.instance) AudioManager.PlayUnpauseAudio(name); }
 
     // ---- blocks ----
 
@@ -193,17 +194,29 @@ internal static class AvatarLinks
     }
 
     /// <summary>A block lies ahead of the avatar within the ray's length. Other colliders of a block
-    /// (its enemy sensor) may come first along the ray; any block model or centre hit counts.</summary>
+    /// (its enemy sensor) may come first along the ray; any block model or centre hit counts. The ray
+    /// looks past what it hits a few times instead of collecting every hit, so the test, which runs
+    /// in every physics step, allocates nothing.</summary>
     internal static bool FacesBlock(Player p)
     {
         var t = p.transform;
-        foreach (var hit in Physics.RaycastAll(t.position + Vector3.UnitY * p.stickyRayHeight, t.forward, p.stickyRayLength, StickyMask))
+        var origin = t.position + Vector3.UnitY * p.stickyRayHeight;
+        var dir = t.forward;
+        float left = p.stickyRayLength;
+        for (int i = 0; i < StickyLookPast && left >= 0f; i++)
         {
+            if (!Physics.Raycast(origin, dir, out var hit, left, StickyMask)) return false;
             var c = hit.collider;
             if (c is not null && (c.CompareTag("BlockModel") || c.CompareTag("BlockCenter"))) return true;
+            // Go on from just inside what was hit: a ray that starts inside a collider passes it.
+            float step = hit.distance + 1e-3f;
+            origin += dir * step;
+            left -= step;
         }
         return false;
     }
+
+    const int StickyLookPast = 8;
 }
 
 /// <summary>

@@ -205,7 +205,7 @@ public class Player : Component, IFixedUpdate, ISaver
 
     public void PlayDigFx() { if (playerDig) playerDig!.PlayDigFx(); }
 
-    public void PlayerAttack() { if (playerAttack) playerAttack!.OnAttackFrame((int)AttackDamage); }
+    public void PlayerAttack() { if (playerAttack) playerAttack!.OnAttackFrame(Conv.Trunc(AttackDamage)); }
 
     public void PlayerEndAttack() { if (playerAttack) playerAttack!.FinishAttack(); }
 

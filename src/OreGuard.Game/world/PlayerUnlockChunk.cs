@@ -28,6 +28,8 @@ public class PlayerUnlockChunk : Component, IUpdate
     public GameObject? chunkPivotCell;
 
     LevelActionHooks? levelHooks;
+    int shownCost = int.MinValue;
+    string? shownPrice;
 
     protected override void Start()
     {
@@ -99,7 +101,13 @@ public class PlayerUnlockChunk : Component, IUpdate
         if (highLightTime > 0f && unlockPriceText)
         {
             unlockPriceText!.gameObject.SetActive(true);
-            unlockPriceText.text = NumberFormatTool.FormatNumber(cost);
+            // The label is rebuilt only when the price changes, not in every frame of the dwell.
+            if (cost != shownCost || !ReferenceEquals(unlockPriceText.text, shownPrice))
+            {
+                shownCost = cost;
+                shownPrice = NumberFormatTool.FormatNumber(cost);
+                unlockPriceText.text = shownPrice;
+            }
             unlockPriceText.color = enough ? Color.white : Color.red;
         }
         if (interactionCanvas is not null && !interactionCanvas.activeSelf) return;

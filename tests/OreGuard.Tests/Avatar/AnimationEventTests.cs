@@ -9,6 +9,8 @@ public class AnimationEventTests
     [Theory]
     [InlineData(1f, 1)]
     [InlineData(2.7f, 2)]
+    [InlineData(3e9f, int.MaxValue)]
+    [InlineData(float.PositiveInfinity, int.MinValue)]   // the game's own conversion, not the runtime's cast
     public void TheStrikeEventHandsTheTruncatedAttackDamageToTheAttackChildAndTheSwingEndEndsIt(float atkFactor, int damage)
     {
         using var h = new GameHarness();

@@ -141,4 +141,32 @@ public class PlayerMoveTests
         Assert.Equal(p.rotationSpeed * (1f + relic20 / 100f), p.RotationSpeed, 4);
         LevelSeams.Reset();
     }
+    /// <summary>A box on the blocks' layer whose near face lies <paramref name="near"/> ahead of the origin along +z.</summary>
+    static void BoxAhead(string tag, float near, bool trigger)
+    {
+        var go = new GameObject(tag.Length == 0 ? "Sensor" : tag) { layer = LayerMask.NameToLayer("Blocks") };
+        if (tag.Length > 0) go.tag = tag;
+        go.transform.position = new Vector3(0f, 1f, near + 0.5f);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = Vector3.One;
+        box.isTrigger = trigger;
+    }
+
+    [Theory]
+    [InlineData(-1f, 0.5f, true)]      // a block straight ahead
+    [InlineData(-1f, -1f, false)]      // nothing
+    [InlineData(0.3f, -1f, false)]     // an untagged collider of a block only
+    [InlineData(0.3f, 0.6f, true)]     // the sensor comes first, the block lies behind it
+    [InlineData(0.3f, 1.2f, false)]    // the block behind the sensor is out of reach
+    public void TheStickyRayFindsABlockAheadPastOtherCollidersWithoutAllocating(float sensorAt, float modelAt, bool sticky)
+    {
+        var (h, p) = Walking();
+        using var _ = h;
+        if (sensorAt >= 0f) BoxAhead("", sensorAt, trigger: true);
+        if (modelAt >= 0f) BoxAhead("BlockModel", modelAt, trigger: false);
+        Assert.Equal(sticky, AvatarLinks.FacesBlock(p));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) AvatarLinks.FacesBlock(p);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);   // it runs in every physics step
+    }
 }

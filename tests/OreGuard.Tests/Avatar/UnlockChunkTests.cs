@@ -115,9 +115,14 @@ public class UnlockChunkTests
     public void LeavingBeforeASecondResetsTheDwellAndTheMarkerShrinksAway()
     {
         using var h = AvatarWorld.Playing();
+        Map.instance!.chunks[1].cost = 1300;
         var u = WalkToLockedChunk(h);
         var marker = u.chunkPivotCell!;
-        h.RunFor(0.5f);
+        h.RunFor(0.25f);
+        var label = u.unlockPriceText!.text;
+        Assert.Equal("1.3k", label);
+        h.RunFor(0.25f);
+        Assert.Same(label, u.unlockPriceText.text);                    // not rebuilt in every frame of the dwell
         Assert.InRange(u.highLightTime, 0.4f, 0.6f);
         AvatarWorld.Place(AvatarWorld.Cell(3, 1));
         h.Step(2);
