@@ -12,6 +12,10 @@ public class FPSDisplay : Component
 
     const float RateAllowance = 0.001f;
 
+    // The rate the label shows now; its text is built again only when the whole rate changes.
+    int shownFps;
+    Text? shownOn;
+
     protected override void Update()
     {
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
@@ -20,6 +24,9 @@ public class FPSDisplay : Component
         // The average creeps up on a steady frame time from below and never quite reaches it;
         // the small allowance keeps a steady 60 frames a second reading 60, not 61.
         int fps = (int)MathF.Ceiling(1f / deltaTime - RateAllowance);
+        if (fps == shownFps && ReferenceEquals(fpsText, shownOn)) return;
+        shownFps = fps;
+        shownOn = fpsText;
         fpsText.text = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
     }
 }

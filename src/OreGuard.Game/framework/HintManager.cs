@@ -33,6 +33,11 @@ public class HintManager : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start() => GetPools();
 
     // A hint asked for before this manager's first frame (another manager's start-up) gets its pools then.

@@ -40,6 +40,11 @@ public class SaveManager : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void AddSaver(ISaver s) { if (!savers.Contains(s)) savers.Add(s); }
     public void RemoveSaver(ISaver s) => savers.Remove(s);
 

@@ -32,6 +32,11 @@ public class ScreenManager : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public virtual void Init()
     {
         SetIsLandscape(SettingsManager.instance is { isLandscape: true });

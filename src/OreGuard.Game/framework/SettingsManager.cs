@@ -36,6 +36,11 @@ public class SettingsManager : Component, ISaver
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         SaveManager.instance?.AddSaver(this);
@@ -131,4 +136,12 @@ public class SettingsManager : Component, ISaver
     public void SetSensitivity(float v) => sensitivity = v;
     public bool GetIsLandscape() => isLandscape;
     public void SetIsLandscape(bool v) => isLandscape = v;
+    public bool GetHasAwardCodeStars() => hasAwardCodeStars;
+    public void SetHasAwardCodeStars(bool v) => hasAwardCodeStars = v;
+    public bool GetHasAwardCodeLevels() => hasAwardCodeLevels;
+    public void SetHasAwardCodeLevels(bool v) => hasAwardCodeLevels = v;
+    public bool GetHasAwardCodeRefresh() => hasAwardCodeRefresh;
+    public void SetHasAwardCodeRefresh(bool v) => hasAwardCodeRefresh = v;
+    public GameObject? GetSettingsUI() => settingsUI;
+    public void SetSettingsUI(GameObject? v) => settingsUI = v;
 }

@@ -145,4 +145,24 @@ public class FPSDisplayTests : IDisposable
         h.Step(300, 1f / 60f);
         Assert.Equal("60 FPS", label.text);
     }
+
+    [Fact]
+    public void ASteadyRateKeepsTheSameLabelTextFrameAfterFrame()
+    {
+        var go = new GameObject("fps");
+        var label = go.AddComponent<Text>();
+        var fps = go.AddComponent<FPSDisplay>();
+        fps.fpsText = label;
+        h.Step(300, 1f / 60f);
+        var settled = label.text;
+        h.Step(30, 1f / 60f);
+        Assert.Equal("60 FPS", label.text);
+        Assert.Same(settled, label.text);
+
+        // A label put in its place shows the rate from the next frame on.
+        var other = go.AddComponent<Text>();
+        fps.fpsText = other;
+        h.Step(1, 1f / 60f);
+        Assert.Equal("60 FPS", other.text);
+    }
 }

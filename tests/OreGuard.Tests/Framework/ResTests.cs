@@ -125,6 +125,20 @@ public class ResTests : IDisposable
     }
 
     [Fact]
+    public void TheBarOfAWorldWithoutSettingsIsThePortraitOneWhateverAnEarlierWorldChose()
+    {
+        w.Dispose();
+        using (var earlier = new GameHarness())
+        {
+            earlier.Step();
+            SettingsManager.instance!.isLandscape = true;
+        }
+        using var fresh = new ResWorld();
+        fresh.res.AddResourceAmount(ResType.STONE, 5);
+        Assert.Equal(new[] { ResType.STONE }, fresh.bar.popups);
+    }
+
+    [Fact]
     public void TheFirstGainOfAResourceShowsItsPopupOnce()
     {
         Res.AddResourceAmount(ResType.GOLD, 0);

@@ -148,4 +148,49 @@ public class SettingsTests : IDisposable
         Assert.Contains(Log.Entries, e => e.Message.StartsWith("Save pass stopped at SettingsManager"));
         Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp"));
     }
+
+    [Fact]
+    public void EveryPreferenceHasItsGetAndSetOperation()
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly;
+        string[] preferences =
+        {
+            "sfxVolume", "bgmVolume", "isHighFrame", "isDirectlyExchange", "quality", "hasAwardCodeStars",
+            "hasAwardCodeLevels", "hasAwardCodeRefresh", "sensitivity", "settingsUI", "isLandscape",
+        };
+        var go = new GameObject("settings");
+        var m = go.AddComponent<SettingsManager>();
+        foreach (var name in preferences)
+        {
+            var field = typeof(SettingsManager).GetField(name, Own)!;
+            string op = char.ToUpperInvariant(name[0]) + name[1..];
+            var get = typeof(SettingsManager).GetMethod("Get" + op, Own, Type.EmptyTypes);
+            var set = typeof(SettingsManager).GetMethod("Set" + op, Own, new[] { field.FieldType });
+            Assert.True(get is not null && set is not null, name + " lacks its get or set operation");
+            object? value = field.FieldType == typeof(bool) ? true
+                : field.FieldType == typeof(float) ? 0.25f
+                : field.FieldType == typeof(int) ? 2
+                : new GameObject("panel");
+            set!.Invoke(m, new[] { value });
+            Assert.Equal(value, field.GetValue(m));
+            Assert.Equal(value, get!.Invoke(m, null));
+        }
+    }
+
+    [Theory]
+    [InlineData(typeof(SettingsManager))]
+    [InlineData(typeof(ScreenManager))]
+    [InlineData(typeof(HintManager))]
+    [InlineData(typeof(SaveManager))]
+    public void AManagerThatIsGoneNoLongerAnswersAsTheSingleton(Type manager)
+    {
+        h = new GameHarness(boot: false, saveDir: dir);
+        var singleton = manager.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)!;
+        var go = new GameObject(manager.Name);
+        var component = go.AddComponent(manager);
+        Assert.Same(component, singleton.GetValue(null));
+        EngineObject.Destroy(go);
+        h.Step();
+        Assert.Null(singleton.GetValue(null));
+    }
 }
