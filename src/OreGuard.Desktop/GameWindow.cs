@@ -35,6 +35,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window (hidden for tests) and loads the renderer and the font.</summary>
     public void Open(bool hidden = false, int? width = null, int? height = null, bool audio = true)
     {
+        // Without a display the native window library crashes the process instead of failing; say so first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("The window could not be opened: no display (DISPLAY is not set).");
         var (w, h) = SizeFor(Screen.orientation);
         w = width ?? w; h = height ?? h;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

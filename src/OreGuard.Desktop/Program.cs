@@ -10,7 +10,12 @@ if (args.Length > 0 && args[0] == "--bench")
 
 GameBoot.Boot(GameBoot.QuickStartLevel());
 using var window = new GameWindow();
-window.Open();
+try { window.Open(); }
+catch (InvalidOperationException e)
+{
+    Log.Error(e.Message);
+    return 1;
+}
 if (args.Length > 1 && args[0] == "--screenshot")
 {
     for (int i = 0; i < 60; i++) window.Frame(1f / 60f);
