@@ -11,9 +11,12 @@ public static class Application
         get
         {
             var env = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
+            // %APPDATA% on Windows; elsewhere the user's data folder (~/.local/share on Linux), not .NET's
+            // "application data", which is the configuration folder (~/.config) there.
+            var folder = OperatingSystem.IsWindows() ? Environment.SpecialFolder.ApplicationData : Environment.SpecialFolder.LocalApplicationData;
             string dir = !string.IsNullOrWhiteSpace(env)
                 ? env
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "OreGuard");
+                : Path.Combine(Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create), "OreGuard");
             Directory.CreateDirectory(dir);
             return dir;
         }
