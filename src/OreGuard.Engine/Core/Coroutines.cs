@@ -82,7 +82,7 @@ internal static class Coroutines
     internal static void StopAll(Component owner)
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var co in list.ToArray()) if (!co.finished) co.finished = true;
+        foreach (var co in list) co.finished = true;
         byOwner.Remove(owner);
     }
 
