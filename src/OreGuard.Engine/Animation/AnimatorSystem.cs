@@ -9,8 +9,6 @@ internal static class AnimatorSystem
 
     internal static void Remove(Animator a) => animators.Remove(a);
 
-    internal static int Count => animators.LiveCount;
-
     internal static void Tick(float dt, float unscaledDt)
     {
         int n = animators.Count;

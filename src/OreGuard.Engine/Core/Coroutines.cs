@@ -54,8 +54,6 @@ internal static class Coroutines
     static readonly List<Coroutine> added = new();
     static readonly Dictionary<Component, List<Coroutine>> byOwner = new();
 
-    internal static int Count => running.Count + added.Count;
-
     internal static Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);

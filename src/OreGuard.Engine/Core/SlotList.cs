@@ -18,9 +18,6 @@ internal sealed class SlotList<T> where T : class
     /// <summary>Slots in use, holes included: the bound of a walk.</summary>
     internal int Count => items.Count;
 
-    /// <summary>Members present (holes left out).</summary>
-    internal int LiveCount => items.Count - holes;
-
     /// <summary>The member at <paramref name="i"/>, or null for a hole.</summary>
     internal T? this[int i] => items[i];
 
