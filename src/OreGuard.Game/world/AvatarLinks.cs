@@ -50,18 +50,7 @@ internal static class AvatarLinks
     internal static float Amount(ResType type)
     {
         var r = ResManager.instance;
-        if (!r) return 0f;
-        return type switch
-        {
-            ResType.STONE => r!.stoneAmount,
-            ResType.GOLD => r!.goldAmount,
-            ResType.DIAMOND => r!.diamondAmount,
-            ResType.REDGEM => r!.redGemAmount,
-            ResType.COIN => r!.coinAmount,
-            ResType.WARCOIN => r!.warCoinAmount,
-            ResType.STAR => r!.starAmount,
-            _ => 0f,
-        };
+        return r ? r!.GetAmount(type) : 0f;
     }
 
     internal static float Coins() => Amount(ResType.COIN);
@@ -74,15 +63,8 @@ internal static class AvatarLinks
     internal static Sprite? ResIcon(ResType type)
     {
         var r = ResManager.instance;
-        if (!r) return null;
-        var name = type switch
-        {
-            ResType.STONE => r!.stoneIcon,
-            ResType.GOLD => r!.goldIcon,
-            ResType.DIAMOND => r!.diamondIcon,
-            ResType.REDGEM => r!.redGemIcon,
-            _ => "",
-        };
+        if (!r || type > ResType.REDGEM) return null;
+        var name = r!.GetCostIcon(type);
         return string.IsNullOrEmpty(name) ? null : new Sprite(name);
     }
 
