@@ -297,7 +297,7 @@ public class ResManager : Component, ISaver
 
     public void NewGame()
     {
-        float v = MetaBonusManager.instance is { } mb && mb.properties.TryGetValue(BonusType.开局宝箱, out var p) ? p : 0f;
+        float v = MetaBonusManager.instance?.GetProperty(BonusType.开局宝箱) ?? 0f;
         SetCoinAmount(StartingCoins(v));
         SetRedGemCurse();
     }

@@ -38,7 +38,7 @@ internal static class AvatarLinks
     internal static float SmithyValue(SmithyRow row) => row == SmithyRow.PAtk ? 1f : 100f;
 
     /// <summary>Value of relic kind <paramref name="kind"/> in the equipped effect table.</summary>
-    internal static float RelicValue(int kind) => LevelSeams.relicValue(kind);
+    internal static float RelicValue(BonusType kind) => LevelSeams.RelicValue(kind);
 
     internal static bool IsLandscape() => SettingsManager.instance is { } s && s && s.isLandscape;
 
