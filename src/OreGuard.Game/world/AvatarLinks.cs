@@ -20,6 +20,16 @@ internal static class AvatarLinks
         map.onGameOver += handler;
     }
 
+    /// <summary>An action child wakes up again when play continues, unless the avatar is in the middle
+    /// of an attack or the level is over.</summary>
+    internal static void RestartUnlessBusy(GameObject action)
+    {
+        var atk = Player.instance?.playerAttack;
+        if (atk && atk!.CheckIsAttacking()) return;
+        if (LevelIsOver()) return;
+        action.SetActive(true);
+    }
+
     /// <summary>The running level has been won or lost.</summary>
     internal static bool LevelIsOver() => Map.instance is { } m && m && (m.gameOver || m.conclusion != -1);
 
@@ -103,9 +113,11 @@ internal static class AvatarLinks
 
     // ---- canvas and tweens ----
 
-    /// <summary>Shows a ring display: its first child scales in, its canvas group fades in.</summary>
-    internal static void PopIn(GameObject canvas, float scaleTime, float fadeTime)
+    /// <summary>Shows a ring display: it is switched on, its first child scales in, its canvas group fades in.</summary>
+    internal static void PopIn(GameObject? canvas, float scaleTime, float fadeTime)
     {
+        if (canvas is null) return;
+        canvas.SetActive(true);
         if (canvas.transform.childCount == 0) return;
         var first = canvas.transform.GetChild(0);
         DOTween.Kill(first);
