@@ -217,7 +217,7 @@ public class Map : Component, ISaver
         grids[x][z].group = 0;
     }
 
-    internal static readonly Vector3[] dirs = { new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1) };
+    internal static readonly Vector3[] dirs = MyMath.dirs;
 
     /// <summary>The four neighbour steps, in the order +x, -x, +z, -z.</summary>
     public static IReadOnlyList<Vector3> Dirs => dirs;
