@@ -20,8 +20,10 @@ public sealed class CanvasRenderer
     public void DrawWorldOverlays(Camera? cam)
     {
         if (cam is null) return;
-        foreach (var bar in WorldBar.all)
+        var bars = WorldBar.all;
+        for (int i = 0; i < bars.Count; i++)
         {
+            var bar = bars[i];
             var p = cam.WorldToScreenPoint(bar.anchor);
             if (p.Z <= 0) continue;
             var r = new Rectangle(p.X - bar.size.X / 2, p.Y - bar.size.Y / 2, bar.size.X, bar.size.Y);
@@ -29,8 +31,10 @@ public sealed class CanvasRenderer
             float f = Math.Clamp(bar.fill, 0f, 1f);
             if (f > 0) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width * f, r.Height), SceneRenderer.ToRay(bar.color));
         }
-        foreach (var label in WorldLabel.all)
+        var labels = WorldLabel.all;
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (string.IsNullOrEmpty(label.text)) continue;
             var p = cam.WorldToScreenPoint(label.anchor);
             if (p.Z <= 0) continue;

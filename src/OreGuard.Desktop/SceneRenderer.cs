@@ -225,8 +225,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawParticles(ReadOnlySpan<Vector4> planes)
     {
-        foreach (var ps in ParticleSystem.all)
+        var systems = ParticleSystem.all;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             var live = ps.liveParticles;
             for (int i = 0; i < live.Count; i++)
             {
@@ -241,8 +243,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawTrails(Camera cam)
     {
         var eye = cam.transform.position;
-        foreach (var tr in TrailRenderer.all)
+        var trails = TrailRenderer.all;
+        for (int t = 0; t < trails.Count; t++)
         {
+            var tr = trails[t];
             var pts = tr.positions;
             for (int i = 1; i < pts.Count; i++)
             {
