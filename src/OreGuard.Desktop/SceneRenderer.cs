@@ -54,6 +54,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<ulong, Batch> batches = new();
     readonly Dictionary<Animator, Matrix4x4> motion = new(ReferenceEqualityComparer.Instance as IEqualityComparer<Animator>);
     readonly List<Batch> opaque = new(), transparent = new();
+    readonly List<ulong> emptyKeys = new();
 
     /// <summary>Renderers drawn and culled in the last frame (for the bench and tests).</summary>
     public int drawnRenderers { get; private set; }
@@ -168,7 +169,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         // Colours tweened over time leave empty batches behind; drop them now and then.
         if (batches.Count > 512)
-            foreach (var k in batches.Where(p => p.Value.count == 0).Select(p => p.Key).ToList()) batches.Remove(k);
+        {
+            foreach (var (k, b) in batches) if (b.count == 0) emptyKeys.Add(k);
+            foreach (var k in emptyKeys) batches.Remove(k);
+            emptyKeys.Clear();
+        }
         foreach (var b in batches.Values) { b.count = 0; b.distanceSum = 0; }
         motion.Clear();
         opaque.Clear();
