@@ -53,8 +53,7 @@ public sealed class CanvasRenderer
             {
                 if (clip is not null) Raylib.EndScissorMode();
                 clip = c.clip;
-                if (clip is RectF k)
-                    Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+                RestoreClip(clip);
             }
             if (c.color.a <= 0f) continue;
             if (c.kind == UIDrawKind.Text)
@@ -185,7 +184,7 @@ public sealed class CanvasRenderer
     static bool BeginClip(RectF k)
     {
         if (k.width <= 0 || k.height <= 0) return false;
-        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+        Scissor(k);
         return true;
     }
 
@@ -199,9 +198,12 @@ public sealed class CanvasRenderer
 
     static void RestoreClip(RectF? clip)
     {
-        if (clip is RectF k)
-            Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+        if (clip is RectF k) Scissor(k);
     }
+
+    /// <summary>Clips to the whole pixels the rectangle touches.</summary>
+    static void Scissor(RectF k) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
 
     static Rectangle ToR(RectF r) => new(r.x, r.y, r.width, r.height);
 }
