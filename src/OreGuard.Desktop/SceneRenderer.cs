@@ -299,17 +299,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    static uint Pack(EColor c)
-    {
-        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return (B(c.r) << 24) | (B(c.g) << 16) | (B(c.b) << 8) | B(c.a);
-    }
+    /// <summary>A colour channel (0..1) as a byte, rounded and clamped.</summary>
+    static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public static RColor ToRay(EColor c)
-    {
-        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return new RColor(B(c.r), B(c.g), B(c.b), B(c.a));
-    }
+    static uint Pack(EColor c) => ((uint)Byte(c.r) << 24) | ((uint)Byte(c.g) << 16) | ((uint)Byte(c.b) << 8) | Byte(c.a);
+
+    public static RColor ToRay(EColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
 
     public void Dispose()
     {
