@@ -115,7 +115,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// frames (so measuring sees their real widths), at the next <see cref="Flush"/> while drawing.</summary>
     public void Require(string text)
     {
-        if (string.IsNullOrEmpty(text) || !AddChars(text)) return;
+        // A text already split for drawing has had its characters added.
+        if (string.IsNullOrEmpty(text) || layouts.ContainsKey(text) || !AddChars(text)) return;
         pendingRebuild = true;
         if (!drawing) Rebuild();
     }
