@@ -194,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             drawnRenderers++;
             var parts = shapeParts[(int)r.shape];
             bool mirrored = world.GetDeterminant() < 0f;
+            float distance = Vector3.Distance(center, eye);
             for (int p = 0; p < parts.Length; p++)
             {
                 var key = ((ulong)parts[p].mesh << 33) | (mirrored ? 1UL << 32 : 0UL) | Pack(c);
@@ -201,7 +202,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     batches[key] = batch = new Batch { mesh = parts[p].mesh, color = c, mirrored = mirrored };
                 if (batch.count == 0) (c.a < 0.999f ? transparent : opaque).Add(batch);
                 batch.Add(Matrix4x4.Transpose(parts[p].local * world));
-                batch.distanceSum += Vector3.Distance(center, eye);
+                batch.distanceSum += distance;
             }
         }
     }
