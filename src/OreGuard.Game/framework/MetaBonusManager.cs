@@ -111,6 +111,9 @@ public class MetaBonusManager : Component, ISaver
         if (subscribed is not null) subscribed.OnSuccess -= OnLevelSuccess;
         subscribed = null;
         if (instance == this) instance = null;
+        // The level reads relic values through these slots; a manager that is gone must not answer.
+        if (LevelSeams.relicValue == (Func<int, float>)RelicValue) LevelSeams.relicValue = _ => 0f;
+        if (LevelSeams.addNegaBonus == (Action)AddNegaBonus) LevelSeams.addNegaBonus = null;
     }
 
     void OnLevelSuccess() => freeRefresh++;

@@ -48,4 +48,18 @@ public class StartUpTests
         Assert.Empty(Inits());
         Assert.Equal(GameState.Main, GameController.gameState);
     }
+
+    [Fact]
+    public void AQuickStartAfterAnEarlierRunReadsNoRelicsOfThatRun()
+    {
+        using (var first = new GameHarness())
+        {
+            first.Step();
+            MetaBonusManager.instance!.properties[(BonusType)15] = -90f;
+            Assert.Equal(-90f, LevelSeams.RelicValue((BonusType)15));
+        }
+        using var h = new GameHarness(quickStartLevel: 1);
+        h.Step();
+        Assert.Equal(0f, LevelSeams.RelicValue((BonusType)15));
+    }
 }
