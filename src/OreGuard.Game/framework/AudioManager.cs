@@ -136,12 +136,15 @@ public class AudioManager : Component
     {
         var src = Find(name, true);
         if (src is null) return;
-        Trace(name);
-        if (!isWait || !src.isPlaying) src.Play();
+        Play(src, name, isWait);
     }
 
     // Every sound effect asked for leaves a line in the log (the music does not).
-    static void Trace(string name) => Log.Info("[sound] " + name);
+    static void Play(AudioSource src, string name, bool isWait)
+    {
+        Log.Info("[sound] " + name);
+        if (!isWait || !src.isPlaying) src.Play();
+    }
 
     /// <summary>Plays the named sound from its beginning.</summary>
     public void PlayAudio(string audioName) => PlayAudio(audioName, false);
@@ -152,8 +155,7 @@ public class AudioManager : Component
         if (src is null) return;
         src.ignoreListenerPause = ignoreTimeScale;
         src.ignoreListenerVolume = ignoreTimeScale;
-        Trace(name);
-        if (!isWait || !src.isPlaying) src.Play();
+        Play(src, name, isWait);
     }
 
     public static void StopAudio(string name)

@@ -127,6 +127,9 @@ public class EffectManager : Component
         return go;
     }
 
+    void ShowTimed(Pool? pool, Vector3 pos, Quaternion rot, Vector3 scale, float life) =>
+        ReturnLater(pool, pool?.CreateFromPool(pos, rot, scale), life);
+
     // ---- pooled effects -----------------------------------------------------------------
 
     public void ShowInstantiateCoinFx(Vector3 pos) => ShowTimed(instanCoinPool, pos, Quaternion.Identity, fxLife);
@@ -144,11 +147,7 @@ public class EffectManager : Component
         ReturnLater(headHitFxPool, go, fxLife);
     }
 
-    public void InstantiateEquipFx(Vector3 pos)
-    {
-        if (playerEquipPool is null) return;
-        ShowTimed(playerEquipPool, pos, Quaternion.Identity, fxLife);
-    }
+    public void InstantiateEquipFx(Vector3 pos) => ShowTimed(playerEquipPool, pos, Quaternion.Identity, fxLife);
 
     public void PlayEnemyBreakBlockFx(Vector3 blockCenterPosition) =>
         ShowTimed(enemyBreakBlockPool, blockCenterPosition, Quaternion.Identity, fxLife);
@@ -185,8 +184,7 @@ public class EffectManager : Component
     public void ShowGolemSpinAttackFx(Transform t, float scale)
     {
         float yaw = (t.parent ?? t).eulerAngles.Y;
-        var go = golemAttackFxPool?.CreateFromPool(t.position, QuaternionUtil.Euler(90f, yaw, -90f), new Vector3(scale));
-        ReturnLater(golemAttackFxPool, go, fxLife);
+        ShowTimed(golemAttackFxPool, t.position, QuaternionUtil.Euler(90f, yaw, -90f), new Vector3(scale), fxLife);
     }
 
     public GameObject? Show震撼EnvFx(Transform t) => Take(震撼EnvFxPool, t.position + new Vector3(0f, envFxHeight, 0f), Quaternion.Identity);
@@ -203,11 +201,8 @@ public class EffectManager : Component
 
     public void Show曙光CureFx(Transform t) => ShowTimed(曙光CureFxPool, t.position, Quaternion.Identity, fxLife);
 
-    public void Show震撼HitFx(Transform t, float scale)
-    {
-        var go = 震撼HitFxPool?.CreateFromPool(t.position, QuaternionUtil.Euler(0f, 0f, shockHitTilt), new Vector3(scale * shockHitScale));
-        ReturnLater(震撼HitFxPool, go, fxLife);
-    }
+    public void Show震撼HitFx(Transform t, float scale) =>
+        ShowTimed(震撼HitFxPool, t.position, QuaternionUtil.Euler(0f, 0f, shockHitTilt), new Vector3(scale * shockHitScale), fxLife);
 
     public void Show疾风HitFx(Transform t) => ShowTimed(疾风HitFxPool, t.position, Quaternion.Identity, fxLife);
 

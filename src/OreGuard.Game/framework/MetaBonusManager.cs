@@ -115,7 +115,10 @@ public class MetaBonusManager : Component, ISaver
 
     void OnLevelSuccess() => freeRefresh++;
 
-    float RelicValue(int kind) => properties.TryGetValue((BonusType)kind, out var v) ? v : 0f;
+    float RelicValue(int kind) => GetProperty((BonusType)kind);
+
+    /// <summary>The effect value of a relic kind; 0 for a kind the table does not hold.</summary>
+    internal float GetProperty(BonusType kind) => properties.TryGetValue(kind, out var v) ? v : 0f;
 
     // ---- the effect table ----
 

@@ -34,13 +34,7 @@ public static class MyMath
     }
 
     /// <summary>Places a screen-space element over a world point (x, y in screen pixels, z 0).</summary>
-    public static void PutToScreen(GameObject go, Vector3 worldPos)
-    {
-        var cam = Camera.main;
-        if (cam is null) return;
-        var s = cam.WorldToScreenPoint(worldPos);
-        go.transform.position = new Vector3(s.X, s.Y, 0f);
-    }
+    public static void PutToScreen(GameObject go, Vector3 worldPos) => PutToScreen(go, worldPos, Vector3.Zero);
 
     /// <summary>Places a screen-space element over a world point, shifted by <paramref name="offset"/> (z taken from it).</summary>
     public static void PutToScreen(GameObject go, Vector3 worldPos, Vector3 offset)

@@ -59,16 +59,19 @@ public sealed class Pool
 
     void MakeCopies(int len)
     {
-        for (int i = 0; i < len; i++)
-        {
-            var copy = EngineObject.Instantiate(sampleGo, folder!.transform);
-            copy.SetActive(false);
-            copy.name = category + "_" + i;
-            var rps = copy.GetComponent<ReturnPoolSelf>();
-            if (rps is not null) rps.pool = this;
-            pool.Enqueue(copy);
-        }
+        for (int i = 0; i < len; i++) pool.Enqueue(MakeCopy(i));
         length = len;
+    }
+
+    /// <summary>A new idle copy named category_index that knows its way back here.</summary>
+    GameObject MakeCopy(int index)
+    {
+        var copy = EngineObject.Instantiate(sampleGo, folder!.transform);
+        copy.SetActive(false);
+        copy.name = category + "_" + index;
+        var rps = copy.GetComponent<ReturnPoolSelf>();
+        if (rps is not null) rps.pool = this;
+        return copy;
     }
 
     /// <summary>The pool key of a name: the part before the first "_".</summary>
@@ -100,13 +103,7 @@ public sealed class Pool
             var idle = pool.Dequeue();
             if (idle) return idle;
         }
-        var copy = EngineObject.Instantiate(sampleGo, folder!.transform);
-        copy.SetActive(false);
-        copy.name = category + "_" + length;
-        var rps = copy.GetComponent<ReturnPoolSelf>();
-        if (rps is not null) rps.pool = this;
-        length++;
-        return copy;
+        return MakeCopy(length++);
     }
 
     public GameObject CreateFromPool(Vector3 position, Quaternion rotation)
@@ -126,14 +123,7 @@ public sealed class Pool
     public List<GameObject> CreateFromPool(int num)
     {
         var list = new List<GameObject>(num);
-        for (int i = 0; i < num; i++)
-        {
-            var go = TakeOrMake();
-            tickets[go] = ++nextTicket;
-            go.SetActive(true);
-            list.Add(go);
-        }
-        outsides.AddRange(list);
+        for (int i = 0; i < num; i++) list.Add(CreateFromPool());
         return list;
     }
 
@@ -271,8 +261,7 @@ public class ReturnPoolSelf : AbstractKill
     {
         var p = pool ?? (sample is not null ? PublicPoolManager.instance?.GetPool(sample) : null);
         if (p is null) { Log.Warning($"'{name}' has no pool to go back to."); gameObject.SetActive(false); return; }
-        p.returnByItemCallback?.Invoke();
-        p.ReturnPool(gameObject);
+        p.ReturnPool(gameObject, bySelf: true);
     }
 }
 

@@ -225,18 +225,21 @@ public class ResManager : Component, ISaver
     public bool GetUnlockWarCoin() => unlockWarCoin;
     public bool GetUnlockStar() => unlockStar;
 
-    /// <summary>The amount truncated toward zero; 0 for a type without an amount.</summary>
-    public int GetResAmount(ResType type) => type switch
+    /// <summary>The amount of a type; 0 for a type without an amount.</summary>
+    internal float GetAmount(ResType type) => type switch
     {
-        ResType.STONE => Conv.Trunc(stoneAmount),
-        ResType.GOLD => Conv.Trunc(goldAmount),
-        ResType.DIAMOND => Conv.Trunc(diamondAmount),
-        ResType.REDGEM => Conv.Trunc(redGemAmount),
-        ResType.COIN => Conv.Trunc(coinAmount),
-        ResType.WARCOIN => Conv.Trunc(warCoinAmount),
-        ResType.STAR => Conv.Trunc(starAmount),
-        _ => 0,
+        ResType.STONE => stoneAmount,
+        ResType.GOLD => goldAmount,
+        ResType.DIAMOND => diamondAmount,
+        ResType.REDGEM => redGemAmount,
+        ResType.COIN => coinAmount,
+        ResType.WARCOIN => warCoinAmount,
+        ResType.STAR => starAmount,
+        _ => 0f,
     };
+
+    /// <summary>The amount truncated toward zero; 0 for a type without an amount.</summary>
+    public int GetResAmount(ResType type) => Conv.Trunc(GetAmount(type));
 
     /// <summary>The icon of a type; nothing for a type without one.</summary>
     public string? GetCostIcon(ResType type) => type switch
@@ -294,7 +297,7 @@ public class ResManager : Component, ISaver
 
     public void NewGame()
     {
-        float v = MetaBonusManager.instance is { } mb && mb.properties.TryGetValue(BonusType.开局宝箱, out var p) ? p : 0f;
+        float v = MetaBonusManager.instance?.GetProperty(BonusType.开局宝箱) ?? 0f;
         SetCoinAmount(StartingCoins(v));
         SetRedGemCurse();
     }

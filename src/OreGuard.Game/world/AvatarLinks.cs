@@ -20,6 +20,16 @@ internal static class AvatarLinks
         map.onGameOver += handler;
     }
 
+    /// <summary>An action child wakes up again when play continues, unless the avatar is in the middle
+    /// of an attack or the level is over.</summary>
+    internal static void RestartUnlessBusy(GameObject action)
+    {
+        var atk = Player.instance?.playerAttack;
+        if (atk && atk!.CheckIsAttacking()) return;
+        if (LevelIsOver()) return;
+        action.SetActive(true);
+    }
+
     /// <summary>The running level has been won or lost.</summary>
     internal static bool LevelIsOver() => Map.instance is { } m && m && (m.gameOver || m.conclusion != -1);
 
@@ -38,7 +48,7 @@ internal static class AvatarLinks
     internal static float SmithyValue(SmithyRow row) => row == SmithyRow.PAtk ? 1f : 100f;
 
     /// <summary>Value of relic kind <paramref name="kind"/> in the equipped effect table.</summary>
-    internal static float RelicValue(int kind) => LevelSeams.relicValue(kind);
+    internal static float RelicValue(BonusType kind) => LevelSeams.RelicValue(kind);
 
     internal static bool IsLandscape() => SettingsManager.instance is { } s && s && s.isLandscape;
 
@@ -50,18 +60,7 @@ internal static class AvatarLinks
     internal static float Amount(ResType type)
     {
         var r = ResManager.instance;
-        if (!r) return 0f;
-        return type switch
-        {
-            ResType.STONE => r!.stoneAmount,
-            ResType.GOLD => r!.goldAmount,
-            ResType.DIAMOND => r!.diamondAmount,
-            ResType.REDGEM => r!.redGemAmount,
-            ResType.COIN => r!.coinAmount,
-            ResType.WARCOIN => r!.warCoinAmount,
-            ResType.STAR => r!.starAmount,
-            _ => 0f,
-        };
+        return r ? r!.GetAmount(type) : 0f;
     }
 
     internal static float Coins() => Amount(ResType.COIN);
@@ -74,15 +73,8 @@ internal static class AvatarLinks
     internal static Sprite? ResIcon(ResType type)
     {
         var r = ResManager.instance;
-        if (!r) return null;
-        var name = type switch
-        {
-            ResType.STONE => r!.stoneIcon,
-            ResType.GOLD => r!.goldIcon,
-            ResType.DIAMOND => r!.diamondIcon,
-            ResType.REDGEM => r!.redGemIcon,
-            _ => "",
-        };
+        if (!r || type > ResType.REDGEM) return null;
+        var name = r!.GetCostIcon(type);
         return string.IsNullOrEmpty(name) ? null : new Sprite(name);
     }
 
@@ -121,9 +113,11 @@ internal static class AvatarLinks
 
     // ---- canvas and tweens ----
 
-    /// <summary>Shows a ring display: its first child scales in, its canvas group fades in.</summary>
-    internal static void PopIn(GameObject canvas, float scaleTime, float fadeTime)
+    /// <summary>Shows a ring display: it is switched on, its first child scales in, its canvas group fades in.</summary>
+    internal static void PopIn(GameObject? canvas, float scaleTime, float fadeTime)
     {
+        if (canvas is null) return;
+        canvas.SetActive(true);
         if (canvas.transform.childCount == 0) return;
         var first = canvas.transform.GetChild(0);
         DOTween.Kill(first);

@@ -30,15 +30,15 @@ public sealed class AvatarOreCounter : Component, IUpdate
         bool changed = false;
         for (int i = 0; i < Shown.Length; i++)
         {
-            int a = (int)AvatarLinks.Amount(Shown[i].type);
+            int a = Conv.Trunc(AvatarLinks.Amount(Shown[i].type));
             if (a != shownAmounts[i]) { shownAmounts[i] = a; changed = true; }
         }
         if (!changed) return;
         var sb = new System.Text.StringBuilder();
-        foreach (var (type, sprite) in Shown)
+        for (int i = 0; i < Shown.Length; i++)
         {
             if (sb.Length > 0) sb.Append("    ");
-            sb.Append("<sprite=").Append(sprite).Append("> ").Append(NumberFormatTool.FormatNumber((int)AvatarLinks.Amount(type)));
+            sb.Append("<sprite=").Append(Shown[i].sprite).Append("> ").Append(NumberFormatTool.FormatNumber(shownAmounts[i]));
         }
         var s = sb.ToString();
         if (label!.text != s) label.text = s;

@@ -164,15 +164,15 @@ public class Block : StaticObject
         var ore = template.GetComponent<IOrePiece>();
         if (ore is not null)
         {
-            int relic = ore.resourceType switch
+            BonusType? relic = ore.resourceType switch
             {
-                ResType.STONE => 11,
-                ResType.GOLD => 14,
-                ResType.DIAMOND => 13,
-                ResType.REDGEM => 12,
-                _ => -1,
+                ResType.STONE => BonusType.石头之灵,
+                ResType.GOLD => BonusType.黄金之灵,
+                ResType.DIAMOND => BonusType.钻石之灵,
+                ResType.REDGEM => BonusType.红水晶之灵,
+                _ => null,
             };
-            if (relic >= 0) amount *= Conv.Trunc(LevelSeams.relicValue(relic)) + 1;
+            if (relic is { } kind) amount *= Conv.Trunc(LevelSeams.RelicValue(kind)) + 1;
         }
         var pools = PublicPoolManager.instance;
         if (pools is null) return;
@@ -223,7 +223,7 @@ public class Block : StaticObject
 /// <summary>The opening chest: its size follows the relic "开局宝箱"; without it the chest removes itself.</summary>
 public sealed class PreChest : Block
 {
-    const int ChestRelic = 1;
+    const BonusType ChestRelic = BonusType.开局宝箱;
     const float RemoveDelay = 0.1f;
 
     /// <summary>Models of the chest of 15, 30 and 60 units.</summary>
@@ -232,7 +232,7 @@ public sealed class PreChest : Block
     public override void Init()
     {
         base.Init();
-        float v = LevelSeams.relicValue(ChestRelic);
+        float v = LevelSeams.RelicValue(ChestRelic);
         int model, amount;
         if (v == 1f) { model = 0; amount = 15; }
         else if (v == 2f) { model = 1; amount = 30; }

@@ -72,31 +72,23 @@ public class Chunk : StaticObject
     /// <summary>Opens the chunk (the caller has paid).</summary>
     public void Unlock()
     {
-        available = true;
+        Restore();
         Map.ParseLocation(location, out var x0, out var z0);
         var m = map;
         for (int x = x0; x < x0 + m.sideLen; x++)
             for (int z = z0; z < z0 + m.sideLen; z++)
                 if (m.IsValidLocation(Map.CombineLocation(x, z))) m.grids[x][z].unlocked = true;
-        boxCollider = GetComponent<Collider>();
-        if (boxCollider) boxCollider!.enabled = false;
         m.Scan();
         LevelSeams.clearUnlockChunkCell?.Invoke();
-        HideHint();
         AudioManager.instance?.PlayAudio("解锁新区域");
     }
 
-    /// <summary>A saved record says the chunk was bought: open, no trigger, no hint.</summary>
+    /// <summary>The chunk is open: no trigger, no hint (also what a saved record of a bought chunk brings back).</summary>
     internal void Restore()
     {
         available = true;
-        var col = GetComponent<Collider>();
-        if (col) col!.enabled = false;
-        HideHint();
-    }
-
-    void HideHint()
-    {
+        boxCollider = GetComponent<Collider>();
+        if (boxCollider) boxCollider!.enabled = false;
         var hint = GetComponentInChildren<ChunkUnlockHint>(true);
         if (hint) hint!.gameObject.SetActive(false);
     }

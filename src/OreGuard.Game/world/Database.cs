@@ -52,7 +52,7 @@ public sealed class UpgradeInfo
 /// </summary>
 public sealed class Database : Component
 {
-    const int SmithyRelic = 10, TurretRelic = 19;
+    const BonusType SmithyRelic = BonusType.墨鸦的铁匠钳, TurretRelic = BonusType.暗影萨满的守卫;
 
     public static Database? instance;
     public Dictionary<UpgradeType, UpgradeInfo> upgradeInfos = new();
@@ -93,8 +93,8 @@ public sealed class Database : Component
         originTurretAtkSpeedAdd = Add(UpgradeType.Turret_AtkSpeed);
         originTurretRangeAdd = Add(UpgradeType.Turret_Range);
         originTurretHPAdd = Add(UpgradeType.Turret_Hp);
-        float smithy = 1f + LevelSeams.relicValue(SmithyRelic) / 100f;
-        float turret = 1f + LevelSeams.relicValue(TurretRelic) / 100f;
+        float smithy = 1f + LevelSeams.RelicValue(SmithyRelic) / 100f;
+        float turret = 1f + LevelSeams.RelicValue(TurretRelic) / 100f;
         Scale(UpgradeType.BS_PSpeed, smithy);
         Scale(UpgradeType.BS_PAtk, smithy);
         Scale(UpgradeType.BS_PAtkSpeed, smithy);

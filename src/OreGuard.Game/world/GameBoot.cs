@@ -25,7 +25,7 @@ public static class GameBoot
         if (quickStartLevel is int n)
         {
             if (GameController.instance is { } gc) gc.quickStart = true;
-            SceneManager.LoadScene("level_" + n, additive: true).Complete();
+            SceneManager.LoadScene(LevelManager.SceneName(n), additive: true).Complete();
         }
     }
 }

@@ -256,21 +256,20 @@ public sealed class LevelFile : Component
         }
     }
 
-    static GameObject? FleckTemplate(string name)
+    static GameObject? FleckTemplate(string name) =>
+        NamedTemplate(name, static n => $"Block table: no fleck template named '{n}'; blocks show no ore flecks.");
+
+    static GameObject? OreTemplate(string name) =>
+        NamedTemplate(name, static n => $"Block drops: no ore template named '{n}'; the drop is skipped.");
+
+    // A missing template is told once per name and run.
+    static readonly HashSet<string> missingTemplates = new();
+
+    static GameObject? NamedTemplate(string name, Func<string, string> missing)
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (Templates.Exists(name)) return Templates.Get(name);
-        if (missingOre.Add(name)) Log.Warning($"Block table: no fleck template named '{name}'; blocks show no ore flecks.");
-        return null;
-    }
-
-    static readonly HashSet<string> missingOre = new();
-
-    static GameObject? OreTemplate(string name)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        if (Templates.Exists(name)) return Templates.Get(name);
-        if (missingOre.Add(name)) Log.Warning($"Block drops: no ore template named '{name}'; the drop is skipped.");
+        if (missingTemplates.Add(name)) Log.Warning(missing(name));
         return null;
     }
 }

@@ -102,10 +102,7 @@ public class LevelManager : Component, ISaver
         if (loadFailed) yield break;
         if (Player.instance) Player.instance!.transform.rotation = Quaternion.Identity;
         OnNewLevel?.Invoke();
-        if (Map.instance) Map.instance!.Init();
-        else Log.Error($"{SceneName(toLevel)} has no map.");
-        GameController.gameState = GameState.Playing;
-        LevelSeams.playActionDirector?.Invoke();
+        StartMap(toLevel, continued: false);
     }
 
     IEnumerator ContinueProcess(int toLevel)
@@ -113,8 +110,16 @@ public class LevelManager : Component, ISaver
         yield return LoadLevel(toLevel);
         if (loadFailed) yield break;
         OnContinueLevel?.Invoke();
-        if (Map.instance) Map.instance!.Continue();
-        else Log.Error($"{SceneName(toLevel)} has no map.");
+        StartMap(toLevel, continued: true);
+    }
+
+    /// <summary>The loaded level's map starts or resumes, play begins and the opening runs.</summary>
+    void StartMap(int toLevel, bool continued)
+    {
+        var map = Map.instance;
+        if (!map) Log.Error($"{SceneName(toLevel)} has no map.");
+        else if (continued) map!.Continue();
+        else map!.Init();
         GameController.gameState = GameState.Playing;
         LevelSeams.playActionDirector?.Invoke();
     }

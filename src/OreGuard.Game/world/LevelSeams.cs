@@ -13,6 +13,8 @@ public static class LevelSeams
     /// <summary>Relic effect value by relic kind number (the relic manager's effect table).</summary>
     public static Func<int, float> relicValue = _ => 0f;
 
+    internal static float RelicValue(BonusType kind) => relicValue((int)kind);
+
     /// <summary>The avatar's current dig power (relic bonus included).</summary>
     public static Func<float>? digPower;
 

@@ -57,7 +57,9 @@ public class Map : Component, ISaver
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => ReleaseNavGrid();
+
+    void ReleaseNavGrid()
     {
         if (navGrid is not null && NavMesh.activeGrid == navGrid) NavMesh.activeGrid = null;
     }
@@ -69,7 +71,7 @@ public class Map : Component, ISaver
         unloadHandler = () =>
         {
             SaveManager.instance?.RemoveSaver(this);
-            if (navGrid is not null && NavMesh.activeGrid == navGrid) NavMesh.activeGrid = null;
+            ReleaseNavGrid();
             lm.OnLevelUnload -= unloadHandler;
         };
         lm.OnLevelUnload += unloadHandler;
@@ -215,7 +217,7 @@ public class Map : Component, ISaver
         grids[x][z].group = 0;
     }
 
-    internal static readonly Vector3[] dirs = { new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1) };
+    internal static readonly Vector3[] dirs = MyMath.dirs;
 
     /// <summary>The four neighbour steps, in the order +x, -x, +z, -z.</summary>
     public static IReadOnlyList<Vector3> Dirs => dirs;
@@ -307,33 +309,36 @@ public class Map : Component, ISaver
     /// <summary>Starts a new level on this map.</summary>
     public virtual void Init()
     {
-        foreach (var c in chunks) if (c && c.gameObject.activeInHierarchy) c.Init();
-        InitGrids();
-        InitBlocks(lastFirst: false);
+        InitCells(lastBlockFirst: false);
         LevelSeams.constructionsStartGame?.Invoke(this);
         PutPlayer();
-        maxGroup = 0;
-        Scan();
-        BuildNavGrid();
-        gameOver = false;
-        SaveManager.instance?.AddSaver(this);
-        LevelSeams.enemyManagerInit?.Invoke();
-        LevelSeams.playerStartGame?.Invoke();
+        OpenLevel(continued: false);
     }
 
     /// <summary>Resumes a saved level on this map.</summary>
     public void Continue()
     {
         LoadData();
+        InitCells(lastBlockFirst: true);
+        OpenLevel(continued: true);
+    }
+
+    void InitCells(bool lastBlockFirst)
+    {
         foreach (var c in chunks) if (c && c.gameObject.activeInHierarchy) c.Init();
         InitGrids();
-        InitBlocks(lastFirst: true);
+        InitBlocks(lastBlockFirst);
+    }
+
+    void OpenLevel(bool continued)
+    {
         maxGroup = 0;
         Scan();
         BuildNavGrid();
         gameOver = false;
         SaveManager.instance?.AddSaver(this);
-        LevelSeams.enemyManagerLoadData?.Invoke();
+        if (continued) LevelSeams.enemyManagerLoadData?.Invoke();
+        else LevelSeams.enemyManagerInit?.Invoke();
         LevelSeams.playerStartGame?.Invoke();
     }
 

@@ -30,14 +30,23 @@ public class OreController : Component, IUpdate, IOrePiece
     public float flyAccel;
     public int amountOfOre = 1;
 
-    bool subscribed;
+    LevelManager? subscribed;
 
     protected override void Start()
     {
-        if (subscribed || LevelManager.instance is not { } lm) return;
-        subscribed = true;
-        lm.OnLevelUnload += () => UpdateManager.instance?.RemoveUpdate(this);
+        if (subscribed is not null || LevelManager.instance is not { } lm) return;
+        subscribed = lm;
+        lm.OnLevelUnload += OnLevelUnload;
     }
+
+    // A piece that goes away with its scene no longer stays in the level manager's unload list.
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null) subscribed.OnLevelUnload -= OnLevelUnload;
+        subscribed = null;
+    }
+
+    void OnLevelUnload() => UpdateManager.instance?.RemoveUpdate(this);
 
     /// <summary>Resets and launches the piece; called right after it is taken from its pool.</summary>
     public void Spawn()

@@ -77,7 +77,7 @@ public class Player : Component, IFixedUpdate, ISaver
 
     // ---- derived values ----
 
-    float SpeedBonus => SmithyValue(AvatarLinks.SmithyRow.PSpeed) * (1f + RelicValue(20) / 100f) / 100f;
+    float SpeedBonus => SmithyValue(AvatarLinks.SmithyRow.PSpeed) * (1f + RelicValue(BonusType.黄油啤酒) / 100f) / 100f;
 
     public float MoveSpeed => isSticky ? stickySpeed : moveSpeed * diggingMoveSpeedFactor * SpeedBonus;
     public float RotationSpeed => rotationSpeed * SpeedBonus;
@@ -236,7 +236,7 @@ public class Player : Component, IFixedUpdate, ISaver
 
     static float SmithyValue(AvatarLinks.SmithyRow row) => AvatarLinks.SmithyValue(row);
 
-    static float RelicValue(int kind) => AvatarLinks.RelicValue(kind);
+    static float RelicValue(BonusType kind) => AvatarLinks.RelicValue(kind);
 
     static bool HoldsRelicInHand() => AvatarLinks.HoldsRelicInHand();
 

@@ -31,7 +31,7 @@ public class PlayerDig : Component, IFixedUpdate
 
     LevelActionHooks? levelHooks;
 
-    public float DigPower { get => digPower * (1f + AvatarLinks.RelicValue(15) / 100f); set => digPower = value; }
+    public float DigPower { get => digPower * (1f + AvatarLinks.RelicValue(BonusType.史蒂夫的铁镐) / 100f); set => digPower = value; }
 
     protected override void Start()
     {
@@ -76,7 +76,6 @@ public class PlayerDig : Component, IFixedUpdate
         if (Retarget()) return;
         canDig = false;
         curBlock = null;
-        UpdateManager.instance?.RemoveFixedUpdate(this);
         CloseDigCanvas();
         highLightLightCD = 0f;
     }
@@ -101,11 +100,7 @@ public class PlayerDig : Component, IFixedUpdate
         canDig = true;
         curBlock = block;
         UpdateDigCanvas();
-        if (digCanvas is not null)
-        {
-            digCanvas.SetActive(true);
-            AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
-        }
+        AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
         highLightLightCD = 0f;
     }
 
@@ -216,11 +211,7 @@ public class PlayerDig : Component, IFixedUpdate
     public void DigMine(Construction mine, ResType type)
     {
         canDig = true;
-        if (digCanvas is not null)
-        {
-            digCanvas.SetActive(true);
-            AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
-        }
+        AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
         ShowIcon(type);
         currentMine = mine;
         currentMineType = type;
@@ -232,7 +223,6 @@ public class PlayerDig : Component, IFixedUpdate
         currentMine = null;
         canDig = false;
         CloseDigCanvas();
-        UpdateManager.instance?.RemoveFixedUpdate(this);
     }
 
     // ---- stop and restart ----
@@ -244,19 +234,12 @@ public class PlayerDig : Component, IFixedUpdate
         blocksInRange.Clear();
         canDig = false;
         curBlock = null;
-        UpdateManager.instance?.RemoveFixedUpdate(this);
         CloseDigCanvas();
         highLightLightCD = 0f;
         gameObject.SetActive(false);
     }
 
-    public void RestartDig()
-    {
-        var atk = Player.instance?.playerAttack;
-        if (atk && atk!.CheckIsAttacking()) return;
-        if (AvatarLinks.LevelIsOver()) return;
-        gameObject.SetActive(true);
-    }
+    public void RestartDig() => AvatarLinks.RestartUnlessBusy(gameObject);
 
     public bool CheckCanDig() => canDig;
 }

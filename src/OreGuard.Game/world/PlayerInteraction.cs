@@ -100,12 +100,7 @@ public class PlayerInteraction : Component, IUpdate
 
     public bool CheckCanInteract() => canInteract;
 
-    void ShowCanvas()
-    {
-        if (interactionCanvas is null) return;
-        interactionCanvas.SetActive(true);
-        AvatarLinks.PopIn(interactionCanvas, 0.8f, 0.5f);
-    }
+    void ShowCanvas() => AvatarLinks.PopIn(interactionCanvas, 0.8f, 0.5f);
 
     void Hide()
     {

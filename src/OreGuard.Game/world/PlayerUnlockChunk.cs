@@ -46,11 +46,7 @@ public class PlayerUnlockChunk : Component, IUpdate
         // Open chunks keep their triggers; only a locked chunk is for sale.
         if (!c || c!.available) return;
         chunk = c;
-        if (interactionCanvas is not null)
-        {
-            interactionCanvas.SetActive(true);
-            AvatarLinks.PopIn(interactionCanvas, 0.8f, 0.5f);
-        }
+        AvatarLinks.PopIn(interactionCanvas, 0.8f, 0.5f);
         canInteract = true;
         UpdateManager.instance?.AddUpdate(this);
         ShowMarker(c!, other.transform.position);
@@ -147,13 +143,7 @@ public class PlayerUnlockChunk : Component, IUpdate
         gameObject.SetActive(false);
     }
 
-    public void RestartUnlock()
-    {
-        var atk = Player.instance?.playerAttack;
-        if (atk && atk!.CheckIsAttacking()) return;
-        if (AvatarLinks.LevelIsOver()) return;
-        gameObject.SetActive(true);
-    }
+    public void RestartUnlock() => AvatarLinks.RestartUnlessBusy(gameObject);
 
     public bool CheckCanInteract() => canInteract;
 }
