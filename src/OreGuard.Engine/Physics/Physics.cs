@@ -584,9 +584,7 @@ public static class Physics
         int layerMask = AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        rayHits.Clear();
-        bool found = Cast(origin, direction, maxDistance, layerMask, queryTriggers, false, ref hit);
-        return found;
+        return Cast(origin, direction, maxDistance, layerMask, queryTriggers, false, ref hit);
     }
 
     /// <summary>Every collider along the ray, nearest first.</summary>

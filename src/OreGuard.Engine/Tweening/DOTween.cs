@@ -10,7 +10,7 @@ public static class DOTween
     public static Ease defaultEase { get; set; } = Ease.OutQuad;
 
     public static ValueTweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Make(new ValueTweener<float>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, true));
+        Make(new ValueTweener<float>(getter, setter, endValue, duration, Mathf.LerpUnclamped, true));
 
     public static ValueTweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
         Make(new ValueTweener<Vector2>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, true));
@@ -19,8 +19,7 @@ public static class DOTween
         Make(new ValueTweener<Vector3>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, true));
 
     public static ValueTweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
-        Make(new ValueTweener<Color>(getter, setter, endValue, duration,
-            static (a, b, t) => new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t), true));
+        Make(new ValueTweener<Color>(getter, setter, endValue, duration, Color.LerpUnclamped, true));
 
     /// <summary>A rotation along the shorter arc.</summary>
     public static ValueTweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>

@@ -159,7 +159,7 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Kills the nested tweens with the sequence.</summary>
-    internal void KillChildren(bool quietly)
+    internal override void KillChildren(bool quietly)
     {
         foreach (var it in items)
             if (it.tween is { killed: false } tw)

@@ -55,7 +55,7 @@ public abstract class Tween
         if (complete) { Complete(); if (killed) return; }
         killed = true;
         onKill?.Invoke();
-        (this as Sequence)?.KillChildren(false);
+        KillChildren(false);
     }
 
     /// <summary>Jumps to the end: values at their end, the callbacks passed on the way fire, then the tween is killed.
@@ -89,7 +89,7 @@ public abstract class Tween
     internal void KillQuietly()
     {
         killed = true;
-        (this as Sequence)?.KillChildren(true);
+        KillChildren(true);
     }
 
     /// <summary>Shows the tween at time <paramref name="t"/> of its own timeline (delay included).</summary>
@@ -175,6 +175,9 @@ public abstract class Tween
     protected virtual void BeginPass() { }
 
     protected virtual void RewindChildren() { }
+
+    /// <summary>Kills the tweens nested in this one (a sequence's contents) along with it.</summary>
+    internal virtual void KillChildren(bool quietly) { }
 }
 
 /// <summary>A tween of one value of type <typeparamref name="T"/> through a getter and a setter.</summary>

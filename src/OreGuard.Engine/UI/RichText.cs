@@ -59,10 +59,12 @@ public static class RichText
         int bold = 0;
         var sb = new System.Text.StringBuilder();
 
+        float Size() => sizes.Count > 0 ? sizes.Peek() : baseSize;
+
         void Flush()
         {
             if (sb.Length == 0) return;
-            runs.Add(new TextRun(sb.ToString(), colors.Count > 0 ? colors.Peek() : null, bold > 0, sizes.Count > 0 ? sizes.Peek() : baseSize, null, false));
+            runs.Add(new TextRun(sb.ToString(), colors.Count > 0 ? colors.Peek() : null, bold > 0, Size(), null, false));
             sb.Clear();
         }
 
@@ -70,7 +72,7 @@ public static class RichText
         while (i < text.Length)
         {
             char ch = text[i];
-            if (ch == '\n') { Flush(); runs.Add(new TextRun("", null, false, sizes.Count > 0 ? sizes.Peek() : baseSize, null, true)); i++; continue; }
+            if (ch == '\n') { Flush(); runs.Add(new TextRun("", null, false, Size(), null, true)); i++; continue; }
             if (ch == '\r') { i++; continue; }
             if (richText && ch == '<')
             {
@@ -80,7 +82,7 @@ public static class RichText
                     var tag = text.Substring(i + 1, close - i - 1);
                     if (TryTag(tag, baseSize, colors, sizes, ref bold, out var sprite, Flush))
                     {
-                        if (sprite is not null) runs.Add(new TextRun("", null, bold > 0, sizes.Count > 0 ? sizes.Peek() : baseSize, sprite, false));
+                        if (sprite is not null) runs.Add(new TextRun("", null, bold > 0, Size(), sprite, false));
                         i = close + 1;
                         continue;
                     }

@@ -11,6 +11,8 @@ internal struct UINode
     public bool interactable;
     public bool blocksRaycasts;
     public RectF? clip;
+    /// <summary>Whether the element's own graphics are drawn (a mask may hide them and still clip).</summary>
+    public bool drawOwn;
     /// <summary>Index just past the last node of this element's subtree.</summary>
     public int end;
 }
@@ -92,12 +94,17 @@ internal static class UIWalker
             else { alpha *= group.alpha; interactable &= group.interactable; blocks &= group.blocksRaycasts; }
         }
         var screen = rt.ScreenRectResolved();
-        int index = nodes.Count;
-        nodes.Add(new UINode { rt = rt, screen = screen, alpha = alpha, interactable = interactable, blocksRaycasts = blocks, clip = clip });
-
         var mask = go.GetComponent<Mask>();
+        bool masking = mask is not null && mask.enabled;
+        int index = nodes.Count;
+        nodes.Add(new UINode
+        {
+            rt = rt, screen = screen, alpha = alpha, interactable = interactable, blocksRaycasts = blocks, clip = clip,
+            drawOwn = !masking || mask!.showMaskGraphic,
+        });
+
         var childClip = clip;
-        if (mask is not null && mask.enabled) childClip = clip is { } k ? Intersect(k, screen) : screen;
+        if (masking) childClip = clip is { } k ? Intersect(k, screen) : screen;
 
         LayoutGroup.ApplyOn(rt);
         var children = rt.transform.Children;
@@ -145,10 +152,9 @@ public static class UIRenderer
             ctx.alpha = n.alpha;
             ctx.clip = n.clip;
             var go = n.rt.gameObject;
-            var mask = go.GetComponent<Mask>();
-            bool drawOwn = mask is null || !mask.enabled || mask.showMaskGraphic;
-            foreach (var c in go.Components)
-                if (drawOwn && c is Graphic g && g.enabled) g.Emit(ctx, n.screen, n.rt);
+            if (n.drawOwn)
+                foreach (var c in go.Components)
+                    if (c is Graphic g && g.enabled) g.Emit(ctx, n.screen, n.rt);
             var field = go.GetComponent<InputField>();
             if (field is not null && field.isFocused) post.Push((n.end, field, n));
         }
