@@ -20,8 +20,10 @@ public sealed class CanvasRenderer
     public void DrawWorldOverlays(Camera? cam)
     {
         if (cam is null) return;
-        foreach (var bar in WorldBar.all)
+        var bars = WorldBar.all;
+        for (int i = 0; i < bars.Count; i++)
         {
+            var bar = bars[i];
             var p = cam.WorldToScreenPoint(bar.anchor);
             if (p.Z <= 0) continue;
             var r = new Rectangle(p.X - bar.size.X / 2, p.Y - bar.size.Y / 2, bar.size.X, bar.size.Y);
@@ -29,8 +31,10 @@ public sealed class CanvasRenderer
             float f = Math.Clamp(bar.fill, 0f, 1f);
             if (f > 0) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width * f, r.Height), SceneRenderer.ToRay(bar.color));
         }
-        foreach (var label in WorldLabel.all)
+        var labels = WorldLabel.all;
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (string.IsNullOrEmpty(label.text)) continue;
             var p = cam.WorldToScreenPoint(label.anchor);
             if (p.Z <= 0) continue;
@@ -49,8 +53,7 @@ public sealed class CanvasRenderer
             {
                 if (clip is not null) Raylib.EndScissorMode();
                 clip = c.clip;
-                if (clip is RectF k)
-                    Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+                RestoreClip(clip);
             }
             if (c.color.a <= 0f) continue;
             if (c.kind == UIDrawKind.Text)
@@ -181,7 +184,7 @@ public sealed class CanvasRenderer
     static bool BeginClip(RectF k)
     {
         if (k.width <= 0 || k.height <= 0) return false;
-        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+        Scissor(k);
         return true;
     }
 
@@ -195,9 +198,12 @@ public sealed class CanvasRenderer
 
     static void RestoreClip(RectF? clip)
     {
-        if (clip is RectF k)
-            Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
+        if (clip is RectF k) Scissor(k);
     }
+
+    /// <summary>Clips to the whole pixels the rectangle touches.</summary>
+    static void Scissor(RectF k) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(k.x), (int)MathF.Floor(k.y), (int)MathF.Ceiling(k.width), (int)MathF.Ceiling(k.height));
 
     static Rectangle ToR(RectF r) => new(r.x, r.y, r.width, r.height);
 }

@@ -115,7 +115,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     /// frames (so measuring sees their real widths), at the next <see cref="Flush"/> while drawing.</summary>
     public void Require(string text)
     {
-        if (string.IsNullOrEmpty(text) || !AddChars(text)) return;
+        // A text already split for drawing has had its characters added.
+        if (string.IsNullOrEmpty(text) || layouts.ContainsKey(text) || !AddChars(text)) return;
         pendingRebuild = true;
         if (!drawing) Rebuild();
     }
@@ -153,9 +154,9 @@ public sealed class GameFont : ITextMeasurer, IDisposable
     }
 
     /// <summary>Splits a line into runs of one face each.</summary>
-    void Runs(string line, List<(Face face, string text)> into)
+    (Face face, string text)[] Runs(string line)
     {
-        into.Clear();
+        var into = new List<(Face face, string text)>();
         var sb = new StringBuilder();
         Face? current = null;
         foreach (var rune in line.EnumerateRunes())
@@ -166,17 +167,25 @@ public sealed class GameFont : ITextMeasurer, IDisposable
             sb.Append(rune.ToString());
         }
         if (current is not null && sb.Length > 0) into.Add((current, sb.ToString()));
+        return into.ToArray();
     }
 
-    readonly List<(Face face, string text)> runs = new();
-
-    float LineWidth(string line, float fontSize, int sizeIndex)
+    /// <summary>The text's lines, each split into runs of one face. The split depends on the text alone
+    /// (which face has which glyph never changes), so the interface's texts are split once, not every frame;
+    /// the store is emptied when it grows large (texts such as counters change as the game runs).</summary>
+    (Face face, string text)[][] Lines(string text)
     {
-        Runs(line, runs);
-        float w = 0;
-        foreach (var (face, text) in runs) w += Raylib.MeasureTextEx(face.fonts[sizeIndex], text, fontSize, 0f).X;
-        return w;
+        if (layouts.TryGetValue(text, out var lines)) return lines;
+        if (layouts.Count >= MaxLayouts) layouts.Clear();
+        var split = text.Split('\n');
+        lines = new (Face, string)[split.Length][];
+        for (int i = 0; i < split.Length; i++) lines[i] = Runs(split[i]);
+        layouts[text] = lines;
+        return lines;
     }
+
+    const int MaxLayouts = 1024;
+    readonly Dictionary<string, (Face face, string text)[][]> layouts = new();
 
     public Vector2 Measure(string text, float fontSize)
     {
@@ -184,8 +193,13 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         Require(text);
         int si = SizeIndex(fontSize);
         float w = 0;
-        var lines = text.Split('\n');
-        foreach (var line in lines) w = MathF.Max(w, LineWidth(line, fontSize, si));
+        var lines = Lines(text);
+        foreach (var runs in lines)
+        {
+            float lw = 0;
+            foreach (var (face, run) in runs) lw += Raylib.MeasureTextEx(face.fonts[si], run, fontSize, 0f).X;
+            w = MathF.Max(w, lw);
+        }
         return new Vector2(w, lines.Length * fontSize * LineHeight);
     }
 
@@ -196,9 +210,8 @@ public sealed class GameFont : ITextMeasurer, IDisposable
         Require(text);
         int si = SizeIndex(fontSize);
         float y = pos.Y;
-        foreach (var line in text.Split('\n'))
+        foreach (var runs in Lines(text))
         {
-            Runs(line, runs);
             float x = pos.X;
             foreach (var (face, run) in runs)
             {

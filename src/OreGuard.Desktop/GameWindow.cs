@@ -130,7 +130,8 @@ public sealed class GameWindow : IDisposable
         commands.Clear();
         buildCanvas?.Invoke(commands);
         foreach (var c in commands) if (c.kind == UIDrawKind.Text && c.text is { } t) font.Require(t);
-        foreach (var l in WorldLabel.all) font.Require(l.text);
+        var labels = WorldLabel.all;
+        for (int i = 0; i < labels.Count; i++) font.Require(labels[i].text);
         font.Flush();
 
         font.drawing = true;

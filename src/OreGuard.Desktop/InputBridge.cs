@@ -8,6 +8,7 @@ namespace OreGuard.Desktop;
 public static class InputBridge
 {
     static readonly (KeyCode code, KeyboardKey key)[] Map = BuildMap();
+    static readonly StringBuilder typed = new();
 
     static (KeyCode, KeyboardKey)[] BuildMap()
     {
@@ -47,9 +48,9 @@ public static class InputBridge
             Raylib.IsMouseButtonDown(MouseButton.Right),
             Raylib.IsMouseButtonDown(MouseButton.Middle));
         Input.SetScroll(Raylib.GetMouseWheelMoveV());
-        var sb = new StringBuilder();
+        typed.Clear();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (ch >= 0x20) sb.Append(char.ConvertFromUtf32(ch));
-        Input.SetInputString(sb.ToString());
+            if (ch >= 0x20) typed.Append(char.ConvertFromUtf32(ch));
+        Input.SetInputString(typed.Length == 0 ? "" : typed.ToString());
     }
 }

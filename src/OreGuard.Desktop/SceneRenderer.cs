@@ -54,6 +54,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<ulong, Batch> batches = new();
     readonly Dictionary<Animator, Matrix4x4> motion = new(ReferenceEqualityComparer.Instance as IEqualityComparer<Animator>);
     readonly List<Batch> opaque = new(), transparent = new();
+    readonly List<ulong> emptyKeys = new();
 
     /// <summary>Renderers drawn and culled in the last frame (for the bench and tests).</summary>
     public int drawnRenderers { get; private set; }
@@ -168,7 +169,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         // Colours tweened over time leave empty batches behind; drop them now and then.
         if (batches.Count > 512)
-            foreach (var k in batches.Where(p => p.Value.count == 0).Select(p => p.Key).ToList()) batches.Remove(k);
+        {
+            foreach (var (k, b) in batches) if (b.count == 0) emptyKeys.Add(k);
+            foreach (var k in emptyKeys) batches.Remove(k);
+            emptyKeys.Clear();
+        }
         foreach (var b in batches.Values) { b.count = 0; b.distanceSum = 0; }
         motion.Clear();
         opaque.Clear();
@@ -189,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             drawnRenderers++;
             var parts = shapeParts[(int)r.shape];
             bool mirrored = world.GetDeterminant() < 0f;
+            float distance = Vector3.Distance(center, eye);
             for (int p = 0; p < parts.Length; p++)
             {
                 var key = ((ulong)parts[p].mesh << 33) | (mirrored ? 1UL << 32 : 0UL) | Pack(c);
@@ -196,7 +202,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     batches[key] = batch = new Batch { mesh = parts[p].mesh, color = c, mirrored = mirrored };
                 if (batch.count == 0) (c.a < 0.999f ? transparent : opaque).Add(batch);
                 batch.Add(Matrix4x4.Transpose(parts[p].local * world));
-                batch.distanceSum += Vector3.Distance(center, eye);
+                batch.distanceSum += distance;
             }
         }
     }
@@ -225,8 +231,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawParticles(ReadOnlySpan<Vector4> planes)
     {
-        foreach (var ps in ParticleSystem.all)
+        var systems = ParticleSystem.all;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             var live = ps.liveParticles;
             for (int i = 0; i < live.Count; i++)
             {
@@ -241,8 +249,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawTrails(Camera cam)
     {
         var eye = cam.transform.position;
-        foreach (var tr in TrailRenderer.all)
+        var trails = TrailRenderer.all;
+        for (int t = 0; t < trails.Count; t++)
         {
+            var tr = trails[t];
             var pts = tr.positions;
             for (int i = 1; i < pts.Count; i++)
             {
@@ -290,17 +300,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    static uint Pack(EColor c)
-    {
-        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return (B(c.r) << 24) | (B(c.g) << 16) | (B(c.b) << 8) | B(c.a);
-    }
+    /// <summary>A colour channel (0..1) as a byte, rounded and clamped.</summary>
+    static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public static RColor ToRay(EColor c)
-    {
-        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return new RColor(B(c.r), B(c.g), B(c.b), B(c.a));
-    }
+    static uint Pack(EColor c) => ((uint)Byte(c.r) << 24) | ((uint)Byte(c.g) << 16) | ((uint)Byte(c.b) << 8) | Byte(c.a);
+
+    public static RColor ToRay(EColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
 
     public void Dispose()
     {

@@ -19,8 +19,7 @@ public sealed class CanvasDrawingTests
     {
         if (!WindowFixture.DisplayAvailable) { window = null!; return; }
         window = fixture.Fresh(W, H);
-        var cam = new GameObject("MainCamera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.backgroundColor = Bg;
+        WindowFixture.AddMainCamera(Bg);
         window.buildCanvas = list => list.AddRange(commands);
     }
 

@@ -17,7 +17,7 @@ public sealed class InterfaceTests
     {
         if (!WindowFixture.DisplayAvailable) { window = null!; return; }
         window = fixture.Fresh(W, H);
-        new GameObject("MainCamera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = EColor.black;
+        WindowFixture.AddMainCamera(EColor.black);
     }
 
     static RectTransform Element(GameObject parent, string name, Vector2 pos, Vector2 size)

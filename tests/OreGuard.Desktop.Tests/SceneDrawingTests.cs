@@ -20,12 +20,10 @@ public sealed class SceneDrawingTests
 
     static Camera MakeCamera(Vector3 position, Vector3 euler, EColor background)
     {
-        var go = new GameObject("MainCamera") { tag = "MainCamera" };
-        go.transform.position = position;
-        go.transform.rotation = QuaternionUtil.Euler(euler);
-        var cam = go.AddComponent<Camera>();
+        var cam = WindowFixture.AddMainCamera(background);
+        cam.transform.position = position;
+        cam.transform.rotation = QuaternionUtil.Euler(euler);
         cam.fieldOfView = 60;
-        cam.backgroundColor = background;
         return cam;
     }
 

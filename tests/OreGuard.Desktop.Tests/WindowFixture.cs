@@ -39,6 +39,14 @@ public sealed class WindowFixture : IDisposable
         return w;
     }
 
+    /// <summary>A main camera at the origin, looking along +Z, clearing to <paramref name="background"/>.</summary>
+    public static Camera AddMainCamera(Color background)
+    {
+        var cam = new GameObject("MainCamera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.backgroundColor = background;
+        return cam;
+    }
+
     public void Dispose() => opened?.Dispose();
 }
 

@@ -396,9 +396,7 @@ public class Animator : Component
         foreach (var c in tr.conditions)
         {
             if (c is null) continue;
-            paramIndex.TryGetValue(c.parameter, out var i);
-            bool has = paramIndex.ContainsKey(c.parameter);
-            var p = has ? paramValues[i] : default;
+            var p = paramIndex.TryGetValue(c.parameter, out var i) ? paramValues[i] : default;
             float num = p.type == AnimatorParameterType.Float ? p.f : p.i;
             bool ok = c.mode switch
             {

@@ -260,8 +260,7 @@ public sealed class AudioSource : Component
 public static class AudioSystem
 {
     static IAudioBackend current = new HeadlessAudioBackend();
-    static readonly List<AudioSource?> sources = new();
-    static int holes;
+    static readonly SlotList<AudioSource> sources = new(static s => ref s.systemSlot);
 
     /// <summary>Where sound goes; silent by default. The desktop sets its device here at start-up.</summary>
     public static IAudioBackend backend
@@ -271,25 +270,14 @@ public static class AudioSystem
         {
             var next = value ?? new HeadlessAudioBackend();
             if (ReferenceEquals(next, current)) return;
-            foreach (var s in sources) s?.DropVoices();
+            for (int i = 0; i < sources.Count; i++) sources[i]?.DropVoices();
             current = next;
         }
     }
 
-    internal static void Add(AudioSource s)
-    {
-        if (s.systemSlot >= 0) return;
-        s.systemSlot = sources.Count;
-        sources.Add(s);
-    }
+    internal static void Add(AudioSource s) => sources.Add(s);
 
-    internal static void Remove(AudioSource s)
-    {
-        if (s.systemSlot < 0) return;
-        sources[s.systemSlot] = null;
-        s.systemSlot = -1;
-        holes++;
-    }
+    internal static void Remove(AudioSource s) => sources.Remove(s);
 
     /// <summary>Advances every enabled source by <paramref name="realDt"/> seconds of real time.</summary>
     public static void Tick(float realDt)
@@ -302,32 +290,21 @@ public static class AudioSystem
             try { s.Tick(realDt); }
             catch (Exception e) when (Runtime.CatchExceptions) { Log.Error($"AudioSource on '{s.name}': {e}"); }
         }
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < sources.Count; r++)
-        {
-            var s = sources[r];
-            if (s is null) continue;
-            s.systemSlot = w;
-            sources[w++] = s;
-        }
-        sources.RemoveRange(w, sources.Count - w);
-        holes = 0;
+        sources.Compact();
     }
 
     /// <summary>Silences and forgets every source; the listener pause, volume and mixer go back to their defaults.
     /// The backend and the clip library stay.</summary>
     public static void Reset()
     {
-        foreach (var s in sources)
+        for (int i = 0; i < sources.Count; i++)
         {
+            var s = sources[i];
             if (s is null) continue;
             s.Stop();
             s.ReleaseVoices();
-            s.systemSlot = -1;
         }
         sources.Clear();
-        holes = 0;
         AudioListener.Reset();
         AudioMixer.Reset();
     }

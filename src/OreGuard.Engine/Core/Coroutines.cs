@@ -54,8 +54,6 @@ internal static class Coroutines
     static readonly List<Coroutine> added = new();
     static readonly Dictionary<Component, List<Coroutine>> byOwner = new();
 
-    internal static int Count => running.Count + added.Count;
-
     internal static Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
@@ -82,7 +80,7 @@ internal static class Coroutines
     internal static void StopAll(Component owner)
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
-        foreach (var co in list.ToArray()) if (!co.finished) co.finished = true;
+        foreach (var co in list) co.finished = true;
         byOwner.Remove(owner);
     }
 

@@ -57,8 +57,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Recomputes the cached hierarchy state and runs enable/disable callbacks for what changed.</summary>
     internal void RefreshActive()
     {
-        var p = transform.parent;
-        bool now = activeSelfFlag && !destroyed && (p is null ? ownerScene is not null && ownerScene.isLoaded : p.gameObject.activeCached);
+        bool now = activeSelfFlag && !destroyed && ParentActive();
         if (now == activeCached) return;
         var changed = Runtime.TakeList();
         CollectChange(now, changed);
@@ -77,10 +76,16 @@ public sealed class GameObject : EngineObject
         foreach (var c in transform.children) c.gameObject.CollectChange(now, changed);
     }
 
-    internal void OnHierarchyChanged(bool wasActive)
+    /// <summary>Whether what holds this object is active: its parent, or for a root its loaded scene.</summary>
+    bool ParentActive()
     {
         var p = transform.parent;
-        bool now = activeSelfFlag && (p is null ? ownerScene is not null && ownerScene.isLoaded : p.gameObject.activeCached);
+        return p is null ? ownerScene is not null && ownerScene.isLoaded : p.gameObject.activeCached;
+    }
+
+    internal void OnHierarchyChanged(bool wasActive)
+    {
+        bool now = activeSelfFlag && ParentActive();
         if (now != wasActive || now != activeCached) RefreshActive();
     }
 

@@ -10,9 +10,8 @@ internal static class Lifecycle
     sealed record TypeInfo(bool Update, bool FixedUpdate);
     static readonly Dictionary<Type, TypeInfo> typeInfo = new();
 
-    internal static readonly List<Component?> updateList = new();
-    internal static readonly List<Component?> fixedList = new();
-    internal static int updateHoles, fixedHoles;
+    internal static readonly SlotList<Component> updateList = new(static c => ref c.updateSlot);
+    internal static readonly SlotList<Component> fixedList = new(static c => ref c.fixedSlot);
 
     static TypeInfo InfoOf(Type t)
     {
@@ -48,8 +47,8 @@ internal static class Lifecycle
         if (c.callbacksOn) return;
         c.callbacksOn = true;
         var info = InfoOf(c.GetType());
-        if (info.Update && c.updateSlot < 0) { c.updateSlot = updateList.Count; updateList.Add(c); }
-        if (info.FixedUpdate && c.fixedSlot < 0) { c.fixedSlot = fixedList.Count; fixedList.Add(c); }
+        if (info.Update) updateList.Add(c);
+        if (info.FixedUpdate) fixedList.Add(c);
         if (!c.started && !c.startQueued) { c.startQueued = true; Runtime.pendingStarts.Add(c); }
         SafeCall(c, Callback.OnEnable);
     }
@@ -58,25 +57,9 @@ internal static class Lifecycle
     {
         if (!c.callbacksOn) return;
         c.callbacksOn = false;
-        if (c.updateSlot >= 0) { updateList[c.updateSlot] = null; c.updateSlot = -1; updateHoles++; }
-        if (c.fixedSlot >= 0) { fixedList[c.fixedSlot] = null; c.fixedSlot = -1; fixedHoles++; }
+        updateList.Remove(c);
+        fixedList.Remove(c);
         SafeCall(c, Callback.OnDisable);
-    }
-
-    /// <summary>Closes the holes that removals left, keeping the order.</summary>
-    internal static void Compact(List<Component?> list, ref int holes, bool fixedSlots)
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var c = list[r];
-            if (c is null) continue;
-            if (fixedSlots) c.fixedSlot = w; else c.updateSlot = w;
-            list[w++] = c;
-        }
-        list.RemoveRange(w, list.Count - w);
-        holes = 0;
     }
 
     internal static void SafeCall(Component c, Callback cb)
@@ -100,6 +83,6 @@ internal static class Lifecycle
 
     internal static void Reset()
     {
-        updateList.Clear(); fixedList.Clear(); updateHoles = fixedHoles = 0;
+        updateList.Clear(); fixedList.Clear();
     }
 }

@@ -90,32 +90,29 @@ public static class Runtime
         pendingStarts.Clear();
     }
 
-    static void RunUpdates()
-    {
-        var list = Lifecycle.updateList;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = list[i];
-            if (c is null || !c.started) continue;
-            try { c.Update(); }
-            catch (Exception e) when (CatchExceptions) { Log.Error($"Update of {c.GetType().Name} on '{c.name}': {e}"); }
-        }
-        Lifecycle.Compact(list, ref Lifecycle.updateHoles, false);
-    }
+    static void RunUpdates() => RunEach(Lifecycle.updateList, false);
 
-    static void RunFixedUpdates()
+    static void RunFixedUpdates() => RunEach(Lifecycle.fixedList, true);
+
+    /// <summary>Calls Update (or FixedUpdate) of every started member; members added during the walk wait
+    /// for the next one.</summary>
+    static void RunEach(SlotList<Component> list, bool fixedStep)
     {
-        var list = Lifecycle.fixedList;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c is null || !c.started) continue;
-            try { c.FixedUpdate(); }
-            catch (Exception e) when (CatchExceptions) { Log.Error($"FixedUpdate of {c.GetType().Name} on '{c.name}': {e}"); }
+            try
+            {
+                if (fixedStep) c.FixedUpdate(); else c.Update();
+            }
+            catch (Exception e) when (CatchExceptions)
+            {
+                Log.Error($"{(fixedStep ? "FixedUpdate" : "Update")} of {c.GetType().Name} on '{c.name}': {e}");
+            }
         }
-        Lifecycle.Compact(list, ref Lifecycle.fixedHoles, true);
+        list.Compact();
     }
 
     internal static void QueueDestroy(EngineObject o) => destroyQueue.Add(o);

@@ -108,16 +108,7 @@ public static class SceneManager
                 foreach (var s in scenes.ToArray())
                     if (!s.persistent) UnloadNow(s);
             yield return null;
-            var file = DataPaths.ScenePath(name);
-            if (!File.Exists(file)) throw new FileNotFoundException($"Scene '{name}' not found", file);
-            var scene = new Scene(name);
-            scenes.Add(scene);
-            try
-            {
-                BeginBuild(scene);
-                SceneLoader.Build(scene, file);
-            }
-            finally { EndBuild(); }
+            var scene = BuildFromFile(name, persistent: false, makeActive: false);
             yield return null;
             Wake(scene);
             op!.scene = scene;
@@ -129,14 +120,21 @@ public static class SceneManager
     public static Scene LoadMainScene(string name)
     {
         if (active is not null && active.roots.Count == 0) { scenes.Remove(active); active = null; }
+        var scene = BuildFromFile(name, persistent: true, makeActive: true);
+        Wake(scene);
+        return scene;
+    }
+
+    /// <summary>Adds a scene built from data/scenes/NAME.json, not yet awake.</summary>
+    static Scene BuildFromFile(string name, bool persistent, bool makeActive)
+    {
         var file = DataPaths.ScenePath(name);
         if (!File.Exists(file)) throw new FileNotFoundException($"Scene '{name}' not found", file);
-        var scene = new Scene(name) { persistent = true };
+        var scene = new Scene(name) { persistent = persistent };
         scenes.Add(scene);
-        active = scene;
+        if (makeActive) active = scene;
         try { BeginBuild(scene); SceneLoader.Build(scene, file); }
         finally { EndBuild(); }
-        Wake(scene);
         return scene;
     }
 

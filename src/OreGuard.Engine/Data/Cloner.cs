@@ -14,6 +14,7 @@ internal static class Cloner
     internal static readonly Dictionary<object, object> LastMap = new(ReferenceEqualityComparer.Instance);
 
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly Dictionary<Type, FieldInfo[]> recordFieldCache = new();
     static readonly Assembly engineAssembly = typeof(Cloner).Assembly;
 
     internal static GameObject Instantiate(GameObject template, Transform? parent)
@@ -73,11 +74,26 @@ internal static class Cloner
         var list = new List<FieldInfo>();
         for (var cur = t; cur is not null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType || f.FieldType.IsGenericType) list.Add(f);
+                if (NeedsCopy(f)) list.Add(f);
         fs = list.ToArray();
         fieldCache[t] = fs;
         return fs;
     }
+
+    /// <summary>The fields of one of our plain records that a memberwise copy would leave shared.</summary>
+    static FieldInfo[] RecordFieldsOf(Type t)
+    {
+        if (recordFieldCache.TryGetValue(t, out var fs)) return fs;
+        var list = new List<FieldInfo>();
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (NeedsCopy(f)) list.Add(f);
+        fs = list.ToArray();
+        recordFieldCache[t] = fs;
+        return fs;
+    }
+
+    /// <summary>Plain values are copied by the memberwise copy; references and generic structs (which may hold them) need more.</summary>
+    static bool NeedsCopy(FieldInfo f) => !f.FieldType.IsValueType || f.FieldType.IsGenericType;
 
     static void CopyFields(Component src, Component dst)
     {
@@ -85,8 +101,7 @@ internal static class Cloner
         {
             var v = f.GetValue(src);
             if (v is null) continue;
-            // Delegates (event subscriptions) belong to the original.
-            if (v is Delegate) { f.SetValue(dst, null); continue; }
+            // Delegates (event subscriptions) belong to the original: CopyValue gives null for them.
             f.SetValue(dst, CopyValue(v));
         }
     }
@@ -131,11 +146,7 @@ internal static class Cloner
         if (IsOwnType(t) && !typeof(EngineObject).IsAssignableFrom(t))
         {
             var copy = MemberwiseCopy(v);
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue;
-                f.SetValue(copy, CopyValue(f.GetValue(v)));
-            }
+            foreach (var f in RecordFieldsOf(t)) f.SetValue(copy, CopyValue(f.GetValue(v)));
             return copy;
         }
         return v;

@@ -68,7 +68,7 @@ public sealed class NavAgent : Component
             float s = 0f;
             for (int i = corner; i < list.Count; i++)
             {
-                s += Flat(list[i] - p).Length();
+                s += (list[i] - p).Flat().Length();
                 p = list[i];
             }
             return s;
@@ -164,7 +164,7 @@ public sealed class NavAgent : Component
         while (travel > 0f && corner < list.Count)
         {
             var c = list[corner];
-            var to = Flat(c - pos);
+            var to = (c - pos).Flat();
             float d = to.Length();
             if (d <= travel)
             {
@@ -189,6 +189,4 @@ public sealed class NavAgent : Component
             transform.rotation = QuaternionUtil.RotateTowards(transform.rotation, look, angularSpeed * dt);
         }
     }
-
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

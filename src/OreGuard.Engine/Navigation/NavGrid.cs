@@ -48,8 +48,6 @@ public sealed class NavGrid
 
     public bool IsWalkable(int x, int z) => InRange(x, z) && walkable[x * length + z];
 
-    internal bool WalkableIndex(int i) => walkable[i];
-
     /// <summary>Opens or closes one cell. Cells outside the grid are ignored.</summary>
     public void SetWalkable(int x, int z, bool value)
     {

@@ -70,8 +70,7 @@ public static class NavMesh
         float cs = grid.cellSize;
         float dy = sourcePosition.Y - grid.origin.Y;
         if (MathF.Abs(dy) > maxDistance) return false;
-        int cx = (int)MathF.Floor((sourcePosition.X - grid.origin.X) / cs);
-        int cz = (int)MathF.Floor((sourcePosition.Z - grid.origin.Z) / cs);
+        grid.CellOf(sourcePosition, out int cx, out int cz); // may lie off the grid: the rings reach in
         float best = float.PositiveInfinity;
         Vector3 bestPoint = default;
         // Rings of cells around the point's cell, outward, until no nearer cell can remain; only the

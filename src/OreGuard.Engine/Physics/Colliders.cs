@@ -19,7 +19,6 @@ public abstract class Collider : Component
     internal bool shapeDirty = true;
     internal bool hasShape;
     internal bool everMoved;
-    internal bool hasBody;
     internal bool oversize;
     internal bool inGrid;
     internal bool pendingEnter;
@@ -44,7 +43,7 @@ public abstract class Collider : Component
 
     /// <summary>Moving colliders (or those under a character controller or navigation agent) meet
     /// every other collider; two colliders that have never moved are not tested against each other.</summary>
-    internal bool IsDynamic => everMoved || hasBody;
+    internal bool IsDynamic => everMoved || body is not null;
 
     internal abstract WorldShape ComputeShape(Transform t);
 
@@ -58,7 +57,7 @@ public abstract class Collider : Component
     protected internal override void Awake()
     {
         slot = -1; dynIndex = -1; seenVersion = -1; shapeDirty = true; hasShape = false; everMoved = false;
-        hasBody = false; oversize = false; inGrid = false; pendingEnter = false; settled = false; stamp = 0; movedStep = -1;
+        oversize = false; inGrid = false; pendingEnter = false; settled = false; stamp = 0; movedStep = -1;
         shapeRev = 0; stepRev = -1; body = null; lastParent = null;
     }
 

@@ -94,8 +94,7 @@ public static class Physics
             pairsBySlot.Add(new List<Pair>());
         }
         c.lastParent = c.transform.parent;
-        c.hasBody = FindsBody(c, out var body);
-        c.body = body;
+        c.body = FindBody(c);
         c.shapeDirty = true;
         Refresh(c);
         if (c.IsDynamic) MarkDynamic(c);
@@ -103,13 +102,13 @@ public static class Physics
         fresh.Add(c);
     }
 
-    static bool FindsBody(Collider c, out Component? body)
+    /// <summary>The character controller or navigation agent at or above the collider, if any.</summary>
+    static Component? FindBody(Collider c)
     {
         for (var t = c.transform; t is not null; t = t.parent)
             foreach (var comp in t.gameObject.components)
-                if ((comp is CharacterController || comp is NavAgent) && !comp.destroyed) { body = comp; return true; }
-        body = null;
-        return false;
+                if ((comp is CharacterController || comp is NavAgent) && !comp.destroyed) return comp;
+        return null;
     }
 
     /// <summary>Whether the collider is in this world (a reset forgets colliders of the old one).</summary>
@@ -169,8 +168,7 @@ public static class Physics
         {
             // Re-parented: it may have joined or left a character controller's or an agent's body.
             c.lastParent = t.parent;
-            c.hasBody = FindsBody(c, out var body);
-            c.body = body;
+            c.body = FindBody(c);
             if (c.IsDynamic) MarkDynamic(c);
         }
         c.hasShape = true;

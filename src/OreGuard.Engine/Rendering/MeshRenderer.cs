@@ -24,11 +24,11 @@ public class MeshRenderer : Component
     /// <summary>Static renderers (map blocks, floors) may be batched by the backend.</summary>
     public bool isStatic;
 
-    static readonly List<MeshRenderer> enabledList = new();
+    static readonly RenderList<MeshRenderer> enabledList = new(static r => ref r.slot);
     int slot = -1;
 
     /// <summary>Every enabled renderer on an active object, in no set order (the backend draws them).</summary>
-    public static IReadOnlyList<MeshRenderer> all => enabledList;
+    public static IReadOnlyList<MeshRenderer> all => enabledList.Items;
 
     // Placement cache of the backend: rebuilt when the transform (or its version) changes.
     internal Transform? cachedTransform;
@@ -68,26 +68,12 @@ public class MeshRenderer : Component
         // A copy made by instantiation carries its original's cache: start afresh.
         cachedTransform = null;
         cachedVersion = -1;
-        if (slot >= 0 && slot < enabledList.Count && ReferenceEquals(enabledList[slot], this)) return;
-        slot = enabledList.Count;
         enabledList.Add(this);
     }
 
-    protected internal override void OnDisable()
-    {
-        if (slot < 0 || slot >= enabledList.Count || !ReferenceEquals(enabledList[slot], this)) { slot = -1; return; }
-        var last = enabledList[^1];
-        enabledList[slot] = last;
-        last.slot = slot;
-        enabledList.RemoveAt(enabledList.Count - 1);
-        slot = -1;
-    }
+    protected internal override void OnDisable() => enabledList.Remove(this);
 
-    internal static void ResetAll()
-    {
-        foreach (var r in enabledList) r.slot = -1;
-        enabledList.Clear();
-    }
+    internal static void ResetAll() => enabledList.Clear();
 
     /// <summary>Switches to the named material: its colour from <see cref="materials"/> when listed.</summary>
     public void SetMaterial(string materialName)

@@ -42,7 +42,8 @@ public class ParticleSystem : Component
     bool emitting;
     readonly Random rng = new();
 
-    static readonly RenderList<ParticleSystem> enabledList = new();
+    static readonly RenderList<ParticleSystem> enabledList = new(static p => ref p.renderSlot);
+    int renderSlot = -1;
     public static IReadOnlyList<ParticleSystem> all => enabledList.Items;
 
     /// <summary>Particles alive now (the backend reads them).</summary>

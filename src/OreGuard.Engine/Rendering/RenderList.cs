@@ -1,28 +1,45 @@
 namespace OreGuard.Engine;
 
 /// <summary>The enabled components of one drawable kind, kept for the backend (swap-remove on disable).
-/// Copies made by instantiation carry their original's slot, so membership is checked by identity.</summary>
+/// Each member keeps its index; copies made by instantiation carry their original's index, so
+/// membership is checked by identity at that index.</summary>
 internal sealed class RenderList<T> where T : class
 {
+    internal delegate ref int SlotOf(T item);
+
     readonly List<T> items = new();
-    readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance as IEqualityComparer<T>);
+    readonly SlotOf slotOf;
+
+    internal RenderList(SlotOf slotOf) => this.slotOf = slotOf;
 
     public IReadOnlyList<T> Items => items;
 
+    bool Holds(T item, int slot) => slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], item);
+
     public void Add(T item)
     {
-        if (slots.ContainsKey(item)) return;
-        slots[item] = items.Count;
+        ref int slot = ref slotOf(item);
+        if (Holds(item, slot)) return;
+        slot = items.Count;
         items.Add(item);
     }
 
     public void Remove(T item)
     {
-        if (!slots.Remove(item, out var i)) return;
-        var last = items[^1];
-        items.RemoveAt(items.Count - 1);
-        if (!ReferenceEquals(last, item)) { items[i] = last; slots[last] = i; }
+        ref int slot = ref slotOf(item);
+        if (Holds(item, slot))
+        {
+            var last = items[^1];
+            items[slot] = last;
+            slotOf(last) = slot;
+            items.RemoveAt(items.Count - 1);
+        }
+        slot = -1;
     }
 
-    public void Clear() { items.Clear(); slots.Clear(); }
+    public void Clear()
+    {
+        foreach (var item in items) slotOf(item) = -1;
+        items.Clear();
+    }
 }

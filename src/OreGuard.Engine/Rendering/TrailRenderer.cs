@@ -26,7 +26,8 @@ public class TrailRenderer : Component
 
     readonly List<Point> points = new();
 
-    static readonly RenderList<TrailRenderer> enabledList = new();
+    static readonly RenderList<TrailRenderer> enabledList = new(static t => ref t.renderSlot);
+    int renderSlot = -1;
     public static IReadOnlyList<TrailRenderer> all => enabledList.Items;
 
     /// <summary>Points from the oldest to the newest.</summary>

@@ -12,7 +12,8 @@ public class WorldLabel : Component
     public Color color = Color.white;
     public Vector3 offset;
 
-    static readonly RenderList<WorldLabel> enabledList = new();
+    static readonly RenderList<WorldLabel> enabledList = new(static l => ref l.renderSlot);
+    int renderSlot = -1;
     public static IReadOnlyList<WorldLabel> all => enabledList.Items;
 
     public Vector3 anchor => transform.position + offset;
@@ -33,7 +34,8 @@ public class WorldBar : Component
     public Color backColor = new(0f, 0f, 0f, 0.6f);
     public Vector3 offset;
 
-    static readonly RenderList<WorldBar> enabledList = new();
+    static readonly RenderList<WorldBar> enabledList = new(static b => ref b.renderSlot);
+    int renderSlot = -1;
     public static IReadOnlyList<WorldBar> all => enabledList.Items;
 
     public Vector3 anchor => transform.position + offset;

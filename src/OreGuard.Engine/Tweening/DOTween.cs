@@ -10,22 +10,21 @@ public static class DOTween
     public static Ease defaultEase { get; set; } = Ease.OutQuad;
 
     public static ValueTweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Make(new ValueTweener<float>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b, k) => a + (b - a) * k));
+        Make(new ValueTweener<float>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, true));
 
     public static ValueTweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        Make(new ValueTweener<Vector2>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b, k) => a + (b - a) * k));
+        Make(new ValueTweener<Vector2>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, true));
 
     public static ValueTweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
-        Make(new ValueTweener<Vector3>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, static (a, b, k) => a + (b - a) * k));
+        Make(new ValueTweener<Vector3>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t, true));
 
     public static ValueTweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         Make(new ValueTweener<Color>(getter, setter, endValue, duration,
-            static (a, b, t) => new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t),
-            static (a, b, k) => new Color(a.r + (b.r - a.r) * k, a.g + (b.g - a.g) * k, a.b + (b.b - a.b) * k, a.a + (b.a - a.a) * k)));
+            static (a, b, t) => new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t), true));
 
     /// <summary>A rotation along the shorter arc.</summary>
     public static ValueTweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
-        Make(new ValueTweener<Quaternion>(getter, setter, endValue, duration, static (a, b, t) => Quaternion.Slerp(a, b, t), null));
+        Make(new ValueTweener<Quaternion>(getter, setter, endValue, duration, static (a, b, t) => Quaternion.Slerp(a, b, t), false));
 
     /// <summary>An empty timeline to fill with Append, Join, Insert, intervals and callbacks.</summary>
     public static Sequence Sequence() => Make(new Sequence());

@@ -208,25 +208,28 @@ public sealed class ValueTweener<T> : Tweener<T> where T : struct
 {
     readonly T endValue;
     readonly Func<T, T, float, T> lerp;
-    readonly Func<T, T, int, T>? step;
+    readonly bool incremental;
 
-    internal ValueTweener(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp, Func<T, T, int, T>? step)
+    /// <param name="lerp">The value between two values, not clamped (a pass past the end lies beyond it).</param>
+    /// <param name="incremental">Whether incremental loops may extend the line past the end value
+    /// (false for rotations, which replay their one arc).</param>
+    internal ValueTweener(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp, bool incremental)
         : base(getter, setter, duration)
     {
         this.endValue = endValue;
         this.lerp = lerp;
-        this.step = step;
+        this.incremental = incremental;
     }
 
     public T EndValue => endValue;
 
     protected override T ValueAt(float easedProgress, int loop)
     {
-        if (loopType == LoopType.Incremental && step is not null && loop > 0)
+        if (loopType == LoopType.Incremental && incremental && loop > 0)
         {
             // Each pass moves by (end - start) from where the last one ended.
-            var s = step(startValue, endValue, loop);
-            var e = step(startValue, endValue, loop + 1);
+            var s = lerp(startValue, endValue, loop);
+            var e = lerp(startValue, endValue, loop + 1);
             return lerp(s, e, easedProgress);
         }
         return lerp(startValue, endValue, easedProgress);

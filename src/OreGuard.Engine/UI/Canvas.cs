@@ -48,13 +48,12 @@ public sealed class Canvas : Component
 
     protected internal override void OnDisable() => active.Remove(this);
 
-    /// <summary>The enabled root canvases in drawing order (back to front).</summary>
-    internal static List<Canvas> RootsInOrder(List<Canvas> into)
+    /// <summary>The enabled root canvases, in no set order (the layout pass sorts them).</summary>
+    internal static List<Canvas> ActiveRoots(List<Canvas> into)
     {
         into.Clear();
         foreach (var c in active)
             if (c.isActiveAndEnabled && c.rectTransform.IsCanvasRoot()) into.Add(c);
-        into.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.enableOrder.CompareTo(b.enableOrder));
         return into;
     }
 

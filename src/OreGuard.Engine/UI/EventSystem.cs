@@ -89,7 +89,7 @@ public static class EventSystem
         currentSelectedGameObject = go;
         if (old is not null && old)
             foreach (var c in old.Components)
-                if (c is IDeselectHandler d && c.isActiveAndEnabled) Call(() => d.OnDeselect());
+                if (c is IDeselectHandler d && c.isActiveAndEnabled) Call(d, static x => x.OnDeselect());
     }
 
     /// <summary>Forgets the selection without telling the old one (it is ending the edit itself).</summary>
@@ -109,7 +109,7 @@ public static class EventSystem
         dragging = false;
         eligibleForClick = true;
         SetSelectedGameObject(Find<Selectable>(hit)?.gameObject);
-        if (downHandler is IPointerDownHandler h) Call(() => h.OnPointerDown(data));
+        if (downHandler is IPointerDownHandler h) Call(h, static x => x.OnPointerDown(data));
     }
 
     static void Move(Vector2 pos)
@@ -123,10 +123,10 @@ public static class EventSystem
             {
                 dragging = true;
                 data.dragging = true;
-                if (dragHandler is IBeginDragHandler b) Call(() => b.OnBeginDrag(data));
+                if (dragHandler is IBeginDragHandler b) Call(b, static x => x.OnBeginDrag(data));
             }
         }
-        if (dragging && data.delta != Vector2.Zero && dragHandler is IDragHandler d && dragHandler) Call(() => d.OnDrag(data));
+        if (dragging && data.delta != Vector2.Zero && dragHandler is IDragHandler d && dragHandler) Call(d, static x => x.OnDrag(data));
     }
 
     static void Release(Vector2 pos, GameObject? hit)
@@ -134,11 +134,11 @@ public static class EventSystem
         data.delta = pos - lastPos;
         data.position = pos;
         data.pointerCurrentRaycast = hit;
-        if (downHandler is IPointerUpHandler up && downHandler) Call(() => up.OnPointerUp(data));
-        else if (downHandler is null && Find<IPointerUpHandler>(data.pointerPressRaycast) is IPointerUpHandler up2) Call(() => up2.OnPointerUp(data));
+        if (downHandler is IPointerUpHandler up && downHandler) Call(up, static x => x.OnPointerUp(data));
+        else if (downHandler is null && Find<IPointerUpHandler>(data.pointerPressRaycast) is IPointerUpHandler up2) Call(up2, static x => x.OnPointerUp(data));
         if (eligibleForClick && clickHandler is IPointerClickHandler click && clickHandler && Find<IPointerClickHandler>(hit) == clickHandler)
-            Call(() => click.OnPointerClick(data));
-        if (dragging && dragHandler is IEndDragHandler end && dragHandler) Call(() => end.OnEndDrag(data));
+            Call(click, static x => x.OnPointerClick(data));
+        if (dragging && dragHandler is IEndDragHandler end && dragHandler) Call(end, static x => x.OnEndDrag(data));
         data.dragging = false;
         dragging = false;
         downHandler = clickHandler = dragHandler = null;
@@ -166,9 +166,10 @@ public static class EventSystem
         return null;
     }
 
-    static void Call(Action a)
+    /// <summary>Sends one event to a handler; the sends capture nothing, so a drag allocates nothing per frame.</summary>
+    static void Call<T>(T handler, Action<T> send)
     {
-        try { a(); }
+        try { send(handler); }
         catch (Exception e) when (Runtime.CatchExceptions) { Log.Error($"UI event handler: {e}"); }
     }
 }

@@ -42,15 +42,22 @@ public abstract class LayoutGroup : Component
     protected static List<RectTransform> LaidOutChildren(RectTransform self)
     {
         var buffer = Rent();
+        CollectLaidOut(self, buffer);
+        return buffer;
+    }
+
+    /// <summary>Adds the active children of <paramref name="self"/> in sibling order, leaving out those
+    /// whose layout element asks to be left where they are (a group's children, a list's cells).</summary>
+    internal static void CollectLaidOut(RectTransform self, List<RectTransform> into)
+    {
         foreach (var ch in self.transform.Children)
         {
             var go = ch.gameObject;
             if (!go.activeSelf) continue;
             var le = go.GetComponent<LayoutElement>();
             if (le is not null && le.enabled && le.ignoreLayout) continue;
-            buffer.Add(RectTransform.Of(go));
+            into.Add(RectTransform.Of(go));
         }
-        return buffer;
     }
 
     protected static void Place(RectTransform child, float x, float y, float w, float h)

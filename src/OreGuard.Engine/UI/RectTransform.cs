@@ -203,7 +203,4 @@ public sealed class RectTransform : Component
         if (fitter.horizontalFit == FitMode.PreferredSize) sizeDelta.X = pref.X - ps.X * (anchorMax.X - anchorMin.X);
         if (fitter.verticalFit == FitMode.PreferredSize) sizeDelta.Y = pref.Y - ps.Y * (anchorMax.Y - anchorMin.Y);
     }
-
-    /// <summary>Size of the resolved rectangle in own units.</summary>
-    internal Vector2 sizeResolved => new(localRect.width, localRect.height);
 }

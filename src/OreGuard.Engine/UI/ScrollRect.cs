@@ -59,10 +59,11 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (content is null) return (Vector2.Zero, Vector2.Zero);
         var ap = content.anchoredPosition;
-        if (snap && Cells().Count > 0)
+        if (snap && Cells() is { Count: > 0 } list)
         {
-            var first = SnapPosition(0);
-            var last = SnapPosition(Cells().Count - 1);
+            RectTransform a = list[0], b = list[^1];
+            var first = SnapPosition(a);
+            var last = SnapPosition(b);
             return (Vector2.Min(first, last), Vector2.Max(first, last));
         }
         var view = View.localRect;
@@ -88,23 +89,16 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     List<RectTransform> Cells()
     {
         cells.Clear();
-        if (content is null) return cells;
-        foreach (var ch in content.transform.Children)
-        {
-            var go = ch.gameObject;
-            if (!go.activeSelf) continue;
-            var le = go.GetComponent<LayoutElement>();
-            if (le is not null && le.enabled && le.ignoreLayout) continue;
-            cells.Add(RectTransform.Of(go));
-        }
+        if (content is not null) LayoutGroup.CollectLaidOut(content, cells);
         return cells;
     }
 
     /// <summary>The content's anchored position that centres child <paramref name="index"/> in the view.</summary>
-    Vector2 SnapPosition(int index)
+    Vector2 SnapPosition(int index) => SnapPosition(Cells()[index]);
+
+    /// <summary>The content's anchored position that centres <paramref name="child"/> (a cell) in the view.</summary>
+    Vector2 SnapPosition(RectTransform child)
     {
-        var list = Cells();
-        var child = list[index];
         child.Resolve();
         var contentLp = content!.transform.localPosition;
         var lp = child.transform.localPosition;
@@ -129,12 +123,13 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     int NearestIndex()
     {
         if (content is null) return -1;
-        int n = Cells().Count, best = -1;
+        var list = Cells();
+        int n = list.Count, best = -1;
         float bestD = float.PositiveInfinity;
         var ap = content.anchoredPosition;
         for (int i = 0; i < n; i++)
         {
-            float d = Vector2.DistanceSquared(SnapPosition(i), ap);
+            float d = Vector2.DistanceSquared(SnapPosition(list[i]), ap);
             if (d < bestD) { bestD = d; best = i; }
         }
         return best;

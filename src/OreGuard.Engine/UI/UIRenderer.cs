@@ -44,14 +44,19 @@ internal static class UIWalker
     internal static List<UINode> Walk()
     {
         nodes.Clear();
-        Canvas.RootsInOrder(roots);
-        // World canvases sit under the screen canvases; the farthest first.
-        roots.Sort((a, b) =>
+        Canvas.ActiveRoots(roots);
+        // World canvases sit under the screen canvases, the farthest first; then sorting order, then the
+        // order the canvases were enabled in.
+        roots.Sort(static (a, b) =>
         {
             bool wa = a.renderMode == CanvasRenderMode.WorldSpace, wb = b.renderMode == CanvasRenderMode.WorldSpace;
             if (wa != wb) return wa ? -1 : 1;
             if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
-            if (wa) return -Depth(a).CompareTo(Depth(b));
+            if (wa)
+            {
+                int byDepth = -Depth(a).CompareTo(Depth(b));
+                if (byDepth != 0) return byDepth;
+            }
             return a.enableOrder.CompareTo(b.enableOrder);
         });
         foreach (var c in roots)

@@ -20,19 +20,10 @@ internal static class AvatarWorld
         {
             if (root is not null) return root;
             var dir = Path.Combine(Path.GetTempPath(), "oreguard-avatar-data-" + Guid.NewGuid().ToString("N"));
-            Copy(GameHarness.RepoData, dir);
-            Copy(Path.Combine(GameHarness.TestData, "avatar"), dir);
+            GameHarness.CopyDirectory(GameHarness.RepoData, dir);
+            GameHarness.CopyDirectory(Path.Combine(GameHarness.TestData, "avatar"), dir);
             return root = dir;
         }
-    }
-
-    static void Copy(string from, string to)
-    {
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
     }
 
     /// <summary>A booted game (not started yet) on the data with the dig level.</summary>

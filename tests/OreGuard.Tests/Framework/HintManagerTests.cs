@@ -133,13 +133,19 @@ public class FPSDisplayTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    [Fact]
-    public void TheLabelStartsNearTenTimesTheRateAndSettlesOnIt()
+    static (GameObject go, Text label, FPSDisplay fps) Display()
     {
         var go = new GameObject("fps");
         var label = go.AddComponent<Text>();
         var fps = go.AddComponent<FPSDisplay>();
         fps.fpsText = label;
+        return (go, label, fps);
+    }
+
+    [Fact]
+    public void TheLabelStartsNearTenTimesTheRateAndSettlesOnIt()
+    {
+        var (_, label, _) = Display();
         h.Step(1, 1f / 60f);
         Assert.Equal("600 FPS", label.text);
         h.Step(300, 1f / 60f);
@@ -149,10 +155,7 @@ public class FPSDisplayTests : IDisposable
     [Fact]
     public void ASteadyRateKeepsTheSameLabelTextFrameAfterFrame()
     {
-        var go = new GameObject("fps");
-        var label = go.AddComponent<Text>();
-        var fps = go.AddComponent<FPSDisplay>();
-        fps.fpsText = label;
+        var (go, label, fps) = Display();
         h.Step(300, 1f / 60f);
         var settled = label.text;
         h.Step(30, 1f / 60f);

@@ -44,6 +44,16 @@ public sealed class GameHarness : IDisposable
         return dir;
     }
 
+    /// <summary>Copies a folder with everything under it into <paramref name="to"/>, replacing files already there.</summary>
+    public static void CopyDirectory(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
+    }
+
     /// <summary>The repository's data folder.</summary>
     public static string RepoData
     {

@@ -102,7 +102,7 @@ public class LevelFileTests
     public void ALevelFileThatCannotBeBuiltLeavesTheGameInTheMenu(string content)
     {
         var data = Path.Combine(Path.GetTempPath(), "oreguard-data-" + Guid.NewGuid().ToString("N"));
-        CopyDir(GameHarness.RepoData, data);
+        GameHarness.CopyDirectory(GameHarness.RepoData, data);
         File.WriteAllText(Path.Combine(data, "scenes", "level_7.json"), content);
         try
         {
@@ -124,14 +124,5 @@ public class LevelFileTests
             Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
         }
         finally { DataPaths.Root = GameHarness.RepoData; Directory.Delete(data, true); }
-    }
-
-    static void CopyDir(string from, string to)
-    {
-        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(d.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, f.Replace(from, to));
     }
 }
