@@ -125,7 +125,11 @@ public class MetaBonusManager : Component, ISaver
 
     // ---- the effect table ----
 
-    public MetaBonusInfo GetInfo(BonusType type) => bonusInfos.TryGetValue(type, out var info) ? info : negaBonusInfos[type];
+    public MetaBonusInfo GetInfo(BonusType type) => FindInfo(type) ?? throw new KeyNotFoundException($"Relic kind {(int)type} is not in the relic table.");
+
+    /// <summary>The table entry of a relic or a curse; null for a kind the tables do not hold.</summary>
+    MetaBonusInfo? FindInfo(BonusType type) =>
+        bonusInfos.TryGetValue(type, out var info) ? info : negaBonusInfos.TryGetValue(type, out var curse) ? curse : null;
 
     public bool Equip(BonusUnit unit)
     {
@@ -362,7 +366,7 @@ public class MetaBonusManager : Component, ISaver
 
     bool Known(BonusUnit u)
     {
-        var info = bonusInfos.TryGetValue(u.type, out var a) ? a : negaBonusInfos.TryGetValue(u.type, out var b) ? b : null;
+        var info = FindInfo(u.type);
         return info is not null && u.level >= 0 && u.level < info.perLevel.Count;
     }
 }

@@ -73,7 +73,12 @@ public class PlayerDig : Component, IFixedUpdate
         blocksInRange.Remove(block);
         if (!block.interactable) block.onInteractable -= SetTarget;
         if (!ReferenceEquals(block, curBlock)) return;
-        if (Retarget()) return;
+        if (!Retarget()) DropTarget();
+    }
+
+    /// <summary>Nothing is dug any more: the ring closes and its progress starts over.</summary>
+    void DropTarget()
+    {
         canDig = false;
         curBlock = null;
         CloseDigCanvas();
@@ -232,10 +237,7 @@ public class PlayerDig : Component, IFixedUpdate
         if (curBlock) AvatarLinks.SetOutline(curBlock!, false);
         foreach (var b in blocksInRange) if (b && !b.interactable) b.onInteractable -= SetTarget;
         blocksInRange.Clear();
-        canDig = false;
-        curBlock = null;
-        CloseDigCanvas();
-        highLightLightCD = 0f;
+        DropTarget();
         gameObject.SetActive(false);
     }
 
