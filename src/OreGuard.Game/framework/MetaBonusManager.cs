@@ -2,21 +2,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>The designers' relic table: the relics proper and the curses, by kind.</summary>
-public sealed class RelicTable
-{
-    public Dictionary<BonusType, MetaBonusInfo> relics = new();
-    public Dictionary<BonusType, MetaBonusInfo> curses = new();
-}
-
-/// <summary>The designers' shop settings: pool weights and the growth of the refresh price.</summary>
-public sealed class ShopTable
-{
-    public int primaryWeight;
-    public int mediumWeight;
-    public RegularProperty costRegular = new();
-}
-
 /// <summary>
 /// The player's relics: the effect table folded from the equipped relics, the bag with its merges,
 /// the shop with its pools and refreshes, and "MetaBonus.dat".
@@ -368,33 +353,5 @@ public class MetaBonusManager : Component, ISaver
     {
         var info = FindInfo(u.type);
         return info is not null && u.level >= 0 && u.level < info.perLevel.Count;
-    }
-}
-
-/// <summary>The start and growth of a <see cref="RegularProperty"/> value.</summary>
-public static class RegularPropertyRules
-{
-    /// <summary>The starting value; -1 for a rule of kind None.</summary>
-    public static float GetIniValue(this RegularProperty p) => p.valueIncreaseType switch
-    {
-        IncreaseType.Addition or IncreaseType.Multiply => p.iniValue,
-        IncreaseType.DiscreteArray => p.valueArr.Count > 0 ? p.valueArr[0] : -1f,
-        _ => -1f,
-    };
-
-    /// <summary>The value one level after <paramref name="value"/>.</summary>
-    public static float GetNext(this RegularProperty p, float value)
-    {
-        switch (p.valueIncreaseType)
-        {
-            case IncreaseType.Addition: return value + p.valAddition;
-            case IncreaseType.Multiply: return value * p.valFactor;
-            case IncreaseType.DiscreteArray:
-                if (p.valueArr.Count == 0) return value;
-                int i = p.valueArr.IndexOf(value);
-                if (i < 0) return p.valueArr[0];
-                return i + 1 < p.valueArr.Count ? p.valueArr[i + 1] : value;
-            default: return value;
-        }
     }
 }
