@@ -2,21 +2,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>The designers' relic table: the relics proper and the curses, by kind.</summary>
-public sealed class RelicTable
-{
-    public Dictionary<BonusType, MetaBonusInfo> relics = new();
-    public Dictionary<BonusType, MetaBonusInfo> curses = new();
-}
-
-/// <summary>The designers' shop settings: pool weights and the growth of the refresh price.</summary>
-public sealed class ShopTable
-{
-    public int primaryWeight;
-    public int mediumWeight;
-    public RegularProperty costRegular = new();
-}
-
 /// <summary>
 /// The player's relics: the effect table folded from the equipped relics, the bag with its merges,
 /// the shop with its pools and refreshes, and "MetaBonus.dat".

@@ -3,62 +3,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>One drop entry as the block table writes it: the ore template by name.</summary>
-public sealed class DropEntry
-{
-    public ResType resType;
-    public string itemPrefab = "";
-    public int minAmount;
-    public int maxAmount;
-}
-
-/// <summary>One block kind of the shared block table (data/tables/blocks.json).</summary>
-public sealed class BlockKind
-{
-    /// <summary>The character that stands for the kind in a level's rows.</summary>
-    public string symbol = "";
-    public float blockHp = 3f;
-    public Color color = Color.white;
-    public string breakSound = "";
-    public List<DropEntry> dropItems = new();
-    /// <summary>Ore flecks set into the block's faces: how many of the fleck template's, and their colour.</summary>
-    public int fleckCount;
-    public Color fleckColor = Color.white;
-}
-
-/// <summary>The shared block table: every kind by name.</summary>
-public sealed class BlockTable
-{
-    public const string TableName = "blocks";
-    /// <summary>The character of an empty cell.</summary>
-    public string emptySymbol = ".";
-    /// <summary>The template of a block's ore flecks (children, each one fleck renderer), by name.</summary>
-    public string fleckTemplate = "";
-    public Dictionary<BlockType, BlockKind> kinds = new();
-}
-
-/// <summary>A level's own values for a block kind; what it leaves out comes from the shared table.</summary>
-public sealed class BlockKindOverride
-{
-    public float? blockHp;
-    public List<DropEntry>? dropItems;
-}
-
-/// <summary>One chunk of the chunk grid: open from the start or for sale.</summary>
-public sealed class ChunkEntry
-{
-    public bool available;
-    public int cost;
-}
-
-/// <summary>A construction or a grave placed on a cell (the kind names its panel kind).</summary>
-public sealed class CstrPlacement
-{
-    public string kind = "";
-    public string template = "";
-    public Vector3 location;
-}
-
 /// <summary>
 /// The level object's layout, read from the level file: the chunk grid, the cells as text rows (row x,
 /// column z; one character a cell), the level's block overrides and the placements. When the level

@@ -4,13 +4,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>The record of "level.dat".</summary>
-public sealed class LevelStorage : ISaveable
-{
-    public int atLevel;
-    public int highestLevel;
-}
-
 /// <summary>
 /// A level's life: keeps the current and the highest unlocked level ("level.dat"), loads the level
 /// scene on top of the main scene and unloads it, starts, continues, restarts and concludes levels,

@@ -3,15 +3,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>The record of "map.dat": chunk availability and the blocks still present, by list index.</summary>
-public sealed class MapStorage : ISaveable
-{
-    public List<bool> chunkAvailables = new();
-    public List<bool> blockAvailables = new();
-    public float totalIntegrity;
-    public int conclusion;
-}
-
 /// <summary>
 /// The level's square grid of cells, cut into chunks. Converts between world positions and cell
 /// locations, keeps a <see cref="Grid"/> per cell and groups the open cells into connected sets;
