@@ -16,4 +16,8 @@ public class CstrStorage : ISaveable
     /// <summary>The type of the current form; 0 for a construction without forms.</summary>
     public UpgradeType curUnit;
     public int upgradesLeftForRemote;
+    /// <summary>The form at the moment of destruction (a full rebuild brings it back).</summary>
+    public UpgradeType typeBefore;
+    /// <summary>The purchases left before promotion at the moment of destruction.</summary>
+    public int upgradeLeftBefore;
 }
