@@ -37,6 +37,17 @@ public sealed class ResTopBar : Component, IResTopBar
         if (instance == this) instance = null;
     }
 
+    // The bar shown is the one the resource manager reports to, also where no orientation change has
+    // chosen one yet (a quick start initialises no managers).
+    protected override void OnEnable()
+    {
+        var rm = ResManager.instance;
+        if (rm is null || ReferenceEquals(rm.resTopBar, this)) return;
+        if (rm.resTopBar is ResTopBar other && other && other.isActiveAndEnabled) return;
+        rm.resTopBar = this;
+        Init();
+    }
+
     static GameObject? RowOf(Text? t) => t && t!.transform.parent is { } p ? p.gameObject : null;
 
     public void Init()

@@ -81,6 +81,13 @@ public class UIController : Component
     {
         if (frame1) frame1!.color = Color.black;
         if (frame2) frame2!.color = Color.black;
+        // The exchange panel's component is where every exchange's icons fly to: it exists from the
+        // start, so that the home's direct exchange shows them before any panel has opened.
+        if (panel_Home && !panel_Home!.activeSelf)
+        {
+            panel_Home.SetActive(true);
+            panel_Home.SetActive(false);
+        }
         levelManager = LevelManager.instance;
         if (levelManager is null) return;
         levelManager.OnLevelLoaded += OnLevelLoaded;
