@@ -4,7 +4,7 @@ using OreGuard.Engine;
 namespace OreGuard.Game;
 
 /// <summary>The record of "map.dat": chunk availability and the blocks still present, by list index.</summary>
-public sealed class MapStorage : ISaveable
+public class MapStorage : ISaveable
 {
     public List<bool> chunkAvailables = new();
     public List<bool> blockAvailables = new();
