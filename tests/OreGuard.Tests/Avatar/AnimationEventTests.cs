@@ -35,7 +35,7 @@ public class AnimationEventTests
         var steps = GameHarness.Sounds.Where(n => n.Contains("玩家行走")).Distinct().ToList();
         Assert.Equal(5, steps.Count);
         p.PlayDigAudio();
-        Assert.True(GameHarness.Sounds.Contains("磕头1"));
+        Assert.Contains("磕头1", GameHarness.Sounds);
         p.HeadHitFx();
         Assert.Contains(p.headHitEffectPos!.Children, c => c.gameObject.activeSelf);
     }
