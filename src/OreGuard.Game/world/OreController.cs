@@ -68,12 +68,12 @@ public class OreController : Component, IUpdate, IOrePiece
         gainFxPool = gainFx is not null && PublicPoolManager.instance is { } ppm ? ppm.GetPool(gainFx) : null;
     }
 
-    public void SetTrialState(bool state)
+    public void SetTrialState(bool on)
     {
         if (oreTrailObj is null) return;
-        oreTrailObj.SetActive(state);
+        oreTrailObj.SetActive(on);
         // A pooled piece starts a fresh trail where it is launched.
-        if (state) oreTrailObj.GetComponent<TrailRenderer>()?.Clear();
+        if (on) oreTrailObj.GetComponent<TrailRenderer>()?.Clear();
     }
 
     public void MyUpdate()
