@@ -5,16 +5,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>Marker of a save record.</summary>
-public interface ISaveable { }
-
-/// <summary>A manager that owns persistent state.</summary>
-public interface ISaver
-{
-    void SaveData();
-    void LoadData();
-}
-
 /// <summary>
 /// The save files: one record per file in the persistent data folder, and the save pass over the
 /// registered savers. A record travels with the name of its class, taken from the list of the game's

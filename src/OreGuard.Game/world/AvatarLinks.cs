@@ -42,14 +42,6 @@ internal static class AvatarLinks
 
     // ---- smithy, relics, settings ----
 
-    internal enum SmithyRow { PSpeed, PAtk, PAtkSpeed }
-
-    /// <summary>Current value of a smithy row; without a smithy, neutral values.</summary>
-    internal static float SmithyValue(SmithyRow row) => row == SmithyRow.PAtk ? 1f : 100f;
-
-    /// <summary>Value of relic kind <paramref name="kind"/> in the equipped effect table.</summary>
-    internal static float RelicValue(BonusType kind) => LevelSeams.RelicValue(kind);
-
     internal static bool IsLandscape() => SettingsManager.instance is { } s && s && s.isLandscape;
 
     /// <summary>An equipped relic is held in the avatar's hand.</summary>

@@ -61,28 +61,19 @@ public class Player : Component, IFixedUpdate, ISaver
         instance = this;
         playerAnim ??= GetComponent<Animator>();
         characterController ??= GetComponent<CharacterController>();
-        SettingsManager.applyStickySpeed ??= StickySpeedSlot;
-        // The map reaches the avatar through these slots; a slot already filled by someone else is kept.
-        if (LevelSeams.playerStartGame is null) LevelSeams.playerStartGame = StartGameSlot;
-        if (LevelSeams.digPower is null) LevelSeams.digPower = DigPowerSlot;
-        if (LevelSeams.clearUnlockChunkCell is null) LevelSeams.clearUnlockChunkCell = ClearMarkerSlot;
     }
 
     public void SetInstance() => instance = this;
 
-    static readonly Action<float> StickySpeedSlot = v => { if (instance) instance!.stickySpeed = v; };
-    static readonly Action StartGameSlot = () => { if (instance) instance!.StartGame(); };
-    static readonly Func<float> DigPowerSlot = () => instance && instance!.playerDig ? instance.playerDig!.DigPower : 1f;
-    static readonly Action ClearMarkerSlot = () => { if (instance && instance!.playerUnlockChunk) instance.playerUnlockChunk!.ClearUnlockChunkCell(); };
 
     // ---- derived values ----
 
-    float SpeedBonus => SmithyValue(AvatarLinks.SmithyRow.PSpeed) * (1f + RelicValue(BonusType.黄油啤酒) / 100f) / 100f;
+    float SpeedBonus => SmithyValue(UpgradeType.BS_PSpeed) * (1f + MetaBonusManager.RelicValue(BonusType.黄油啤酒) / 100f) / 100f;
 
     public float MoveSpeed => isSticky ? stickySpeed : moveSpeed * diggingMoveSpeedFactor * SpeedBonus;
     public float RotationSpeed => rotationSpeed * SpeedBonus;
-    public float AttackDamage => SmithyValue(AvatarLinks.SmithyRow.PAtk) * atkFactor;
-    public float AtkSpeed => SmithyValue(AvatarLinks.SmithyRow.PAtkSpeed) * atkSpeedFactor / 100f;
+    public float AttackDamage => SmithyValue(UpgradeType.BS_PAtk) * atkFactor;
+    public float AtkSpeed => SmithyValue(UpgradeType.BS_PAtkSpeed) * atkSpeedFactor / 100f;
 
     // ---- lifecycle ----
 
@@ -234,9 +225,9 @@ public class Player : Component, IFixedUpdate, ISaver
 
     internal void SetAnimTrigger(string trigger) { if (playerAnim) playerAnim!.SetTrigger(trigger); }
 
-    static float SmithyValue(AvatarLinks.SmithyRow row) => AvatarLinks.SmithyValue(row);
-
-    static float RelicValue(BonusType kind) => AvatarLinks.RelicValue(kind);
+    /// <summary>The current value of one of the smithy's rows; a level always has its smithy.</summary>
+    static float SmithyValue(UpgradeType row) =>
+        (Blacksmith.instance ?? throw new InvalidOperationException("The level has no smithy.")).GetProperty(row);
 
     static bool HoldsRelicInHand() => AvatarLinks.HoldsRelicInHand();
 

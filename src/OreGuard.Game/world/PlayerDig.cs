@@ -31,7 +31,7 @@ public class PlayerDig : Component, IFixedUpdate
 
     LevelActionHooks? levelHooks;
 
-    public float DigPower { get => digPower * (1f + AvatarLinks.RelicValue(BonusType.史蒂夫的铁镐) / 100f); set => digPower = value; }
+    public float DigPower { get => digPower * (1f + MetaBonusManager.RelicValue(BonusType.史蒂夫的铁镐) / 100f); set => digPower = value; }
 
     protected override void Start()
     {

@@ -15,6 +15,7 @@ public class AnimationEventTests
     {
         using var h = new GameHarness();
         h.Step();
+        TestSmithy.Place().properties[UpgradeType.BS_PAtk].value = 1f;
         var p = Player.instance!;
         p.atkFactor = atkFactor;
         p.PlayerAttack();

@@ -29,7 +29,6 @@ internal static class AvatarWorld
     /// <summary>A booted game (not started yet) on the data with the dig level.</summary>
     public static GameHarness Boot()
     {
-        LevelSeams.Reset();
         return new GameHarness(dataRoot: DataRoot);
     }
 

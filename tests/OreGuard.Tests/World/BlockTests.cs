@@ -27,7 +27,8 @@ public class BlockTests
     public void HitPointsAreRoundedUpToWholeHits(float hp, float digPower, float expected)
     {
         using var h = WorldKit.Boot();
-        LevelSeams.digPower = () => digPower;
+        Player.instance!.playerDig!.DigPower = digPower;
+        TestRelics.Set();
         var map = WorldKit.Build(new[] { "s." , ".." }, 2, new[] { true }, new Vector3(1, 0, 1), lf =>
             lf.blockOverrides[BlockType.STONE] = new BlockKindOverride { blockHp = hp });
         h.Step();
@@ -67,7 +68,7 @@ public class BlockTests
     public void DropCountsAreDrawnInclusiveAndMultipliedBySpiritRelics(int min, int max, int relicKind, float relic, ResType res, int lo, int hi)
     {
         using var h = WorldKit.Boot();
-        LevelSeams.relicValue = k => k == relicKind ? relic : 0f;
+        TestRelics.Set((relicKind, relic));
         var ore = WorldKit.OreTemplate(res, "TestOre");
         var seen = new HashSet<int>();
         for (int round = 0; round < 40; round++)
@@ -161,7 +162,7 @@ public class BlockTests
     public void TheOpeningChestFollowsItsRelic(float relic, int model, int amount)
     {
         using var h = WorldKit.Boot();
-        LevelSeams.relicValue = k => k == 1 ? relic : 0f;
+        TestRelics.Set((1, relic));
         var map = PocketMap(h);
         var chest = map.blocks.OfType<PreChest>().Single();
         for (int i = 0; i < chest.models.Count; i++) Assert.Equal(i == model, chest.models[i].activeSelf);
