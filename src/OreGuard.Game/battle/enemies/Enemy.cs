@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
 
 namespace OreGuard.Game;
 
