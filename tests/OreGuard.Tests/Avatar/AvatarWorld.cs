@@ -64,7 +64,7 @@ internal static class AvatarWorld
     {
         var p = Player.instance!;
         p.overrideMove = null;
-        AvatarLinks.Teleport(p, at);
+        p.Teleport(at);
         p.transform.rotation = QuaternionUtil.Euler(0f, yaw, 0f);
     }
 }

@@ -78,6 +78,7 @@ public class SettingsTests : IDisposable
         var s = Start();
         Assert.Equal((1f, 1f, true), (s.sfxVolume, s.bgmVolume, s.isHighFrame));
         Assert.True(File.Exists(SettingsPath + SaveManager.CorruptSuffix));
+        h!.Step(3);
         Assert.True(Log.Contains("[hint] "));
     }
 

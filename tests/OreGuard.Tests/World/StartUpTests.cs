@@ -34,7 +34,7 @@ public class StartUpTests
         SceneManager.LoadMainScene(GameBoot.MainSceneName);
         TaptapProxy.instance!.needLogin = true;
         h.Step();
-        Assert.True(Log.Contains("TaptapProxy.Init"));
+        Assert.True(Log.Contains("登录成功"));
         Assert.Equal(InitOrder, Inits());           // the stand-in logs in at once
     }
 
