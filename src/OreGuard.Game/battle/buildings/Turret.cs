@@ -72,6 +72,7 @@ public class Turret : Construction
         if (!built) return;
         if (Head is { alerted: true } h) h.StartAI();
         SpawnTurretRange();
+        UpdateRange();
     }
 
     /// <summary>Applies the range row to the ring, the current head's trigger and the aura.</summary>
