@@ -4,7 +4,7 @@ using OreGuard.Engine;
 namespace OreGuard.Game;
 
 /// <summary>The record of "map.dat": chunk availability and the blocks still present, by list index.</summary>
-public sealed class MapStorage : ISaveable
+public class MapStorage : ISaveable
 {
     /// <summary>The level the record was written on.</summary>
     public int level;
