@@ -114,6 +114,18 @@ public class Map : Component, ISaver
         return i >= 0 && i < chunks.Count && chunks[i] && chunks[i].gameObject.activeInHierarchy;
     }
 
+    /// <summary>Whether a world position lies on this level: over its cells, no more than a cell
+    /// above or below its ground.</summary>
+    public bool ContainsPosition(Vector3 position)
+    {
+        if (grids.Count == 0 || grids[0].Count == 0) return false;
+        var o = transform.position;
+        var u = LenUnit;
+        return position.X >= o.X && position.X <= o.X + grids.Count * u
+            && position.Z >= o.Z && position.Z <= o.Z + grids[0].Count * u
+            && position.Y >= o.Y - u && position.Y <= o.Y + u;
+    }
+
     public static void PutObject(GameObject obj, int x, int y) => obj.transform.position = Lo2Po(CombineLocation(x, y));
 
     internal static int NextGroup()
@@ -364,9 +376,16 @@ public class Map : Component, ISaver
 
     public virtual void LoadData()
     {
-        var s = SaveManager.LoadData<MapStorage>(SaveFile);
+        var s = SaveManager.LoadData<MapStorage>(SaveFile, CheckRecord);
         if (s is null) { Log.Warning("map.dat: no saved map, the level resumes as prepared."); return; }
         Apply(s);
+    }
+
+    /// <summary>A record fits this level when it has an entry for every chunk and every block.</summary>
+    protected virtual void CheckRecord(MapStorage s, SaveCheck check)
+    {
+        check.Require(s.chunkAvailables.Count == chunks.Count, $"{s.chunkAvailables.Count} chunks saved, {chunks.Count} on this level");
+        check.Require(s.blockAvailables.Count == blocks.Count, $"{s.blockAvailables.Count} blocks saved, {blocks.Count} on this level");
     }
 
     /// <summary>A fresh record of the map as it is now.</summary>
