@@ -88,7 +88,7 @@ public static class SceneManager
         var scene = new Scene(name) { persistent = persistent };
         scenes.Add(scene);
         if (makeActive) active = scene;
-        try { BeginBuild(scene); SceneLoader.Build(scene, file); }
+        try { BeginBuild(scene); SceneFileLoader.Build(scene, file); }
         finally { EndBuild(); }
         return scene;
     }

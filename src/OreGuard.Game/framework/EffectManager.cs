@@ -50,20 +50,10 @@ public class EffectManager : Component
     public float iconBurstRadius = 200f;
     public int iconCurveSpread = 300;
 
-    /// <summary>Ends the scene loader's black screen; the loader plugs its operation in.</summary>
-    public static Action? exitBlackDrama;
-
-    protected override void Awake()
-    {
-        instance = this;
-        LevelSeams.playActionDirector = PlayActionDirector;
-        LevelSeams.playEnemyBreakBlockFx = PlayEnemyBreakBlockFx;
-    }
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
-        if (LevelSeams.playActionDirector == (Action)PlayActionDirector) LevelSeams.playActionDirector = null;
-        if (LevelSeams.playEnemyBreakBlockFx == (Action<Vector3>)PlayEnemyBreakBlockFx) LevelSeams.playEnemyBreakBlockFx = null;
         if (instance == this) instance = null;
     }
 
@@ -71,7 +61,7 @@ public class EffectManager : Component
     public void PlayActionDirector()
     {
         if (director) director!.Play();
-        exitBlackDrama?.Invoke();
+        if (SceneLoader.instance) SceneLoader.instance!.ExitBlackDrama();
     }
 
     /// <summary>Gets the shared pools of every effect; does nothing without a pool manager.</summary>

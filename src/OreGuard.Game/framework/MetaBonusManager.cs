@@ -87,8 +87,6 @@ public class MetaBonusManager : Component, ISaver
             subscribed = lm;
             lm.OnSuccess += OnLevelSuccess;
         }
-        LevelSeams.relicValue = RelicValue;
-        LevelSeams.addNegaBonus = AddNegaBonus;
     }
 
     protected override void OnDestroy()
@@ -96,14 +94,13 @@ public class MetaBonusManager : Component, ISaver
         if (subscribed is not null) subscribed.OnSuccess -= OnLevelSuccess;
         subscribed = null;
         if (instance == this) instance = null;
-        // The level reads relic values through these slots; a manager that is gone must not answer.
-        if (LevelSeams.relicValue == (Func<int, float>)RelicValue) LevelSeams.relicValue = _ => 0f;
-        if (LevelSeams.addNegaBonus == (Action)AddNegaBonus) LevelSeams.addNegaBonus = null;
     }
 
     void OnLevelSuccess() => freeRefresh++;
 
-    float RelicValue(int kind) => GetProperty((BonusType)kind);
+    /// <summary>The effect value of a relic kind in the running relic manager's table; 0 while there is
+    /// no relic manager (no relic is in effect then).</summary>
+    public static float RelicValue(BonusType kind) => instance ? instance!.GetProperty(kind) : 0f;
 
     /// <summary>The effect value of a relic kind; 0 for a kind the table does not hold.</summary>
     internal float GetProperty(BonusType kind) => properties.TryGetValue(kind, out var v) ? v : 0f;

@@ -49,7 +49,7 @@ public class Block : StaticObject
 
     internal static float CurrentDigPower()
     {
-        float p = LevelSeams.digPower?.Invoke() ?? 1f;
+        float p = Player.instance!.playerDig!.DigPower;
         return p > 0f && !float.IsNaN(p) ? p : MinDigPower;
     }
 
@@ -106,7 +106,7 @@ public class Block : StaticObject
     public void ForceBreak()
     {
         if (isBroken) return;
-        LevelSeams.playEnemyBreakBlockFx?.Invoke(blockCenter ? blockCenter!.position : transform.position);
+        EffectManager.instance?.PlayEnemyBreakBlockFx(blockCenter ? blockCenter!.position : transform.position);
         Dismantle();
         Release();
     }
@@ -148,7 +148,7 @@ public class Block : StaticObject
                 ResType.REDGEM => BonusType.红水晶之灵,
                 _ => null,
             };
-            if (relic is { } kind) amount *= Conv.Trunc(LevelSeams.RelicValue(kind)) + 1;
+            if (relic is { } kind) amount *= Conv.Trunc(MetaBonusManager.RelicValue(kind)) + 1;
         }
         var pools = PublicPoolManager.instance;
         if (pools is null) return;

@@ -69,7 +69,7 @@ public class Chunk : StaticObject
             for (int z = z0; z < z0 + m.sideLen; z++)
                 if (m.IsValidLocation(Map.CombineLocation(x, z))) m.grids[x][z].unlocked = true;
         m.Scan();
-        LevelSeams.clearUnlockChunkCell?.Invoke();
+        if (Player.instance && Player.instance!.playerUnlockChunk) Player.instance.playerUnlockChunk!.ClearUnlockChunkCell();
         AudioManager.instance?.PlayAudio("解锁新区域");
     }
 

@@ -49,8 +49,8 @@ public sealed class Database : Component
         originTurretAtkSpeedAdd = Add(UpgradeType.Turret_AtkSpeed);
         originTurretRangeAdd = Add(UpgradeType.Turret_Range);
         originTurretHPAdd = Add(UpgradeType.Turret_Hp);
-        float smithy = 1f + LevelSeams.RelicValue(SmithyRelic) / 100f;
-        float turret = 1f + LevelSeams.RelicValue(TurretRelic) / 100f;
+        float smithy = 1f + MetaBonusManager.RelicValue(SmithyRelic) / 100f;
+        float turret = 1f + MetaBonusManager.RelicValue(TurretRelic) / 100f;
         Scale(UpgradeType.BS_PSpeed, smithy);
         Scale(UpgradeType.BS_PAtk, smithy);
         Scale(UpgradeType.BS_PAtkSpeed, smithy);

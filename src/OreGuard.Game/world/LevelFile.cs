@@ -183,6 +183,18 @@ public sealed class LevelFile : Component
                 map.blocks.Add(block);
             }
 
+        // Constructions, then graves, in file order.
+        foreach (var list in new[] { constructions, graves })
+            foreach (var p in list)
+            {
+                var tpl = ConstructionTemplate(p.template);
+                if (tpl is null) continue;
+                var go = EngineObject.Instantiate(tpl, map.transform);
+                go.transform.position = Map.Lo2Po(p.location);
+                if (go.GetComponent<Construction>() is null)
+                    throw new DataException($"{where}: the template '{p.template}' has no Construction.");
+            }
+
         map.SetFloorMat();
         map.ReadyToRun();
     }
@@ -205,6 +217,9 @@ public sealed class LevelFile : Component
 
     static GameObject? OreTemplate(string name) =>
         NamedTemplate(name, static n => $"Block drops: no ore template named '{n}'; the drop is skipped.");
+
+    static GameObject? ConstructionTemplate(string name) =>
+        NamedTemplate(name, static n => $"Level file: no construction template named '{n}'; the construction is left out.");
 
     // A missing template is told once per name and run.
     static readonly HashSet<string> missingTemplates = new();

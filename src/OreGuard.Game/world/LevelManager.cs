@@ -141,7 +141,7 @@ public class LevelManager : Component, ISaver
         else if (continued) map!.Continue();
         else map!.Init();
         GameController.gameState = GameState.Playing;
-        LevelSeams.playActionDirector?.Invoke();
+        EffectManager.instance?.PlayActionDirector();
     }
 
     IEnumerator LoadLevel(int toLevel)
@@ -205,7 +205,7 @@ public class LevelManager : Component, ISaver
         PublicPoolManager.instance?.ReleaseAllPools();
         if (SceneManager.GetSceneByName(scene) is not null) SceneManager.UnloadScene(scene).Complete();
         atLevel = levelBefore;
-        LevelSeams.uiTurnToMain?.Invoke();
+        UIController.instance?.TurnToMain();
         HintManager.instance?.ShowWarningText($"关卡 {toLevel} 载入失败，已返回主菜单");
     }
 
@@ -249,7 +249,7 @@ public class LevelManager : Component, ISaver
         PublicPoolManager.instance?.ReleaseAllPools();
         yield return UnloadLevelAsync();
         yield return NewProcess(atLevel);
-        LevelSeams.restartMusic?.Invoke();
+        AudioManager.instance?.RestartGame();
     }
 
     /// <summary>Leaves the level for the main menu, keeping it as the current level.</summary>
@@ -260,7 +260,7 @@ public class LevelManager : Component, ISaver
         OnLevelUnload?.Invoke();
         PublicPoolManager.instance?.ReleaseAllPools();
         StartCoroutine(UnloadLevelAsync());
-        LevelSeams.uiTurnToMain?.Invoke();
+        UIController.instance?.TurnToMain();
     }
 
     /// <summary>Ends the level for good, after its result panel.</summary>
@@ -275,30 +275,29 @@ public class LevelManager : Component, ISaver
                 if (atLevel == CurseLevel)
                 {
                     HintManager.instance?.ShowNegaBonusHint();
-                    LevelSeams.addNegaBonus?.Invoke();
+                    MetaBonusManager.instance?.AddNegaBonus();
                 }
             }
         }
         else OnFailure?.Invoke();
         TurnToMain();
-        if (LevelSeams.openShopPage is { } open) open();
-        else SaveManager.instance?.SaveGame();
+        if (MainMenu.instance) MainMenu.instance!.OnClickOpenShopPage();
         atLevel = -1;
-        LevelSeams.refreshLevelState?.Invoke();
+        MainMenu.instance?.RefreshLevelState();
     }
 
     public void Pause()
     {
-        LevelSeams.pauseAllAudio?.Invoke();
-        LevelSeams.setToolBarPause?.Invoke(true);
+        AudioManager.instance?.PauseAllAudio();
+        if (CameraToolBar.instance) CameraToolBar.instance!.OnPause = true;
         Time.timeScale = 0f;
         OnPause?.Invoke();
     }
 
     public void Continue()
     {
-        LevelSeams.resumeAllAudio?.Invoke();
-        LevelSeams.setToolBarPause?.Invoke(false);
+        AudioManager.instance?.ResumeAllAudio();
+        if (CameraToolBar.instance) CameraToolBar.instance!.OnPause = false;
         Time.timeScale = 1f;
         OnContinue?.Invoke();
     }

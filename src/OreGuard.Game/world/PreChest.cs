@@ -17,7 +17,7 @@ public sealed class PreChest : Block
     public override void Init()
     {
         base.Init();
-        float v = LevelSeams.RelicValue(ChestRelic);
+        float v = MetaBonusManager.RelicValue(ChestRelic);
         int model, amount;
         if (v == 1f) { model = 0; amount = 15; }
         else if (v == 2f) { model = 1; amount = 30; }

@@ -165,7 +165,6 @@ public class HostileSaveTests
                     Assert.False(File.Exists(path), "the file was left in place");
                     Assert.Equal(content, File.ReadAllBytes(path + SaveManager.CorruptSuffix));
                     Assert.Contains(about, e => e.Message.Contains("moved aside"));
-                    Assert.Contains(Log.Entries, e => e.Message == $"[hint] 存档 {file} 已损坏，已使用默认数据");
                     break;
                 case "mended":
                     Assert.True(File.Exists(path));
@@ -188,6 +187,7 @@ public class HostileSaveTests
             Assert.True(after.X > before.X + 0.2f, $"the avatar did not walk ({before} to {after})");
             Assert.True(float.IsFinite(after.X) && float.IsFinite(after.Y) && float.IsFinite(after.Z));
             Assert.True(Time.frameCount >= frames + 60);
+            if (outcome == "aside") Assert.True(Log.Contains("[hint] " + SaveManager.DamagedNotice([file])), "no notice");
         }
         finally { Directory.Delete(dir, true); }
     }

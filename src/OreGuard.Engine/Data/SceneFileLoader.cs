@@ -10,7 +10,7 @@ namespace OreGuard.Engine;
 ///   "template": "Name" (copy a template instead; "set": { "TypeName": { fields } } overrides its components) }</code>
 /// A scene file is <c>{ "name": ..., "objects": [ nodes ] }</c>; a template file is one node.
 /// </summary>
-internal static class SceneLoader
+internal static class SceneFileLoader
 {
     static readonly JsonDocumentOptions docOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -133,7 +133,7 @@ public static class Templates
         if (cache.TryGetValue(name, out var t)) return t;
         index ??= BuildIndex();
         if (!index.TryGetValue(name, out var file)) throw new DataException($"No template named '{name}' in {DataPaths.TemplatesDir}.");
-        return SceneLoader.BuildTemplate(name, file, go => cache[name] = go);
+        return SceneFileLoader.BuildTemplate(name, file, go => cache[name] = go);
     }
 
     public static bool Exists(string name)
