@@ -406,7 +406,7 @@ public class Map : Component, ISaver
     /// <summary>A fresh record of the map as it is now.</summary>
     public MapStorage BuildStorage()
     {
-        var s = new MapStorage();
+        var s = NewStorage();
         foreach (var b in blocks) s.blockAvailables.Add(b is not null && b && !b.isBroken);
         foreach (var c in chunks) s.chunkAvailables.Add(c && c.available);
         foreach (var c in constructions) s.cstrStorages.Add(c.SaveData());
@@ -414,6 +414,9 @@ public class Map : Component, ISaver
         s.conclusion = conclusion;
         return s;
     }
+
+    /// <summary>The empty record this kind of map writes.</summary>
+    protected virtual MapStorage NewStorage() => new();
 
     /// <summary>Takes a record back: removes the blocks that were gone and opens the chunks that were bought.
     /// A record of another layout is refused whole, so the level is never left half restored.</summary>
@@ -449,6 +452,131 @@ public class Map : Component, ISaver
 
     /// <summary>Raises <see cref="onGameOver"/> (the end of a level).</summary>
     protected void RaiseGameOver() => onGameOver?.Invoke();
+
+    // ---- map preparation ----
+
+    /// <summary>Places floor decorations anew: each kind of <see cref="decConfigs"/> in turn gives every cell
+    /// of an active chunk without one a decoration with its density in percent. Draws come from
+    /// <paramref name="rng"/> when given (a generated map's own generator), else the game's.</summary>
+    public void Decorate(Random? rng = null)
+    {
+        float Value() => rng is null ? GameRandom.value : (float)rng.NextDouble();
+        for (int i = decorations.Count - 1; i >= 0; i--) if (decorations[i]) DestroyImmediate(decorations[i]);
+        decorations.Clear();
+        foreach (var dec in decConfigs)
+        {
+            if (dec.decPfb is null) continue;
+            for (int x = 0; x < grids.Count; x++)
+                for (int z = 0; z < grids[x].Count; z++)
+                {
+                    var g = grids[x][z];
+                    if (g.atDec) continue;
+                    var l = CombineLocation(x, z);
+                    int ci = DetermineChunk(l);
+                    if (ci < 0 || ci >= chunks.Count || !chunks[ci] || !chunks[ci].gameObject.activeInHierarchy) continue;
+                    if (Value() * 100f >= dec.density) continue;
+                    var go = Instantiate(dec.decPfb, decFolder ? decFolder!.transform : transform);
+                    go.transform.position = Lo2Po(l) + new Vector3(1f, 0f, 1f);
+                    float yaw = (rng is null ? GameRandom.Range(0f, 360f) : (float)rng.NextDouble() * 360f) * MathF.PI / 180f;
+                    go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+                    g.atDec = go;
+                    decorations.Add(go);
+                }
+        }
+    }
+
+    /// <summary>Lays the map out afresh from its size: chunks from the chunk pool, a cell record and a hidden
+    /// cover tile from the cover pool for every cell.</summary>
+    public void Generate()
+    {
+        instance = this;
+        ClearChunk();
+        chunks.Clear();
+        GenerateMap();
+        grids.Clear();
+        darkBlocks.Clear();
+        ForgetDarkState();
+        var pool = darkBlock is not null ? PublicPoolManager.instance?.GetPool(darkBlock) : null;
+        for (int x = 0; x < width * sideLen; x++)
+        {
+            var gridRow = new List<Grid>();
+            var darkRow = new List<GameObject?>();
+            for (int z = 0; z < length * sideLen; z++)
+            {
+                var g = new Grid();
+                g.Init();
+                gridRow.Add(g);
+                GameObject? tile = null;
+                if (pool is not null)
+                {
+                    tile = pool.CreateFromPool();
+                    int ci = DetermineChunk(CombineLocation(x, z));
+                    if (ci >= 0 && ci < chunks.Count) tile.transform.SetParent(chunks[ci].transform, true);
+                    PutObject(tile, x, z);
+                    tile.SetActive(false);
+                }
+                darkRow.Add(tile);
+            }
+            grids.Add(gridRow);
+            darkBlocks.Add(darkRow);
+        }
+    }
+
+    /// <summary>Gives every chunk and cover tile back to its pool and forgets them.</summary>
+    public void ClearChunk()
+    {
+        var ppm = PublicPoolManager.instance;
+        if (ppm is not null && chunkGo is not null)
+        {
+            var pool = ppm.GetPool(chunkGo);
+            foreach (var c in chunks)
+                if (c) { if (pool.folder) c.transform.SetParent(pool.folder!.transform, true); pool.ReturnPool(c.gameObject); }
+        }
+        if (ppm is not null && darkBlock is not null)
+        {
+            var pool = ppm.GetPool(darkBlock);
+            foreach (var row in darkBlocks)
+                foreach (var t in row)
+                    if (t) { if (pool.folder) t!.transform.SetParent(pool.folder!.transform, true); pool.ReturnPool(t); }
+        }
+        chunks.Clear();
+        darkBlocks.Clear();
+        ForgetDarkState();
+    }
+
+    /// <summary>Takes a chunk from the chunk pool for every chunk index of the map's size.</summary>
+    public void GenerateMap()
+    {
+        if (chunkGo is null || PublicPoolManager.instance is not { } ppm) return;
+        var pool = ppm.GetPool(chunkGo);
+        for (int cx = 0; cx < width; cx++)
+            for (int cz = 0; cz < length; cz++)
+            {
+                if (cz + cx * length < chunks.Count) continue;
+                var go = pool.CreateFromPool();
+                var chunk = go.GetComponent<Chunk>();
+                if (chunk is null) { Log.Error("The chunk template has no Chunk."); pool.ReturnPool(go); return; }
+                chunk.location = new Vector3(cx * sideLen, 0, cz * sideLen);
+                go.transform.position = Lo2Po(chunk.location);
+                go.transform.SetParent(transform, true);
+                chunks.Add(chunk);
+            }
+    }
+
+    /// <summary>Moves every placed object under the chunk that holds its cell.</summary>
+    public void Organize()
+    {
+        var all = new List<StaticObject>();
+        gameObject.CollectStatics(all);
+        foreach (var s in all)
+        {
+            if (s is Chunk || !s.gameObject.activeInHierarchy) continue;
+            s.location = Po2Lo(s.transform.position);
+            int ci = DetermineChunk(s.location);
+            if (ci < 0 || ci >= chunks.Count || !chunks[ci]) continue;
+            if (s.GetComponentInParent<Chunk>() != chunks[ci]) s.transform.SetParent(chunks[ci].transform, true);
+        }
+    }
 }
 
 internal static class StaticObjectWalk

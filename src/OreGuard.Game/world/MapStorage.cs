@@ -2,7 +2,7 @@ namespace OreGuard.Game;
 
 /// <summary>The record of "map.dat": chunk availability and the blocks still present, by list index.</summary>
 [SaveFileCap(16 << 20)]
-public sealed class MapStorage : ISaveable, ICheckedStorage
+public class MapStorage : ISaveable, ICheckedStorage
 {
     /// <summary>Values of <see cref="conclusion"/>: the level runs, was won, was lost.</summary>
     public const int Running = -1, Victory = 1, Defeat = 2;
@@ -17,7 +17,7 @@ public sealed class MapStorage : ISaveable, ICheckedStorage
     /// <summary>The lists are there, every construction record passes its own checks, the conclusion
     /// is one of its three values, and the integrity gathered is not below 0 (one that is becomes 0).
     /// Whether the lists fit the level is the map's to check.</summary>
-    public void Validate(SaveCheck check)
+    public virtual void Validate(SaveCheck check)
     {
         check.NotNull(chunkAvailables, nameof(chunkAvailables));
         check.NotNull(blockAvailables, nameof(blockAvailables));
