@@ -7,6 +7,8 @@ public class MapStorage : ISaveable, ICheckedStorage
     /// <summary>Values of <see cref="conclusion"/>: the level runs, was won, was lost.</summary>
     public const int Running = -1, Victory = 1, Defeat = 2;
 
+    /// <summary>The level the record was written on.</summary>
+    public int level;
     public List<bool> chunkAvailables = new();
     public List<bool> blockAvailables = new();
     /// <summary>Entry i: the record construction i of the map's construction list writes of itself.</summary>
