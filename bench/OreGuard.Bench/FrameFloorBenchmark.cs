@@ -33,20 +33,26 @@ public class FrameFloorBenchmark
     public void Frame() => world.Frame(1f / 60f);
 
     /// <summary>Runs the engine scene (with counting listeners on the spheres) and the floor side by
-    /// side and refuses to measure if they ever disagree on a contact count.</summary>
+    /// side and refuses to measure if they ever disagree on what a frame found and reported. The first
+    /// frames are left out: there the engine's spheres have not moved yet since they were placed, and
+    /// colliders that never moved do not meet.</summary>
     static void Verify(int scale)
     {
+        const int from = 10;
         var scene = FrameBenchmark.Build(scale, countContacts: true);
         var floor = new FloorWorld(scale);
+        var e = scene.counts;
+        long ee = 0, es = 0, ex = 0, fe = 0, fs = 0, fx = 0;
         for (int i = 0; i < FrameBenchmark.SettleFrames; i++)
         {
             Runtime.Step(1f / 60f);
             floor.Frame(1f / 60f);
-            var e = scene.counts;
-            if (Physics.contactCount != floor.contacts || e.enters != floor.enters || e.stays != floor.stays || e.exits != floor.exits)
+            if (i >= from && (Physics.contactCount != floor.contacts || e.enters - ee != floor.enters - fe ||
+                e.stays - es != floor.stays - fs || e.exits - ex != floor.exits - fx))
                 throw new InvalidOperationException(
-                    $"frame {i}: engine {Physics.contactCount} contacts, {e.enters}/{e.stays}/{e.exits} enter/stay/exit; " +
-                    $"floor {floor.contacts}, {floor.enters}/{floor.stays}/{floor.exits}");
+                    $"frame {i}: engine {Physics.contactCount} contacts, {e.enters - ee}/{e.stays - es}/{e.exits - ex} enter/stay/exit; " +
+                    $"floor {floor.contacts}, {floor.enters - fe}/{floor.stays - fs}/{floor.exits - fx}");
+            (ee, es, ex, fe, fs, fx) = (e.enters, e.stays, e.exits, floor.enters, floor.stays, floor.exits);
         }
         Runtime.Reset();
     }
