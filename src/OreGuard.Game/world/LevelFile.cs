@@ -3,62 +3,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>One drop entry as the block table writes it: the ore template by name.</summary>
-public sealed class DropEntry
-{
-    public ResType resType;
-    public string itemPrefab = "";
-    public int minAmount;
-    public int maxAmount;
-}
-
-/// <summary>One block kind of the shared block table (data/tables/blocks.json).</summary>
-public sealed class BlockKind
-{
-    /// <summary>The character that stands for the kind in a level's rows.</summary>
-    public string symbol = "";
-    public float blockHp = 3f;
-    public Color color = Color.white;
-    public string breakSound = "";
-    public List<DropEntry> dropItems = new();
-    /// <summary>Ore flecks set into the block's faces: how many of the fleck template's, and their colour.</summary>
-    public int fleckCount;
-    public Color fleckColor = Color.white;
-}
-
-/// <summary>The shared block table: every kind by name.</summary>
-public sealed class BlockTable
-{
-    public const string TableName = "blocks";
-    /// <summary>The character of an empty cell.</summary>
-    public string emptySymbol = ".";
-    /// <summary>The template of a block's ore flecks (children, each one fleck renderer), by name.</summary>
-    public string fleckTemplate = "";
-    public Dictionary<BlockType, BlockKind> kinds = new();
-}
-
-/// <summary>A level's own values for a block kind; what it leaves out comes from the shared table.</summary>
-public sealed class BlockKindOverride
-{
-    public float? blockHp;
-    public List<DropEntry>? dropItems;
-}
-
-/// <summary>One chunk of the chunk grid: open from the start or for sale.</summary>
-public sealed class ChunkEntry
-{
-    public bool available;
-    public int cost;
-}
-
-/// <summary>A construction or a grave placed on a cell (the kind names its panel kind).</summary>
-public sealed class CstrPlacement
-{
-    public string kind = "";
-    public string template = "";
-    public Vector3 location;
-}
-
 /// <summary>
 /// The level object's layout, read from the level file: the chunk grid, the cells as text rows (row x,
 /// column z; one character a cell), the level's block overrides and the placements. When the level
@@ -149,9 +93,7 @@ public sealed class LevelFile : Component
         var bySymbol = new Dictionary<char, BlockType>();
         foreach (var (t, k) in kinds) if (k.symbol.Length == 1) bySymbol[k.symbol[0]] = t;
         char empty = SharedTable().emptySymbol is { Length: 1 } e ? e[0] : '.';
-        var drops = new Dictionary<BlockType, List<(DropEntry entry, GameObject? tpl)>>();
-        foreach (var (t, k) in kinds) drops[t] = k.dropItems.ConvertAll(d => (d, OreTemplate(d.itemPrefab)));
-        var fleckTpl = FleckTemplate(SharedTable().fleckTemplate);
+        PrepareBlocks(kinds);
 
         // Chunks, by chunk index.
         map.chunks.Clear();
@@ -221,26 +163,60 @@ public sealed class LevelFile : Component
                 char c = rows[x][z];
                 if (c == empty) continue;
                 if (!bySymbol.TryGetValue(c, out var kind)) throw new DataException($"{where}: row {x}, column {z}: '{c}' is no block kind.");
-                var tpl = kind == BlockType.Chest && chestTemplate is not null ? chestTemplate : blockTemplate;
-                var l = new Vector3(x, 0, z);
-                var go = EngineObject.Instantiate(tpl, map.chunks[Map.DetermineChunk(l)].transform);
-                go.transform.position = Map.Lo2Po(l);
-                var block = go.GetComponent<Block>() ?? throw new DataException($"{where}: the block template has no Block.");
-                var k = kinds[kind];
-                block.blockType = kind;
-                block.blockHp = k.blockHp;
-                block.breakSound = k.breakSound;
-                block.dropItems = drops[kind].ConvertAll(d => new DropItem
-                {
-                    resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
-                });
-                if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
-                if (block.blockModel && fleckTpl is not null && k.fleckCount > 0) AddFlecks(block.blockModel!, fleckTpl, k);
-                map.blocks.Add(block);
+                map.blocks.Add(CreateBlock(kind, new Vector3(x, 0, z)));
+            }
+
+        // Constructions, then graves, in file order.
+        foreach (var list in new[] { constructions, graves })
+            foreach (var p in list)
+            {
+                var tpl = ConstructionTemplate(p.template);
+                if (tpl is null) continue;
+                var go = EngineObject.Instantiate(tpl, map.transform);
+                go.transform.position = Map.Lo2Po(p.location);
+                if (go.GetComponent<Construction>() is null)
+                    throw new DataException($"{where}: the template '{p.template}' has no Construction.");
             }
 
         map.SetFloorMat();
         map.ReadyToRun();
+    }
+
+    // What the blocks of this level are made from, prepared once per build.
+    Dictionary<BlockType, BlockKind>? preparedKinds;
+    Dictionary<BlockType, List<(DropEntry entry, GameObject? tpl)>>? preparedDrops;
+    GameObject? preparedFlecks;
+
+    void PrepareBlocks(Dictionary<BlockType, BlockKind> kinds)
+    {
+        preparedKinds = kinds;
+        preparedDrops = new Dictionary<BlockType, List<(DropEntry entry, GameObject? tpl)>>();
+        foreach (var (t, k) in kinds) preparedDrops[t] = k.dropItems.ConvertAll(d => (d, OreTemplate(d.itemPrefab)));
+        preparedFlecks = FleckTemplate(SharedTable().fleckTemplate);
+    }
+
+    /// <summary>A block of the kind on a cell, under the cell's chunk, with the kind's hit points, drops and
+    /// look (the caller lists it in the map's blocks).</summary>
+    public Block CreateBlock(BlockType kind, Vector3 l)
+    {
+        if (preparedKinds is null) PrepareBlocks(Kinds());
+        var map = GetComponent<Map>()!;
+        string where = gameObject.scene?.name ?? name;
+        if (!preparedKinds!.TryGetValue(kind, out var k)) throw new DataException($"{where}: {kind} is no block kind of the block table.");
+        var tpl = kind == BlockType.Chest && chestTemplate is not null ? chestTemplate : blockTemplate!;
+        var go = EngineObject.Instantiate(tpl, map.chunks[Map.DetermineChunk(l)].transform);
+        go.transform.position = Map.Lo2Po(l);
+        var block = go.GetComponent<Block>() ?? throw new DataException($"{where}: the block template has no Block.");
+        block.blockType = kind;
+        block.blockHp = k.blockHp;
+        block.breakSound = k.breakSound;
+        block.dropItems = preparedDrops![kind].ConvertAll(d => new DropItem
+        {
+            resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
+        });
+        if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
+        if (block.blockModel && preparedFlecks is not null && k.fleckCount > 0) AddFlecks(block.blockModel!, preparedFlecks, k);
+        return block;
     }
 
     /// <summary>The kind's flecks under the block's model (they scale and go with it): the first
@@ -261,6 +237,9 @@ public sealed class LevelFile : Component
 
     static GameObject? OreTemplate(string name) =>
         NamedTemplate(name, static n => $"Block drops: no ore template named '{n}'; the drop is skipped.");
+
+    static GameObject? ConstructionTemplate(string name) =>
+        NamedTemplate(name, static n => $"Level file: no construction template named '{n}'; the construction is left out.");
 
     // A missing template is told once per name and run.
     static readonly HashSet<string> missingTemplates = new();

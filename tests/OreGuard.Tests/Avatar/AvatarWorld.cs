@@ -29,7 +29,6 @@ internal static class AvatarWorld
     /// <summary>A booted game (not started yet) on the data with the dig level.</summary>
     public static GameHarness Boot()
     {
-        LevelSeams.Reset();
         return new GameHarness(dataRoot: DataRoot);
     }
 
@@ -65,7 +64,7 @@ internal static class AvatarWorld
     {
         var p = Player.instance!;
         p.overrideMove = null;
-        AvatarLinks.Teleport(p, at);
+        p.Teleport(at);
         p.transform.rotation = QuaternionUtil.Euler(0f, yaw, 0f);
     }
 }

@@ -70,6 +70,9 @@ public sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1, float dt = Dt) => Runtime.Run(frames, dt);
 
+    /// <summary>The clips started since the world was reset, oldest first (the silent audio backend keeps them).</summary>
+    public static IReadOnlyList<string> Sounds => ((HeadlessAudioBackend)AudioSystem.backend).playedClips;
+
     public void RunFor(float seconds, float dt = Dt) => Runtime.RunFor(seconds, dt);
 
     /// <summary>Steps until the condition holds or the time runs out; returns whether it held.</summary>
@@ -111,7 +114,6 @@ public sealed class GameHarness : IDisposable
         Input.Reset();
         // The level's static slots to other managers outlive a world; a test that filled one by hand
         // (a counter instead of the avatar's start) must not hand it to the next test's world.
-        LevelSeams.Reset();
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", null);
         if (ownsSaveDir)
             try { Directory.Delete(SaveDir, true); } catch (IOException) { }

@@ -18,7 +18,7 @@ public sealed class TestOre : Component, IOrePiece
 public sealed class RecordedMap : Map
 {
     public MapStorage? record;
-    public override void LoadData() { if (record is not null) Apply(record); }
+    public override void LoadData() => Apply(record);
 }
 
 /// <summary>Small maps built from text rows in the level format, on top of the booted main scene.</summary>
@@ -27,7 +27,6 @@ public static class WorldKit
     /// <summary>A fresh booted world with the level seams emptied and the first frame run.</summary>
     public static GameHarness Boot(int seed = 1, string? saveDir = null)
     {
-        LevelSeams.Reset();
         TestOre.spawned = 0;
         var h = new GameHarness(seed: seed, saveDir: saveDir);
         h.Step();
