@@ -120,6 +120,18 @@ public class Map : Component, ISaver
         return i >= 0 && i < chunks.Count && chunks[i] && chunks[i].gameObject.activeInHierarchy;
     }
 
+    /// <summary>Whether a world position lies on this level: over its cells, no more than a cell
+    /// above or below its ground.</summary>
+    public bool ContainsPosition(Vector3 position)
+    {
+        if (grids.Count == 0 || grids[0].Count == 0) return false;
+        var o = transform.position;
+        var u = LenUnit;
+        return position.X >= o.X && position.X <= o.X + grids.Count * u
+            && position.Z >= o.Z && position.Z <= o.Z + grids[0].Count * u
+            && position.Y >= o.Y - u && position.Y <= o.Y + u;
+    }
+
     public static void PutObject(GameObject obj, int x, int y) => obj.transform.position = Lo2Po(CombineLocation(x, y));
 
     internal static int NextGroup()
@@ -145,7 +157,7 @@ public class Map : Component, ISaver
     int darkCols;
 
     /// <summary>The cover tiles were made anew: nothing is known about them.</summary>
-    internal void ForgetDarkState() { darkState = null; blockOutcome = null; }
+    internal void ForgetDarkState() { darkState = null; blockOutcome = null; coverWant = null; pendingCovers.Clear(); }
 
     // The last outcome of the cover computation for each blocked cell (0 unknown, 1 covered, 2 diggable).
     // A block whose outcome has not changed is not visited again: blocks only go from covered to
@@ -168,6 +180,13 @@ public class Map : Component, ISaver
         if (blockOutcome is not null && grids.Count > 0) blockOutcome[x * grids[0].Count + z] = 0;
     }
 
+    // While the map works over many cells at once (a level start, a scan), a cover is only noted as
+    // wanted and its tile is switched once at the end: a level start hides the covers chunk by chunk
+    // and then shows most of them again, and switching a tile is far dearer than noting a byte.
+    int coverBatch;
+    byte[]? coverWant;
+    readonly List<int> pendingCovers = new();
+
     void SetDark(Vector3 location, bool shown)
     {
         ParseLocation(location, out var x, out var z);
@@ -177,13 +196,46 @@ public class Map : Component, ISaver
         {
             darkState = new byte[darkBlocks.Count * cols];
             darkCols = cols;
+            coverWant = null;
+            pendingCovers.Clear();
         }
         byte want = shown ? (byte)2 : (byte)1;
-        ref var state = ref darkState[x * cols + z];
+        int i = x * cols + z;
+        if (coverBatch > 0)
+        {
+            coverWant ??= new byte[darkState.Length];
+            if (coverWant[i] == 0) pendingCovers.Add(i);
+            coverWant[i] = want;
+            return;
+        }
+        ApplyCover(i, want);
+    }
+
+    void ApplyCover(int i, byte want)
+    {
+        ref var state = ref darkState![i];
         if (state == want) return;
-        var tile = darkBlocks[x][z];
+        bool shown = want == 2;
+        var tile = darkBlocks[i / darkCols][i % darkCols];
         if (tile && tile!.activeSelf != shown) tile.SetActive(shown);
         state = want;
+    }
+
+    void BeginCovers() => coverBatch++;
+
+    /// <summary>Ends a run of cover changes: every cover noted since the outermost run began takes its last wanted state.</summary>
+    void EndCovers()
+    {
+        if (--coverBatch > 0) return;
+        if (coverWant is null || darkState is null) { pendingCovers.Clear(); return; }
+        for (int k = 0; k < pendingCovers.Count; k++)
+        {
+            int i = pendingCovers[k];
+            byte want = coverWant[i];
+            coverWant[i] = 0;
+            if (want != 0) ApplyCover(i, want);
+        }
+        pendingCovers.Clear();
     }
 
     public bool CheckDark(Vector3 location)
@@ -191,16 +243,27 @@ public class Map : Component, ISaver
         if (!IsValidLocation(location)) return false;
         ParseLocation(location, out var x, out var z);
         var tile = darkBlocks.Count > x && darkBlocks[x].Count > z ? darkBlocks[x][z] : null;
-        return tile && tile!.activeSelf;
+        if (!tile) return false;
+        if (coverBatch > 0 && coverWant is not null && darkState is not null && darkCols == darkBlocks[0].Count)
+        {
+            byte want = coverWant[x * darkCols + z];
+            if (want != 0) return want == 2;
+        }
+        return tile!.activeSelf;
     }
 
     /// <summary>Marks the reachable seeds, joins the open cells of the available chunks, recomputes the cover.</summary>
     public void Scan()
     {
-        if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
-        foreach (var p in SightPoint) MarkReachable(p);
-        foreach (var c in chunks) if (c) c.Scan();
-        CalDark();
+        BeginCovers();
+        try
+        {
+            if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
+            foreach (var p in SightPoint) MarkReachable(p);
+            foreach (var c in chunks) if (c) c.Scan();
+            CalDark();
+        }
+        finally { EndCovers(); }
     }
 
     // The seed marks its set's representative: a seed added after earlier joins (a portal's sight
@@ -246,7 +309,9 @@ public class Map : Component, ISaver
 
     public void CalDark()
     {
-        foreach (var c in chunks) if (c) c.CalDark();
+        BeginCovers();
+        try { foreach (var c in chunks) if (c) c.CalDark(); }
+        finally { EndCovers(); }
     }
 
     public void PutPlayer()
@@ -306,9 +371,7 @@ public class Map : Component, ISaver
     /// <summary>Starts a new level on this map.</summary>
     public virtual void Init()
     {
-        InitCells(lastBlockFirst: false);
-        foreach (var c in constructions) c.StartGame();
-        PutPlayer();
+        StartCells(continued: false);
         OpenLevel(continued: false);
     }
 
@@ -324,8 +387,26 @@ public class Map : Component, ISaver
             Init();
             return;
         }
-        InitCells(lastBlockFirst: true);
+        StartCells(continued: true);
         OpenLevel(continued: true);
+    }
+
+    /// <summary>Cells, blocks and their connectivity at a level start; each cover tile is switched once, at the end.</summary>
+    void StartCells(bool continued)
+    {
+        BeginCovers();
+        try
+        {
+            InitCells(lastBlockFirst: continued);
+            if (!continued)
+            {
+                foreach (var c in constructions) c.StartGame();
+                PutPlayer();
+            }
+            maxGroup = 0;
+            Scan();
+        }
+        finally { EndCovers(); }
     }
 
     /// <summary>Why a record cannot be continued on this map, or null when it can.</summary>
@@ -346,10 +427,9 @@ public class Map : Component, ISaver
         InitBlocks(lastBlockFirst);
     }
 
+    /// <summary>The rest of a level start once the cells are scanned.</summary>
     void OpenLevel(bool continued)
     {
-        maxGroup = 0;
-        Scan();
         BuildNavGrid();
         // A continued level whose ending was shown again stays over: its result panel is open.
         bool ended = continued && gameOver;
@@ -396,7 +476,13 @@ public class Map : Component, ISaver
 
     public virtual void SaveData() => SaveManager.SaveData(SaveFile, BuildStorage());
 
-    public virtual void LoadData() => Apply(SaveManager.LoadData<MapStorage>(SaveFile));
+    public virtual void LoadData() => Apply(SaveManager.LoadData<MapStorage>(SaveFile, CheckRecord));
+
+    /// <summary>A record that does not fit this level (see <see cref="Mismatch"/>) is set aside when read.</summary>
+    protected void CheckRecord(MapStorage s, SaveCheck check)
+    {
+        if (Mismatch(s) is { } why) check.Fault(why);
+    }
 
     /// <summary>A fresh record of the map as it is now.</summary>
     public MapStorage BuildStorage()
@@ -486,14 +572,22 @@ public class Map : Component, ISaver
     public void Success()
     {
         conclusion = 1;
-        if (!gameOver) UIController.instance?.ReceiveInteraction(PanelType.Success, Statistic());
+        if (!gameOver)
+        {
+            var score = Statistic();
+            UIController.instance?.ReceiveInteraction(PanelType.Success, score);
+        }
         RaiseGameOver();
     }
 
     public void Fail()
     {
         conclusion = 2;
-        if (!gameOver) UIController.instance?.ReceiveInteraction(PanelType.Failure, Statistic());
+        if (!gameOver)
+        {
+            var score = Statistic();
+            UIController.instance?.ReceiveInteraction(PanelType.Failure, score);
+        }
         RaiseGameOver();
     }
 
