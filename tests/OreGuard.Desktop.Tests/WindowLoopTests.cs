@@ -21,11 +21,12 @@ public sealed class WindowLoopTests
         Raylib_cs.Raylib.SetWindowSize(320, 240);
     }
 
-    // Turning the game turns the window, and the engine's screen size follows the window.
+    // Turning the game turns the window, fitted to the screen and centred on it, and the engine's
+    // screen size follows the window.
     [WindowTheory]
     [InlineData(ScreenOrientation.Portrait)]
     [InlineData(ScreenOrientation.Landscape)]
-    public void The_window_follows_the_orientation(ScreenOrientation o)
+    public void The_window_follows_the_orientation_centred_on_the_screen(ScreenOrientation o)
     {
         try
         {
@@ -33,10 +34,27 @@ public sealed class WindowLoopTests
             window.Frame(1f / 60f);
             Screen.orientation = o;
             window.Frame(1f / 60f);
-            window.Frame(1f / 60f);
-            Assert.Equal(GameWindow.SizeFor(o), (Screen.width, Screen.height));
+            var area = GameWindow.WorkArea();
+            var want = GameWindow.Fit(GameWindow.SizeFor(o), (area.w, area.h));
+            Assert.Equal(want, (Screen.width, Screen.height));
+            Assert.Equal(want, window.lastFrameSize);
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            Assert.Equal(area.x + (area.w - want.w) / 2, (int)at.X);
+            Assert.Equal(area.y + (area.h - want.h) / 2, (int)at.Y);
         }
         finally { Restore(); }
+    }
+
+    // A window bigger than the screen shrinks to fit it, keeping its shape; one that fits stays as it is.
+    [Theory]
+    [InlineData(720, 1280, 1920, 1080, 608, 1080)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1280, 720, 1024, 768, 1024, 576)]
+    [InlineData(720, 1280, 1366, 736, 414, 736)]
+    [InlineData(720, 1280, 720, 1280, 720, 1280)]
+    public void A_window_too_big_for_the_screen_is_scaled_down_keeping_its_aspect(int w, int h, int aw, int ah, int fw, int fh)
+    {
+        Assert.Equal((fw, fh), GameWindow.Fit((w, h), (aw, ah)));
     }
 
     // A size the game asks for is the window's size from the next frame on, also when the game turns

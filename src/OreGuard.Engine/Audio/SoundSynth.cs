@@ -1,68 +1,11 @@
 namespace OreGuard.Engine;
 
-public enum Waveform { Sine, Square, Triangle, Saw, Noise }
-
-/// <summary>A second tone mixed into a sound, with the sound's duration and envelope.</summary>
-public sealed class SoundLayer
-{
-    public Waveform waveform = Waveform.Sine;
-    public float frequency = 440f;
-    /// <summary>Pitch at the end of the sound; 0 keeps <see cref="frequency"/>.</summary>
-    public float frequencyEnd;
-    public float volume = 1f;
-}
-
-/// <summary>One more part of a tune, played along with the recipe's own notes.</summary>
-public sealed class MusicVoice
-{
-    public Waveform waveform = Waveform.Triangle;
-    public float volume = 1f;
-    public List<string> notes = new();
-}
-
-/// <summary>
-/// How to make one named clip. A sound effect: a tone of <see cref="waveform"/> sweeping from
-/// <see cref="frequency"/> to <see cref="frequencyEnd"/> over <see cref="duration"/> seconds, shaped by an
-/// attack/decay/sustain/release envelope, with optional vibrato and a second layer. A tune (when
-/// <see cref="notes"/> is set): notes at <see cref="tempo"/> beats per minute, each shaped by the envelope.
-/// </summary>
-public sealed class SoundRecipe
-{
-    public string name = "";
-    public Waveform waveform = Waveform.Sine;
-    public float frequency = 440f;
-    public float frequencyEnd;
-    public float duration = 0.2f;
-    public float attack = 0.01f;
-    public float decay = 0.05f;
-    /// <summary>Level held after the decay, 0 to 1.</summary>
-    public float sustain = 0.7f;
-    public float release = 0.05f;
-    public float volume = 0.8f;
-    /// <summary>Vibrato wobbles per second, and its depth as a fraction of the pitch (0.02 = 2 %).</summary>
-    public float vibratoRate;
-    public float vibratoDepth;
-    public SoundLayer? layer;
-    public float tempo = 120f;
-    public List<string>? notes;
-    public List<MusicVoice>? voices;
-
-    public bool isMusic => notes is { Count: > 0 };
-}
-
-/// <summary>The sound table: the sample rate and the recipes.</summary>
-public sealed class SoundTable
-{
-    public int sampleRate = 22050;
-    public List<SoundRecipe> sounds = new();
-}
-
 /// <summary>Builds clips from recipes. The same recipe always gives the same samples.</summary>
 public static class SoundSynth
 {
     public static AudioClip Build(SoundRecipe r, int sampleRate)
     {
-        if (r is null) throw new ArgumentNullException(nameof(r));
+        ArgumentNullException.ThrowIfNull(r);
         if (sampleRate < 1000) throw new DataException($"Sound '{r.name}': sample rate {sampleRate} is too low.");
         return r.isMusic ? BuildMusic(r, sampleRate) : BuildEffect(r, sampleRate);
     }
@@ -227,63 +170,5 @@ public static class SoundSynth
             foreach (var c in s ?? "") { h ^= c; h *= 16777619; }
             return (int)h;
         }
-    }
-}
-
-/// <summary>The game's clips by name, built at start-up from the sound table. The library outlives
-/// world resets, so a table is synthesised once per run (<see cref="EnsureLoaded"/>).</summary>
-public static class AudioClipLibrary
-{
-    static readonly Dictionary<string, AudioClip> clips = new();
-    static readonly HashSet<string> loadedTables = new();
-
-    public static IReadOnlyCollection<string> names => clips.Keys;
-
-    /// <summary>Builds the table "<paramref name="tableName"/>" unless it was built already; returns whether it built.</summary>
-    public static bool EnsureLoaded(string tableName = "sounds")
-    {
-        if (loadedTables.Contains(tableName)) return false;
-        LoadTable(tableName);
-        return true;
-    }
-
-    /// <summary>Builds every recipe of the table "<paramref name="tableName"/>"; a bad recipe is logged and skipped.
-    /// Returns how many clips were made.</summary>
-    public static int LoadTable(string tableName = "sounds")
-    {
-        int n = Build(DataTables.Load<SoundTable>(tableName));
-        loadedTables.Add(tableName);
-        return n;
-    }
-
-    /// <summary>Builds the recipes into clips, replacing clips of the same names.</summary>
-    public static int Build(SoundTable table)
-    {
-        int made = 0;
-        if (table?.sounds is null) return 0;
-        var seen = new HashSet<string>();
-        foreach (var r in table.sounds)
-        {
-            if (r is null || string.IsNullOrEmpty(r.name)) { Log.Error("Sound table: a recipe has no name."); continue; }
-            if (!seen.Add(r.name)) { Log.Error($"Sound table: '{r.name}' is listed twice; the first is kept."); continue; }
-            try
-            {
-                clips[r.name] = SoundSynth.Build(r, table.sampleRate);
-                made++;
-            }
-            catch (DataException e) { Log.Error(e.Message); }
-        }
-        return made;
-    }
-
-    public static void Add(AudioClip clip) => clips[clip.name] = clip;
-
-    /// <summary>The clip, or null when there is none of that name.</summary>
-    public static AudioClip? Get(string name) => name is not null && clips.TryGetValue(name, out var c) ? c : null;
-
-    public static void Clear()
-    {
-        clips.Clear();
-        loadedTables.Clear();
     }
 }

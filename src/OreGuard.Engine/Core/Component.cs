@@ -66,7 +66,9 @@ public abstract class Component : EngineObject
     /// It stops when the object is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
 
+#pragma warning disable CA1822 // stops a routine the way a component started it
     public void StopCoroutine(Coroutine? c) => Coroutines.Stop(c);
+#pragma warning restore CA1822
     public void StopAllCoroutines() => Coroutines.StopAll(this);
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after

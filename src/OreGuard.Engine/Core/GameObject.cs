@@ -245,7 +245,7 @@ public sealed class GameObject : EngineObject
 
     public static new GameObject Instantiate(GameObject template, Transform? parent = null) => Cloner.Instantiate(template, parent);
 
-    internal Component FindCounterpart(Component templateComponent) =>
+    internal static Component FindCounterpart(Component templateComponent) =>
         Cloner.LastMap.TryGetValue(templateComponent, out var c) ? (Component)c : throw new InvalidOperationException("No counterpart");
 
     internal override void DestroyNow()

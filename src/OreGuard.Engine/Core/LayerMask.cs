@@ -1,9 +1,5 @@
 namespace OreGuard.Engine;
 
-/// <summary>Marks a non-public field that designer data may set and that copies keep.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeField : Attribute { }
-
 /// <summary>The engine's named layers (0 to 31) and masks over them.</summary>
 public static class LayerMask
 {

@@ -1,9 +1,5 @@
 namespace OreGuard.Engine;
 
-public enum LogLevel { Log, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>The engine's log: plain lines at three levels. Tests read <see cref="Entries"/>.</summary>
 public static class Log
 {

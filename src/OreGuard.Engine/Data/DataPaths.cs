@@ -29,9 +29,3 @@ public static class DataPaths
     public static string TablePath(string tableName) => Path.Combine(Root, "tables", tableName + ".json");
     public static string TemplatesDir => Path.Combine(Root, "templates");
 }
-
-/// <summary>An error in a data file, with the file and the place in it.</summary>
-public sealed class DataException : Exception
-{
-    public DataException(string message, Exception? inner = null) : base(message, inner) { }
-}

@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace OreGuard.Engine;
 
-public enum KeyCode
-{
-    None = 0,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    UpArrow, DownArrow, LeftArrow, RightArrow,
-    Space, Return, Escape, Backspace, Tab, Delete, LeftShift, RightShift, LeftControl, RightControl,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Count,
-}
-
 /// <summary>
 /// Keys, pointer and axes. The backend (or a test) writes the state before each frame; game code reads it.
 /// Screen coordinates are pixels with the origin at the top-left corner and y growing downwards.

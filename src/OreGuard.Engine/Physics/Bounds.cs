@@ -35,20 +35,3 @@ public struct Bounds
 
     public override readonly string ToString() => $"Bounds(center {center}, size {size})";
 }
-
-/// <summary>What a ray hit.</summary>
-public struct RaycastHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider? collider;
-    public readonly Transform? transform => collider?.transform;
-}
-
-/// <summary>Whether a query sees trigger colliders.</summary>
-public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
-
-/// <summary>Which sides of a character controller touched something during a move.</summary>
-[Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }

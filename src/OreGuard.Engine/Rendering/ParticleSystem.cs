@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace OreGuard.Engine;
 
-public enum ParticleShape { Sphere, Cone }
-
 /// <summary>
 /// A burst of small particles simulated on game time (they freeze while the game is paused) and drawn
 /// by the backend as small cubes. <see cref="Play"/> emits <see cref="burstCount"/> particles from the

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace OreGuard.Engine.UI;
 
-public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
-
 /// <summary>
 /// The root of an interface tree. A screen canvas covers the window and scales its units so that
 /// <see cref="referenceResolution"/> fits the screen, matching the width (0), the height (1) or a blend
@@ -58,21 +56,4 @@ public sealed class Canvas : Component
     }
 
     internal static void ResetAll() { active.Clear(); enableCounter = 0; }
-}
-
-/// <summary>Fades a subtree and controls whether it can be used and hit: values multiply with the groups above
-/// unless <see cref="ignoreParentGroups"/>.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
-    public bool ignoreParentGroups;
-}
-
-/// <summary>Clips the drawing and the hit area of the children to this element's rectangle (scroll viewports).</summary>
-public sealed class Mask : Component
-{
-    /// <summary>When false the element's own graphic is not drawn (it still clips and can be hit).</summary>
-    public bool showMaskGraphic = true;
 }

@@ -3,47 +3,6 @@ using System.Numerics;
 
 namespace OreGuard.Engine.UI;
 
-/// <summary>One styled piece of a text: characters in one colour, weight and size, an inline icon, or a line break.</summary>
-public readonly record struct TextRun(string text, Color? color, bool bold, float size, string? sprite, bool lineBreak)
-{
-    public bool isSprite => sprite is not null;
-}
-
-/// <summary>A piece of a laid-out line, in units relative to the text's rectangle.</summary>
-public readonly record struct TextPiece(float x, float y, float width, float height, TextRun run, int line = 0);
-
-/// <summary>Lines of a text laid out in a width.</summary>
-public sealed class TextLayout
-{
-    public readonly List<TextPiece> pieces = new();
-    public readonly List<(float width, float height)> lines = new();
-    public float width;
-    public float height;
-}
-
-/// <summary>Text services shared by all labels: the measurer and the inline icon table.</summary>
-public static class UIText
-{
-    /// <summary>Measures text; the desktop backend sets its font's measurer.</summary>
-    public static ITextMeasurer measurer { get; set; } = new EstimateTextMeasurer();
-
-    static List<string>? spriteNames;
-
-    /// <summary>Icon names of <c>&lt;sprite=N&gt;</c> by index, from the table <c>ui_sprites</c>.</summary>
-    public static IReadOnlyList<string> SpriteNames => spriteNames ??= LoadSprites();
-
-    /// <summary>Replaces the inline icon table (tests, tools); null reloads it from data.</summary>
-    public static void SetSpriteNames(IEnumerable<string>? names) => spriteNames = names?.ToList();
-
-    sealed class SpriteTable { public List<string> sprites = new(); }
-
-    static List<string> LoadSprites()
-    {
-        try { return DataTables.Exists("ui_sprites") ? DataTables.Load<SpriteTable>("ui_sprites").sprites : new List<string>(); }
-        catch (DataException e) { Log.Error(e.Message); return new List<string>(); }
-    }
-}
-
 /// <summary>
 /// Parses the rich-text subset of the interface: <c>&lt;color=#RRGGBB&gt;</c> (also a colour name or a quoted value),
 /// <c>&lt;b&gt;</c>, <c>&lt;size=N&gt;</c> (also +N, -N, N%), their closing tags, <c>&lt;sprite=N&gt;</c> (an inline icon by
@@ -148,7 +107,7 @@ public static class RichText
     static string Unquote(string v)
     {
         if (v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0]) return v[1..^1];
-        if (v.Length >= 4 && v.StartsWith("\\\"") && v.EndsWith("\\\"")) return v[2..^2];
+        if (v.Length >= 4 && v.StartsWith("\\\"", StringComparison.Ordinal) && v.EndsWith("\\\"", StringComparison.Ordinal)) return v[2..^2];
         return v;
     }
 
@@ -285,5 +244,3 @@ public static class RichText
         return new Vector2(x, y);
     }
 }
-
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -69,27 +69,23 @@ public class AudioManager : Component
     protected override void Start()
     {
         if (LevelManager.instance is { } lm) lm.OnLevelLoaded += OnLevelLoaded;
-        LevelSeams.pauseAllAudio = PauseAllAudio;
-        LevelSeams.resumeAllAudio = ResumeAllAudio;
-        LevelSeams.restartMusic = RestartGame;
     }
 
     protected override void OnDestroy()
     {
         if (LevelManager.instance is { } lm) lm.OnLevelLoaded -= OnLevelLoaded;
-        if (LevelSeams.pauseAllAudio == (Action)PauseAllAudio) LevelSeams.pauseAllAudio = null;
-        if (LevelSeams.resumeAllAudio == (Action)ResumeAllAudio) LevelSeams.resumeAllAudio = null;
-        if (LevelSeams.restartMusic == (Action)RestartGame) LevelSeams.restartMusic = null;
         if (instance == this) instance = null;
     }
 
-    void OnLevelLoaded() => SubscribeToBattleEvents();
-
-    /// <summary>Connects the loaded level's wave manager to the music: the wave manager plugs its
-    /// subscription in (it receives this manager's <see cref="OnBattleStart"/> and <see cref="OnBattleEnd"/>).</summary>
-    public static Action<Action, Action>? subscribeToBattleEvents;
-
-    void SubscribeToBattleEvents() => subscribeToBattleEvents?.Invoke(OnBattleStart, OnBattleEnd);
+    /// <summary>Connects the loaded level's wave manager to the music; the manager goes away with its
+    /// level, so nothing unsubscribes.</summary>
+    void OnLevelLoaded()
+    {
+        var em = EnemyManager.instance;
+        if (!em) return;
+        em!.OnBattleStart += OnBattleStart;
+        em.OnBattleEnd += OnBattleEnd;
+    }
 
     /// <summary>Battle music starts unless it already plays.</summary>
     public void OnBattleStart()
@@ -139,10 +135,8 @@ public class AudioManager : Component
         Play(src, name, isWait);
     }
 
-    // Every sound effect asked for leaves a line in the log (the music does not).
     static void Play(AudioSource src, string name, bool isWait)
     {
-        Log.Info("[sound] " + name);
         if (!isWait || !src.isPlaying) src.Play();
     }
 

@@ -32,12 +32,3 @@ public enum BonusType
     骷髅头诅咒 = 26,
     亡灵剑诅咒 = 27,
 }
-
-/// <summary>How the values of equipped relics of one kind combine.</summary>
-public enum BonusComputation { Addition = 0, Multiply = 1, Max = 2 }
-
-/// <summary>Where a relic's model sits on the avatar in the main menu.</summary>
-public enum BonusEquipType { InAir = 0, OnGround = 1, InHand = 2, OnHead = 3 }
-
-/// <summary>The sort order of the relic bag.</summary>
-public enum BonusSortPrinciple { Rarity = 0, Name = 1 }

@@ -50,20 +50,10 @@ public class EffectManager : Component
     public float iconBurstRadius = 200f;
     public int iconCurveSpread = 300;
 
-    /// <summary>Ends the scene loader's black screen; the loader plugs its operation in.</summary>
-    public static Action? exitBlackDrama;
-
-    protected override void Awake()
-    {
-        instance = this;
-        LevelSeams.playActionDirector = PlayActionDirector;
-        LevelSeams.playEnemyBreakBlockFx = PlayEnemyBreakBlockFx;
-    }
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
-        if (LevelSeams.playActionDirector == (Action)PlayActionDirector) LevelSeams.playActionDirector = null;
-        if (LevelSeams.playEnemyBreakBlockFx == (Action<Vector3>)PlayEnemyBreakBlockFx) LevelSeams.playEnemyBreakBlockFx = null;
         if (instance == this) instance = null;
     }
 
@@ -71,7 +61,7 @@ public class EffectManager : Component
     public void PlayActionDirector()
     {
         if (director) director!.Play();
-        exitBlackDrama?.Invoke();
+        if (SceneLoader.instance) SceneLoader.instance!.ExitBlackDrama();
     }
 
     /// <summary>Gets the shared pools of every effect; does nothing without a pool manager.</summary>
@@ -258,125 +248,4 @@ public class EffectManager : Component
     }
 
     static Vector3 InsideUnitSphere() => GameRandom.onUnitSphere * MathF.Cbrt(GameRandom.value);
-}
-
-/// <summary>
-/// The look of a pooled effect, replayed each time the copy is shown: once the copy stands at its
-/// new place, its particle bursts play and its shapes grow by <see cref="grow"/> over
-/// <see cref="duration"/> seconds of game time, fading out (<see cref="fade"/>) or, for auras that
-/// stay (<see cref="loop"/>), pulsing back and forth until the copy is given back.
-/// </summary>
-public sealed class FxPlayer : Component
-{
-    public float duration = 0.4f;
-    public float grow = 1.6f;
-    public bool fade = true;
-    public bool loop;
-
-    MeshRenderer[] looks = Array.Empty<MeshRenderer>();
-    Vector3[] restScale = Array.Empty<Vector3>();
-    Color[] restColor = Array.Empty<Color>();
-    bool captured;
-    readonly List<Tween> running = new();
-
-    protected override void OnEnable()
-    {
-        StopLooks();
-        if (!captured)
-        {
-            looks = GetComponentsInChildren<MeshRenderer>(true);
-            restScale = looks.Select(l => l.transform.localScale).ToArray();
-            restColor = looks.Select(l => l.color).ToArray();
-            captured = true;
-        }
-        for (int i = 0; i < looks.Length; i++)
-        {
-            looks[i].transform.localScale = restScale[i];
-            looks[i].color = restColor[i];
-        }
-        StartCoroutine(Play());
-    }
-
-    // The pool shows a copy before placing it; the burst waits for the copy to stand at its place.
-    IEnumerator Play()
-    {
-        yield return null;
-        foreach (var ps in GetComponentsInChildren<ParticleSystem>())
-        {
-            ps.Stop();
-            ps.Play();
-        }
-        for (int i = 0; i < looks.Length; i++)
-        {
-            var scale = looks[i].transform.DOScale(restScale[i] * grow, duration).SetEase(loop ? Ease.InOutSine : Ease.OutQuad);
-            if (loop) scale.SetLoops(-1, LoopType.Yoyo);
-            running.Add(scale);
-            if (fade && !loop)
-            {
-                var clear = restColor[i];
-                clear.a = 0f;
-                running.Add(looks[i].DOColor(clear, duration));
-            }
-        }
-    }
-
-    protected override void OnDisable() => StopLooks();
-
-    void StopLooks()
-    {
-        foreach (var t in running) t.Kill();
-        running.Clear();
-    }
-}
-
-/// <summary>
-/// The level's opening: a banner on its own canvas springs in, stays a moment and fades away,
-/// on game time. Replaying it starts it over.
-/// </summary>
-public sealed class OpeningDirector : Component
-{
-    public GameObject? banner;
-    public float growTime = 0.35f;
-    public float holdTime = 1.2f;
-    public float fadeTime = 0.6f;
-
-    Sequence? playing;
-
-    public bool isPlaying => playing is not null && playing.IsActive();
-
-    public void Play()
-    {
-        if (banner is null) return;
-        playing?.Kill();
-        banner.SetActive(true);
-        var t = banner.transform;
-        var group = banner.GetComponent<CanvasGroup>();
-        t.localScale = new Vector3(0.6f);
-        if (group is not null) group.alpha = 1f;
-        var s = DOTween.Sequence();
-        s.Append(t.DOScale(1f, growTime).SetEase(Ease.OutBack));
-        s.AppendInterval(holdTime);
-        if (group is not null) s.Append(DOTween.To(() => group.alpha, a => group.alpha = a, 0f, fadeTime));
-        s.OnComplete(() => banner.SetActive(false));
-        playing = s;
-    }
-}
-
-/// <summary>A card that shows one relic (the relic bag's and shop's cells, the flying card).</summary>
-public interface IBonusCard
-{
-    void SetInfo(BonusUnit unit);
-}
-
-/// <summary>The flying relic card: shows the relic's picture and brief.</summary>
-public sealed class FlyingBonusCard : Component, IBonusCard
-{
-    public Image? icon;
-    public Text? label;
-
-    public void SetInfo(BonusUnit unit)
-    {
-        if (icon is not null) icon.sprite = new Sprite(unit.Sprite);
-        if (label is not null) label.text = unit.Brief;
-    }
 }

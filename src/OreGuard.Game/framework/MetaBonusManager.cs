@@ -2,21 +2,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>The designers' relic table: the relics proper and the curses, by kind.</summary>
-public sealed class RelicTable
-{
-    public Dictionary<BonusType, MetaBonusInfo> relics = new();
-    public Dictionary<BonusType, MetaBonusInfo> curses = new();
-}
-
-/// <summary>The designers' shop settings: pool weights and the growth of the refresh price.</summary>
-public sealed class ShopTable
-{
-    public int primaryWeight;
-    public int mediumWeight;
-    public RegularProperty costRegular = new();
-}
-
 /// <summary>
 /// The player's relics: the effect table folded from the equipped relics, the bag with its merges,
 /// the shop with its pools and refreshes, and "MetaBonus.dat".
@@ -102,8 +87,6 @@ public class MetaBonusManager : Component, ISaver
             subscribed = lm;
             lm.OnSuccess += OnLevelSuccess;
         }
-        LevelSeams.relicValue = RelicValue;
-        LevelSeams.addNegaBonus = AddNegaBonus;
     }
 
     protected override void OnDestroy()
@@ -111,14 +94,13 @@ public class MetaBonusManager : Component, ISaver
         if (subscribed is not null) subscribed.OnSuccess -= OnLevelSuccess;
         subscribed = null;
         if (instance == this) instance = null;
-        // The level reads relic values through these slots; a manager that is gone must not answer.
-        if (LevelSeams.relicValue == (Func<int, float>)RelicValue) LevelSeams.relicValue = _ => 0f;
-        if (LevelSeams.addNegaBonus == (Action)AddNegaBonus) LevelSeams.addNegaBonus = null;
     }
 
     void OnLevelSuccess() => freeRefresh++;
 
-    float RelicValue(int kind) => GetProperty((BonusType)kind);
+    /// <summary>The effect value of a relic kind in the running relic manager's table; 0 while there is
+    /// no relic manager (no relic is in effect then).</summary>
+    public static float RelicValue(BonusType kind) => instance ? instance!.GetProperty(kind) : 0f;
 
     /// <summary>The effect value of a relic kind; 0 for a kind the table does not hold.</summary>
     internal float GetProperty(BonusType kind) => properties.TryGetValue(kind, out var v) ? v : 0f;
@@ -368,33 +350,5 @@ public class MetaBonusManager : Component, ISaver
     {
         var info = FindInfo(u.type);
         return info is not null && u.level >= 0 && u.level < info.perLevel.Count;
-    }
-}
-
-/// <summary>The start and growth of a <see cref="RegularProperty"/> value.</summary>
-public static class RegularPropertyRules
-{
-    /// <summary>The starting value; -1 for a rule of kind None.</summary>
-    public static float GetIniValue(this RegularProperty p) => p.valueIncreaseType switch
-    {
-        IncreaseType.Addition or IncreaseType.Multiply => p.iniValue,
-        IncreaseType.DiscreteArray => p.valueArr.Count > 0 ? p.valueArr[0] : -1f,
-        _ => -1f,
-    };
-
-    /// <summary>The value one level after <paramref name="value"/>.</summary>
-    public static float GetNext(this RegularProperty p, float value)
-    {
-        switch (p.valueIncreaseType)
-        {
-            case IncreaseType.Addition: return value + p.valAddition;
-            case IncreaseType.Multiply: return value * p.valFactor;
-            case IncreaseType.DiscreteArray:
-                if (p.valueArr.Count == 0) return value;
-                int i = p.valueArr.IndexOf(value);
-                if (i < 0) return p.valueArr[0];
-                return i + 1 < p.valueArr.Count ? p.valueArr[i + 1] : value;
-            default: return value;
-        }
     }
 }

@@ -2,35 +2,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>What the resource manager asks of the in-level top bar.</summary>
-public interface IResTopBar
-{
-    /// <summary>Refreshes one counter with a flash.</summary>
-    void ChangeResourceAmount(ResType type);
-    /// <summary>Shows the new-resource popup.</summary>
-    void UnlockNewResource(ResType type);
-    /// <summary>Redraws the whole bar.</summary>
-    void Init();
-}
-
-/// <summary>What the resource manager asks of the main menu's star counter.</summary>
-public interface IStarTopBar
-{
-    void UpdateResourceUI();
-    void Init();
-}
-
-/// <summary>The designers' resource table: sale prices, starting coins by opening-chest value,
-/// the red-gem curse factor and the icons.</summary>
-public sealed class ResourceTable
-{
-    public float stonePrice, goldPrice, diamondPrice, redGemPrice;
-    /// <summary>Starting coins by the opening-chest relic value; a value not listed starts with itself.</summary>
-    public Dictionary<int, float> startingCoins = new();
-    public float redGemCurseFactor = 1f;
-    public string stoneIcon = "", goldIcon = "", diamondIcon = "", redGemIcon = "", coinIcon = "", warCoinIcon = "", starIcon = "";
-}
-
 /// <summary>
 /// The ledger of everything the player owns: minerals and currencies of the level in progress,
 /// stars across levels, first-gain flags, sale prices and exchanges; "res.dat" and "metaRes.dat".

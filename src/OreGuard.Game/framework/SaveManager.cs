@@ -5,16 +5,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>Marker of a save record.</summary>
-public interface ISaveable { }
-
-/// <summary>A manager that owns persistent state.</summary>
-public interface ISaver
-{
-    void SaveData();
-    void LoadData();
-}
-
 /// <summary>
 /// The save files: one record per file in the persistent data folder, and the save pass over the
 /// registered savers. A record travels with the name of its class, taken from the list of the game's
@@ -167,7 +157,34 @@ public class SaveManager : Component
         try { File.Move(path, path + CorruptSuffix, overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { moved = "(left in place: " + e.Message + ")"; }
         Log.Warning($"Save file {fileName} is damaged ({why.Message}); moved aside to {moved}, defaults kept.");
-        HintManager.instance?.ShowText($"存档 {fileName} 已损坏，已使用默认数据");
+        ReportDamaged(fileName);
+    }
+
+    /// <summary>The notice of damaged files. The start-up reads many files in one go: the files found
+    /// damaged together are named in one notice, shown once the reads of that frame are over.</summary>
+    public static string DamagedNotice(IReadOnlyList<string> fileNames) => $"存档 {string.Join("、", fileNames)} 已损坏，已使用默认数据";
+
+    readonly List<string> damagedFiles = new();
+
+    static void ReportDamaged(string fileName)
+    {
+        var sm = instance;
+        if (!sm || !sm!.isActiveAndEnabled)
+        {
+            HintManager.instance?.ShowText(DamagedNotice([fileName]));
+            return;
+        }
+        if (!sm.damagedFiles.Contains(fileName)) sm.damagedFiles.Add(fileName);
+        if (sm.damagedFiles.Count == 1) sm.StartCoroutine(sm.ShowDamagedNotice());
+    }
+
+    System.Collections.IEnumerator ShowDamagedNotice()
+    {
+        yield return null;
+        yield return null;
+        var names = damagedFiles.ToList();
+        damagedFiles.Clear();
+        if (names.Count > 0) HintManager.instance?.ShowText(DamagedNotice(names));
     }
 
     // ---- the record format ----

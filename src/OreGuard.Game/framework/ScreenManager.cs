@@ -11,9 +11,6 @@ public class ScreenManager : Component
 {
     public static ScreenManager? instance;
 
-    /// <summary>The level page's redraw (plugged in by the menu).</summary>
-    public static Action? updateGameInfo;
-
     public GameObject? mainMenuPortrait, mainMenuLandscape;
     public GameObject? gameCanvasPortrait, gameCanvasLandscape;
     public Canvas? interactionCanvas, hintCanvas;
@@ -63,7 +60,7 @@ public class ScreenManager : Component
         Screen.SetResolution((int)window.X, (int)window.Y);
 
         ResManager.instance?.GetResTopBar();
-        updateGameInfo?.Invoke();
+        if (GamePageUI.instance) GamePageUI.instance!.UpdateGameInfo();
 
         var reference = landscape ? referenceLandscape : Swap(referenceLandscape);
         if (interactionCanvas) interactionCanvas!.referenceResolution = reference;

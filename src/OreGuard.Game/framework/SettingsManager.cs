@@ -12,13 +12,6 @@ public class SettingsManager : Component, ISaver
 
     public static SettingsManager? instance;
 
-    /// <summary>Sets the avatar's joystick speed (plugged in by the avatar).</summary>
-    public static Action<float>? applyStickySpeed;
-
-    /// <summary>The settings panel's start-up (plugged in by the panel); until there is one the
-    /// manager applies the values to the engine itself.</summary>
-    public static Action? settingsUIInit;
-
     public float sfxVolume;
     public float bgmVolume;
     public bool isHighFrame;
@@ -51,7 +44,8 @@ public class SettingsManager : Component, ISaver
     {
         LoadData();
         if (settingsUI) settingsUI!.SetActive(true);
-        if (settingsUIInit is { } init) init();
+        // The settings panel applies the values and hides itself; without one the manager applies them.
+        if (SettingsUI.instance) SettingsUI.instance!.Init();
         else
         {
             ApplyToEngine();
@@ -100,7 +94,7 @@ public class SettingsManager : Component, ISaver
         hasAwardCodeLevels = s.hasAwardCodeLevels;
         hasAwardCodeRefresh = s.hasAwardCodeRefresh;
         isDirectlyExchange = true;
-        applyStickySpeed?.Invoke(sensitivity * 6f + 1f);
+        if (Player.instance) Player.instance!.stickySpeed = sensitivity * 6f + 1f;
     }
 
     /// <summary>Writes "settings.dat" at once. Within the save pass a failure stops the pass; a direct

@@ -2,14 +2,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-public interface IUpdate { void MyUpdate(); }
-public interface IFixedUpdate { void MyFixedUpdate(); }
-public interface IReadyToRun { void ReadyToRun(); }
-public interface IInit { void Init(); }
-public interface ILateUpdate { void MyLateUpdate(); }
-public interface IReset { void Reset(); }
-public interface IRestart { void Restart(); }
-
 /// <summary>
 /// The one per-frame loop of the game. Registered entries are walked from the last to the first;
 /// entries whose object is inactive are skipped but stay registered; empty entries are dropped.

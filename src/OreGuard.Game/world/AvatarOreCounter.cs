@@ -30,7 +30,7 @@ public sealed class AvatarOreCounter : Component, IUpdate
         bool changed = false;
         for (int i = 0; i < Shown.Length; i++)
         {
-            int a = Conv.Trunc(AvatarLinks.Amount(Shown[i].type));
+            int a = Conv.Trunc((ResManager.instance is { } r && r ? r.GetAmount(Shown[i].type) : 0f));
             if (a != shownAmounts[i]) { shownAmounts[i] = a; changed = true; }
         }
         if (!changed) return;

@@ -5,30 +5,6 @@ using OreGuard.Engine.Tweening;
 
 namespace OreGuard.Game;
 
-/// <summary>The block kinds.</summary>
-public enum BlockType
-{
-    BLACK = 0, DIRT = 1, STONE = 2, HalfGold = 3, GOLD = 4, HALFREDGEM = 5, REDGEM = 6,
-    HALFDIAMOND = 7, DIAMOND = 8, GRASS = 9, Chest = 10, STEEL = 11,
-}
-
-/// <summary>What a block yields (or a wave's chest holds): a resource, an ore template and an inclusive amount range.</summary>
-public sealed class DropItem
-{
-    public ResType resType;
-    public GameObject? itemPrefab;
-    public int minAmount;
-    public int maxAmount;
-}
-
-/// <summary>The ore piece component of a drop template: its resource, its launch and its trail.</summary>
-public interface IOrePiece
-{
-    ResType resourceType { get; }
-    void Spawn();
-    void SetTrialState(bool on);
-}
-
 /// <summary>
 /// A block on a map cell. Its first child is the model (box collider tagged "BlockModel"), its second
 /// the centre (trigger tagged "BlockCenter") that the dig detects. Only an interactable block (one that
@@ -73,7 +49,7 @@ public class Block : StaticObject
 
     internal static float CurrentDigPower()
     {
-        float p = LevelSeams.digPower?.Invoke() ?? 1f;
+        float p = Player.instance!.playerDig!.DigPower;
         return p > 0f && !float.IsNaN(p) ? p : MinDigPower;
     }
 
@@ -130,7 +106,7 @@ public class Block : StaticObject
     public void ForceBreak()
     {
         if (isBroken) return;
-        LevelSeams.playEnemyBreakBlockFx?.Invoke(blockCenter ? blockCenter!.position : transform.position);
+        EffectManager.instance?.PlayEnemyBreakBlockFx(blockCenter ? blockCenter!.position : transform.position);
         Dismantle();
         Release();
     }
@@ -172,7 +148,7 @@ public class Block : StaticObject
                 ResType.REDGEM => BonusType.红水晶之灵,
                 _ => null,
             };
-            if (relic is { } kind) amount *= Conv.Trunc(LevelSeams.RelicValue(kind)) + 1;
+            if (relic is { } kind) amount *= Conv.Trunc(MetaBonusManager.RelicValue(kind)) + 1;
         }
         var pools = PublicPoolManager.instance;
         if (pools is null) return;
@@ -217,64 +193,5 @@ public class Block : StaticObject
         if (Has(ResType.REDGEM)) return fx?.redGemLerpMat ?? "";
         if (Has(ResType.DIAMOND)) return fx?.diamondLerpMat ?? "";
         return fx?.stoneLerpMat ?? "";
-    }
-}
-
-/// <summary>The opening chest: its size follows the relic "开局宝箱"; without it the chest removes itself.</summary>
-public sealed class PreChest : Block
-{
-    const BonusType ChestRelic = BonusType.开局宝箱;
-    const float RemoveDelay = 0.1f;
-
-    /// <summary>Models of the chest of 15, 30 and 60 units.</summary>
-    public List<GameObject> models = new();
-
-    public override void Init()
-    {
-        base.Init();
-        float v = LevelSeams.RelicValue(ChestRelic);
-        int model, amount;
-        if (v == 1f) { model = 0; amount = 15; }
-        else if (v == 2f) { model = 1; amount = 30; }
-        else if (v == 4f) { model = 2; amount = 60; }
-        else
-        {
-            if (Map.instance) Map.instance!.SpareGridAfterInit(location);
-            isBroken = true;
-            if (gameObject.activeInHierarchy) StartCoroutine(RemoveLater());
-            else Destroy(gameObject);
-            return;
-        }
-        if (model < models.Count && models[model]) models[model].SetActive(true);
-        if (dropItems.Count > 0) { dropItems[0].minAmount = amount; dropItems[0].maxAmount = amount; }
-    }
-
-    IEnumerator RemoveLater()
-    {
-        yield return new WaitForSeconds(RemoveDelay);
-        Destroy(gameObject);
-    }
-}
-
-/// <summary>A trigger on a block: an enemy that touches it breaks the block without drops.</summary>
-public sealed class BlockTrigger : Component
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!other.CompareTag("Enemy") || !this) return;
-        GetComponentInParent<Block>()?.ForceBreak();
-    }
-}
-
-public delegate void BlockDestroyedEventHandler(GameObject destroyed);
-
-/// <summary>Tells its subscribers when its object is destroyed.</summary>
-public sealed class BlockDestroyListener : Component
-{
-    public event BlockDestroyedEventHandler? OnDestroyed;
-
-    protected override void OnDestroy()
-    {
-        if (OnDestroyed is not null && gameObject) OnDestroyed(gameObject);
     }
 }

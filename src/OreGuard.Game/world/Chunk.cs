@@ -3,16 +3,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>Marks the child of a chunk that is hidden once the chunk becomes available.</summary>
-public sealed class ChunkUnlockHint : Component { }
-
-/// <summary>A kind of floor decoration: its template and the chance in percent that a free cell gets one.</summary>
-public sealed class FloorDecoration
-{
-    public GameObject? decPfb;
-    public int density;
-}
-
 /// <summary>
 /// A square of sideLen × sideLen cells, available (open from the start or bought) or locked. Only
 /// the cells of available chunks join the connectivity scan and lose their dark cover. Placed at
@@ -79,7 +69,7 @@ public class Chunk : StaticObject
             for (int z = z0; z < z0 + m.sideLen; z++)
                 if (m.IsValidLocation(Map.CombineLocation(x, z))) m.grids[x][z].unlocked = true;
         m.Scan();
-        LevelSeams.clearUnlockChunkCell?.Invoke();
+        if (Player.instance && Player.instance!.playerUnlockChunk) Player.instance.playerUnlockChunk!.ClearUnlockChunkCell();
         AudioManager.instance?.PlayAudio("解锁新区域");
     }
 

@@ -2,8 +2,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-public enum GameState { Main = 0, Loading = 1, Playing = 2 }
-
 /// <summary>
 /// Starts the game: the developer quick start, the hand-over to the platform login, or the normal
 /// start that initialises the managers in their fixed order. Owns the global <see cref="gameState"/>

@@ -3,62 +3,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>One drop entry as the block table writes it: the ore template by name.</summary>
-public sealed class DropEntry
-{
-    public ResType resType;
-    public string itemPrefab = "";
-    public int minAmount;
-    public int maxAmount;
-}
-
-/// <summary>One block kind of the shared block table (data/tables/blocks.json).</summary>
-public sealed class BlockKind
-{
-    /// <summary>The character that stands for the kind in a level's rows.</summary>
-    public string symbol = "";
-    public float blockHp = 3f;
-    public Color color = Color.white;
-    public string breakSound = "";
-    public List<DropEntry> dropItems = new();
-    /// <summary>Ore flecks set into the block's faces: how many of the fleck template's, and their colour.</summary>
-    public int fleckCount;
-    public Color fleckColor = Color.white;
-}
-
-/// <summary>The shared block table: every kind by name.</summary>
-public sealed class BlockTable
-{
-    public const string TableName = "blocks";
-    /// <summary>The character of an empty cell.</summary>
-    public string emptySymbol = ".";
-    /// <summary>The template of a block's ore flecks (children, each one fleck renderer), by name.</summary>
-    public string fleckTemplate = "";
-    public Dictionary<BlockType, BlockKind> kinds = new();
-}
-
-/// <summary>A level's own values for a block kind; what it leaves out comes from the shared table.</summary>
-public sealed class BlockKindOverride
-{
-    public float? blockHp;
-    public List<DropEntry>? dropItems;
-}
-
-/// <summary>One chunk of the chunk grid: open from the start or for sale.</summary>
-public sealed class ChunkEntry
-{
-    public bool available;
-    public int cost;
-}
-
-/// <summary>A construction or a grave placed on a cell (the kind names its panel kind).</summary>
-public sealed class CstrPlacement
-{
-    public string kind = "";
-    public string template = "";
-    public Vector3 location;
-}
-
 /// <summary>
 /// The level object's layout, read from the level file: the chunk grid, the cells as text rows (row x,
 /// column z; one character a cell), the level's block overrides and the placements. When the level
@@ -239,6 +183,18 @@ public sealed class LevelFile : Component
                 map.blocks.Add(block);
             }
 
+        // Constructions, then graves, in file order.
+        foreach (var list in new[] { constructions, graves })
+            foreach (var p in list)
+            {
+                var tpl = ConstructionTemplate(p.template);
+                if (tpl is null) continue;
+                var go = EngineObject.Instantiate(tpl, map.transform);
+                go.transform.position = Map.Lo2Po(p.location);
+                if (go.GetComponent<Construction>() is null)
+                    throw new DataException($"{where}: the template '{p.template}' has no Construction.");
+            }
+
         map.SetFloorMat();
         map.ReadyToRun();
     }
@@ -261,6 +217,9 @@ public sealed class LevelFile : Component
 
     static GameObject? OreTemplate(string name) =>
         NamedTemplate(name, static n => $"Block drops: no ore template named '{n}'; the drop is skipped.");
+
+    static GameObject? ConstructionTemplate(string name) =>
+        NamedTemplate(name, static n => $"Level file: no construction template named '{n}'; the construction is left out.");
 
     // A missing template is told once per name and run.
     static readonly HashSet<string> missingTemplates = new();

@@ -4,13 +4,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>The record of "level.dat".</summary>
-public sealed class LevelStorage : ISaveable
-{
-    public int atLevel;
-    public int highestLevel;
-}
-
 /// <summary>
 /// A level's life: keeps the current and the highest unlocked level ("level.dat"), loads the level
 /// scene on top of the main scene and unloads it, starts, continues, restarts and concludes levels,
@@ -121,7 +114,7 @@ public class LevelManager : Component, ISaver
         else if (continued) map!.Continue();
         else map!.Init();
         GameController.gameState = GameState.Playing;
-        LevelSeams.playActionDirector?.Invoke();
+        EffectManager.instance?.PlayActionDirector();
     }
 
     IEnumerator LoadLevel(int toLevel)
@@ -196,7 +189,7 @@ public class LevelManager : Component, ISaver
         PublicPoolManager.instance?.ReleaseAllPools();
         yield return UnloadLevelAsync();
         yield return NewProcess(atLevel);
-        LevelSeams.restartMusic?.Invoke();
+        AudioManager.instance?.RestartGame();
     }
 
     /// <summary>Leaves the level for the main menu, keeping it as the current level.</summary>
@@ -207,7 +200,7 @@ public class LevelManager : Component, ISaver
         OnLevelUnload?.Invoke();
         PublicPoolManager.instance?.ReleaseAllPools();
         StartCoroutine(UnloadLevelAsync());
-        LevelSeams.uiTurnToMain?.Invoke();
+        UIController.instance?.TurnToMain();
     }
 
     /// <summary>Ends the level for good, after its result panel.</summary>
@@ -222,30 +215,29 @@ public class LevelManager : Component, ISaver
                 if (atLevel == CurseLevel)
                 {
                     HintManager.instance?.ShowNegaBonusHint();
-                    LevelSeams.addNegaBonus?.Invoke();
+                    MetaBonusManager.instance?.AddNegaBonus();
                 }
             }
         }
         else OnFailure?.Invoke();
         TurnToMain();
-        if (LevelSeams.openShopPage is { } open) open();
-        else SaveManager.instance?.SaveGame();
+        if (MainMenu.instance) MainMenu.instance!.OnClickOpenShopPage();
         atLevel = -1;
-        LevelSeams.refreshLevelState?.Invoke();
+        MainMenu.instance?.RefreshLevelState();
     }
 
     public void Pause()
     {
-        LevelSeams.pauseAllAudio?.Invoke();
-        LevelSeams.setToolBarPause?.Invoke(true);
+        AudioManager.instance?.PauseAllAudio();
+        if (CameraToolBar.instance) CameraToolBar.instance!.OnPause = true;
         Time.timeScale = 0f;
         OnPause?.Invoke();
     }
 
     public void Continue()
     {
-        LevelSeams.resumeAllAudio?.Invoke();
-        LevelSeams.setToolBarPause?.Invoke(false);
+        AudioManager.instance?.ResumeAllAudio();
+        if (CameraToolBar.instance) CameraToolBar.instance!.OnPause = false;
         Time.timeScale = 1f;
         OnContinue?.Invoke();
     }

@@ -3,15 +3,6 @@ using OreGuard.Engine;
 
 namespace OreGuard.Game;
 
-/// <summary>The record of "map.dat": chunk availability and the blocks still present, by list index.</summary>
-public sealed class MapStorage : ISaveable
-{
-    public List<bool> chunkAvailables = new();
-    public List<bool> blockAvailables = new();
-    public float totalIntegrity;
-    public int conclusion;
-}
-
 /// <summary>
 /// The level's square grid of cells, cut into chunks. Converts between world positions and cell
 /// locations, keeps a <see cref="Grid"/> per cell and groups the open cells into connected sets;
@@ -38,6 +29,10 @@ public class Map : Component, ISaver
     public List<List<Grid>> grids = new();
     public List<List<GameObject?>> darkBlocks = new();
     public List<Block?> blocks = new();
+    /// <summary>Every construction of the map, in hierarchy order; saves index them so.</summary>
+    public List<Construction> constructions = new();
+    /// <summary>Every mine of the map, in hierarchy order.</summary>
+    public List<Mine> mines = new();
     public List<GameObject> decorations = new();
     public int maxGroup;
     public float totalIntegrity, integrityParam, advanceTimeParam, coinExp, coinFactor, warCoinExp, warCoinFactor, Score2Star;
@@ -51,6 +46,7 @@ public class Map : Component, ISaver
     readonly List<Vector3> deferredSpares = new();
     Action? unloadHandler;
     NavGrid? navGrid;
+    bool constructionsRestored;
 
     /// <summary>The walkable area of this level: its open cells.</summary>
     public NavGrid? NavGrid => navGrid;
@@ -310,7 +306,7 @@ public class Map : Component, ISaver
     public virtual void Init()
     {
         InitCells(lastBlockFirst: false);
-        LevelSeams.constructionsStartGame?.Invoke(this);
+        foreach (var c in constructions) c.StartGame();
         PutPlayer();
         OpenLevel(continued: false);
     }
@@ -318,7 +314,10 @@ public class Map : Component, ISaver
     /// <summary>Resumes a saved level on this map.</summary>
     public void Continue()
     {
+        constructionsRestored = false;
         LoadData();
+        // Without a matching record the constructions start afresh, so that their rows exist.
+        if (!constructionsRestored) foreach (var c in constructions) c.StartGame();
         InitCells(lastBlockFirst: true);
         OpenLevel(continued: true);
     }
@@ -337,9 +336,9 @@ public class Map : Component, ISaver
         BuildNavGrid();
         gameOver = false;
         SaveManager.instance?.AddSaver(this);
-        if (continued) LevelSeams.enemyManagerLoadData?.Invoke();
-        else LevelSeams.enemyManagerInit?.Invoke();
-        LevelSeams.playerStartGame?.Invoke();
+        if (continued) EnemyManager.instance?.LoadData();
+        else EnemyManager.instance?.Init();
+        if (Player.instance) Player.instance!.StartGame();
     }
 
     /// <summary>Prepares the map as it is stored with its level: lists, cells, covers and blocks.</summary>
@@ -350,6 +349,13 @@ public class Map : Component, ISaver
         InitGrids();
         var all = new List<StaticObject>();
         gameObject.CollectStatics(all);
+        constructions.Clear();
+        mines.Clear();
+        foreach (var s in all)
+        {
+            if (s is Construction c) constructions.Add(c);
+            if (s is Mine m) mines.Add(m);
+        }
         foreach (var s in all) s.ReadyToRun();
     }
 
@@ -384,6 +390,7 @@ public class Map : Component, ISaver
         var s = new MapStorage();
         foreach (var b in blocks) s.blockAvailables.Add(b is not null && b && !b.isBroken);
         foreach (var c in chunks) s.chunkAvailables.Add(c && c.available);
+        foreach (var c in constructions) s.cstrStorages.Add(c.SaveData());
         s.totalIntegrity = totalIntegrity;
         s.conclusion = conclusion;
         return s;
@@ -412,6 +419,12 @@ public class Map : Component, ISaver
         }
         for (int i = 0; i < chunks.Count; i++)
             if (s.chunkAvailables[i] && chunks[i]) chunks[i].Restore();
+        if (s.cstrStorages.Count == constructions.Count)
+        {
+            for (int i = 0; i < constructions.Count; i++) constructions[i].LoadData(s.cstrStorages[i]);
+            constructionsRestored = true;
+        }
+        else Log.Error($"map.dat holds {s.cstrStorages.Count} construction records, this level has {constructions.Count}; the constructions start afresh.");
         conclusion = s.conclusion;
     }
 

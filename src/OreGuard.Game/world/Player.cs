@@ -61,28 +61,19 @@ public class Player : Component, IFixedUpdate, ISaver
         instance = this;
         playerAnim ??= GetComponent<Animator>();
         characterController ??= GetComponent<CharacterController>();
-        SettingsManager.applyStickySpeed ??= StickySpeedSlot;
-        // The map reaches the avatar through these slots; a slot already filled by someone else is kept.
-        if (LevelSeams.playerStartGame is null) LevelSeams.playerStartGame = StartGameSlot;
-        if (LevelSeams.digPower is null) LevelSeams.digPower = DigPowerSlot;
-        if (LevelSeams.clearUnlockChunkCell is null) LevelSeams.clearUnlockChunkCell = ClearMarkerSlot;
     }
 
     public void SetInstance() => instance = this;
 
-    static readonly Action<float> StickySpeedSlot = v => { if (instance) instance!.stickySpeed = v; };
-    static readonly Action StartGameSlot = () => { if (instance) instance!.StartGame(); };
-    static readonly Func<float> DigPowerSlot = () => instance && instance!.playerDig ? instance.playerDig!.DigPower : 1f;
-    static readonly Action ClearMarkerSlot = () => { if (instance && instance!.playerUnlockChunk) instance.playerUnlockChunk!.ClearUnlockChunkCell(); };
 
     // ---- derived values ----
 
-    float SpeedBonus => SmithyValue(AvatarLinks.SmithyRow.PSpeed) * (1f + RelicValue(BonusType.黄油啤酒) / 100f) / 100f;
+    float SpeedBonus => SmithyValue(UpgradeType.BS_PSpeed) * (1f + MetaBonusManager.RelicValue(BonusType.黄油啤酒) / 100f) / 100f;
 
     public float MoveSpeed => isSticky ? stickySpeed : moveSpeed * diggingMoveSpeedFactor * SpeedBonus;
     public float RotationSpeed => rotationSpeed * SpeedBonus;
-    public float AttackDamage => SmithyValue(AvatarLinks.SmithyRow.PAtk) * atkFactor;
-    public float AtkSpeed => SmithyValue(AvatarLinks.SmithyRow.PAtkSpeed) * atkSpeedFactor / 100f;
+    public float AttackDamage => SmithyValue(UpgradeType.BS_PAtk) * atkFactor;
+    public float AtkSpeed => SmithyValue(UpgradeType.BS_PAtkSpeed) * atkSpeedFactor / 100f;
 
     // ---- lifecycle ----
 
@@ -173,7 +164,7 @@ public class Player : Component, IFixedUpdate, ISaver
     /// <summary>The joystick area of the current orientation fades and scales toward the given look.</summary>
     void FadeJoystickArea(float alpha, float scale, float seconds)
     {
-        var area = AvatarLinks.IsLandscape() ? horizontalJoystickArea : dynamicJoystickArea;
+        var area = (SettingsManager.instance is { } s && s && s.isLandscape) ? horizontalJoystickArea : dynamicJoystickArea;
         if (!area) return;
         // A new look replaces the running fade; asking again for the look already under way changes nothing.
         if (ReferenceEquals(area, fadeArea) && alpha == fadeAlpha && scale == fadeScale) return;
@@ -211,9 +202,9 @@ public class Player : Component, IFixedUpdate, ISaver
 
     public void PlayAttackFx() { if (playerAttack) playerAttack!.PlayAttackFx(); }
 
-    public void PlayStepSound() => AvatarLinks.PlayAudio(StepSounds[GameRandom.Range(0, StepSounds.Length)]);
+    public void PlayStepSound() => AudioManager.instance?.PlayAudio(StepSounds[GameRandom.Range(0, StepSounds.Length)]);
 
-    public void PlayDigAudio() => AvatarLinks.PlayAudio("磕头1");
+    public void PlayDigAudio() => AudioManager.instance?.PlayAudio("磕头1");
 
     public void StartDiggingSpeed() => diggingMoveSpeedFactor = diggingSlowFactor;
 
@@ -234,17 +225,55 @@ public class Player : Component, IFixedUpdate, ISaver
 
     internal void SetAnimTrigger(string trigger) { if (playerAnim) playerAnim!.SetTrigger(trigger); }
 
-    static float SmithyValue(AvatarLinks.SmithyRow row) => AvatarLinks.SmithyValue(row);
+    /// <summary>The current value of one of the smithy's rows; a level always has its smithy.</summary>
+    static float SmithyValue(UpgradeType row) =>
+        (Blacksmith.instance ?? throw new InvalidOperationException("The level has no smithy.")).GetProperty(row);
 
-    static float RelicValue(BonusType kind) => AvatarLinks.RelicValue(kind);
+    static bool HoldsRelicInHand() => PlayerEquipBonus.instance is { } e && e && e.playerHasBonusInHand;
 
-    static bool HoldsRelicInHand() => AvatarLinks.HoldsRelicInHand();
+    static void ShowHeadHitFx(Transform at) => EffectManager.instance?.InstantiateHeadHitFx(at);
 
-    static void ShowHeadHitFx(Transform at) => AvatarLinks.HeadHitFx(at);
+    // ---- physics ----
 
-    void MoveController(Vector3 delta) => AvatarLinks.Move(this, delta);
+    static readonly int StickyMask = LayerMask.GetMask("Blocks", "Cstr");
 
-    void Teleport(Vector3 target) => AvatarLinks.Teleport(this, target);
+    void MoveController(Vector3 delta)
+    {
+        var cc = characterController;
+        if (cc && cc!.isActiveAndEnabled) cc.Move(delta);
+        else transform.position += delta;
+    }
 
-    bool FacesBlock() => AvatarLinks.FacesBlock(this);
+    internal void Teleport(Vector3 target)
+    {
+        var cc = characterController;
+        if (cc) cc!.enabled = false;
+        transform.position = target;
+        if (cc) cc!.enabled = true;
+    }
+
+    /// <summary>A block lies ahead of the avatar within the ray's length. Other colliders of a block
+    /// (its enemy sensor) may come first along the ray; any block model or centre hit counts. The ray
+    /// looks past what it hits a few times instead of collecting every hit, so the test, which runs
+    /// in every physics step, allocates nothing.</summary>
+    internal bool FacesBlock()
+    {
+        var t = transform;
+        var origin = t.position + Vector3.UnitY * stickyRayHeight;
+        var dir = t.forward;
+        float left = stickyRayLength;
+        for (int i = 0; i < StickyLookPast && left >= 0f; i++)
+        {
+            if (!Physics.Raycast(origin, dir, out var hit, left, StickyMask)) return false;
+            var c = hit.collider;
+            if (c is not null && (c.CompareTag("BlockModel") || c.CompareTag("BlockCenter"))) return true;
+            // Go on from just inside what was hit: a ray that starts inside a collider passes it.
+            float step = hit.distance + 1e-3f;
+            origin += dir * step;
+            left -= step;
+        }
+        return false;
+    }
+
+    const int StickyLookPast = 8;
 }

@@ -15,6 +15,7 @@ public class AnimationEventTests
     {
         using var h = new GameHarness();
         h.Step();
+        TestSmithy.Place().properties[UpgradeType.BS_PAtk].value = 1f;
         var p = Player.instance!;
         p.atkFactor = atkFactor;
         p.PlayerAttack();
@@ -31,10 +32,10 @@ public class AnimationEventTests
         h.Step();
         var p = Player.instance!;
         for (int i = 0; i < 40; i++) p.PlayStepSound();
-        var steps = Log.Entries.Where(e => e.Message.Contains("玩家行走")).Select(e => e.Message).Distinct().ToList();
+        var steps = GameHarness.Sounds.Where(n => n.Contains("玩家行走")).Distinct().ToList();
         Assert.Equal(5, steps.Count);
         p.PlayDigAudio();
-        Assert.True(Log.Contains("磕头1"));
+        Assert.Contains("磕头1", GameHarness.Sounds);
         p.HeadHitFx();
         Assert.Contains(p.headHitEffectPos!.Children, c => c.gameObject.activeSelf);
     }

@@ -23,6 +23,7 @@ public class GameOverTests
         using var h = AvatarWorld.Playing();
         var p = Player.instance!;
         var workshop = new GameObject("Workshop").AddComponent<CountingConstruction>();
+        workshop.canInteract = true;
         p.playerInteraction!.Interact(workshop.gameObject);
         AvatarWorld.Place(AvatarWorld.Cell(3, 3));
         h.SetAxes(0f, 1f);

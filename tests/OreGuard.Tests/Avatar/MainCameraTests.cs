@@ -13,6 +13,7 @@ public class MainCameraTests
         using var h = new GameHarness();
         h.Step();
         var cam = MainCamera.instance!;
+        TestSmithy.Place();
         var p = Player.instance!;
         p.StartGame();
         h.SetAxes(1f, 0f);

@@ -12,6 +12,8 @@ public class PlayerMoveTests
     {
         var h = new GameHarness();
         h.Step();
+        GameHarness.LeaveMenu();
+        TestSmithy.Place();
         var p = Player.instance!;
         p.StartGame();
         p.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
@@ -134,12 +136,11 @@ public class PlayerMoveTests
     {
         var (h, p) = Walking();
         using var _ = h;
-        LevelSeams.relicValue = k => k == 20 ? relic20 : 0f;
+        TestRelics.Set((20, relic20));
         if (digging) p.StartDiggingSpeed();
         p.isSticky = sticky;
         Assert.Equal(factor < 0f ? p.stickySpeed : p.moveSpeed * factor, p.MoveSpeed, 4);
         Assert.Equal(p.rotationSpeed * (1f + relic20 / 100f), p.RotationSpeed, 4);
-        LevelSeams.Reset();
     }
     /// <summary>A box on the blocks' layer whose near face lies <paramref name="near"/> ahead of the origin along +z.</summary>
     static void BoxAhead(string tag, float near, bool trigger)
@@ -164,9 +165,9 @@ public class PlayerMoveTests
         using var _ = h;
         if (sensorAt >= 0f) BoxAhead("", sensorAt, trigger: true);
         if (modelAt >= 0f) BoxAhead("BlockModel", modelAt, trigger: false);
-        Assert.Equal(sticky, AvatarLinks.FacesBlock(p));
+        Assert.Equal(sticky, p.FacesBlock());
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) AvatarLinks.FacesBlock(p);
+        for (int i = 0; i < 100; i++) p.FacesBlock();
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);   // it runs in every physics step
     }
 }

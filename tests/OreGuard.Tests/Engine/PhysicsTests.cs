@@ -448,7 +448,7 @@ public class PhysicsTests : IDisposable
                 { "type": "BoxCollider", "center": [0, 0.5, 0], "size": [1, 1, 2] },
                 { "type": "CharacterController", "radius": 0.3, "height": 1.8, "center": [0, 0.9, 0] } ] } ] }
             """);
-        var template = SceneLoader.BuildTemplate("Probe", file, _ => { });
+        var template = SceneFileLoader.BuildTemplate("Probe", file, _ => { });
         var a = EngineObject.Instantiate(template);
         a.transform.position = new Vector3(10, 0, 0);
         var sphere = a.GetComponent<SphereCollider>()!;

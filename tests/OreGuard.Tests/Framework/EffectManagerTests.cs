@@ -146,9 +146,11 @@ public class EffectManagerTests : IDisposable
     [Fact]
     public void EquipEffectDoesNothingWithoutItsPool()
     {
+        var pool = PublicPoolManager.instance!.GetPool(fx.playerEquipFx!);
+        int shown = pool.outsides.Count;       // the menu's bag draws its relics with the effect at start-up
         fx.playerEquipPool = null;
         fx.InstantiateEquipFx(Vector3.Zero);
-        Assert.Empty(PublicPoolManager.instance!.GetPool(fx.playerEquipFx!).outsides);
+        Assert.Equal(shown, pool.outsides.Count);
     }
 }
 
@@ -247,19 +249,20 @@ public class EffectOpeningTests : IDisposable
     {
         h.Step();
         var fx = EffectManager.instance!;
-        int ended = 0;
-        EffectManager.exitBlackDrama = () => ended++;
-        try
-        {
-            LevelSeams.playActionDirector!();
-            var banner = fx.director!.banner!;
-            Assert.Equal(1, ended);
-            Assert.True(banner.activeInHierarchy);
-            h.RunFor(1f);
-            Assert.True(banner.activeSelf);
-            h.RunFor(2f);
-            Assert.False(banner.activeSelf);
-        }
-        finally { EffectManager.exitBlackDrama = null; }
+        var loader = new GameObject("Loader").AddComponent<CountingSceneLoader>();
+        fx.PlayActionDirector();
+        var banner = fx.director!.banner!;
+        Assert.Equal(1, loader.ended);
+        Assert.True(banner.activeInHierarchy);
+        h.RunFor(1f);
+        Assert.True(banner.activeSelf);
+        h.RunFor(2f);
+        Assert.False(banner.activeSelf);
     }
+}
+
+public sealed class CountingSceneLoader : SceneLoader
+{
+    public int ended;
+    public override void ExitBlackDrama() => ended++;
 }

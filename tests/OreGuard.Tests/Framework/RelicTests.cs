@@ -76,7 +76,7 @@ public class RelicTests : IDisposable
         Assert.Equal(0f, Mb.GetScoreFactor());
         Assert.Same(Mb, MetaBonusManager.instance);
         Mb.Equip(new BonusUnit(BonusType.石头之灵, 2));
-        Assert.Equal(3f, LevelSeams.relicValue((int)BonusType.石头之灵));
+        Assert.Equal(3f, MetaBonusManager.RelicValue(BonusType.石头之灵));
     }
 
     [Fact]

@@ -52,7 +52,6 @@ public sealed class ResWorld : IDisposable
         ResManager.topBarInstance = null;
         ResManager.starTopBar = null;
         GameController.gameState = GameState.Main;
-        LevelSeams.Reset();
         h.Dispose();
     }
 }

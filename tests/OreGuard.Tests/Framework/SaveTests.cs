@@ -156,10 +156,33 @@ public class SaveTests : IDisposable
         Assert.False(File.Exists(PathOf(SettingsManager.SaveFile)), what);
         Assert.Equal(content, File.ReadAllBytes(PathOf(SettingsManager.SaveFile + SaveManager.CorruptSuffix)));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(SettingsManager.SaveFile));
+        h.Step(3);
         Assert.Equal(1, Hints());
         // the next write starts a good file again
         SaveManager.SaveData(SettingsManager.SaveFile, new SettingStorage { quality = 2 });
         Assert.Equal(2, SaveManager.LoadData<SettingStorage>(SettingsManager.SaveFile)!.quality);
+    }
+
+    // The files found damaged in one go (as at start-up) are named in one notice, not one notice each.
+    [Fact]
+    public void DamagedFilesReadTogetherGiveOneNoticeNamingThemAll()
+    {
+        string[] files = [SettingsManager.SaveFile, ResManager.MetaResFile, "level.dat", "player.dat"];
+        foreach (var f in files) File.WriteAllBytes(PathOf(f), [0x00, 0xFF]);
+
+        foreach (var f in files) Assert.Null(SaveManager.LoadData<SettingStorage>(f));
+        h.Step(3);
+
+        var hints = Log.Entries.Where(e => e.Message.StartsWith("[hint] ", StringComparison.Ordinal)).ToList();
+        Assert.Single(hints);
+        Assert.Equal("[hint] " + SaveManager.DamagedNotice(files), hints[0].Message);
+        Assert.All(files, f => Assert.Contains(f, hints[0].Message));
+
+        // A file damaged later is a notice of its own.
+        File.WriteAllBytes(PathOf("map.dat"), [0x00]);
+        Assert.Null(SaveManager.LoadData<SettingStorage>("map.dat"));
+        h.Step(3);
+        Assert.Equal(2, Hints());
     }
 
     [Fact]

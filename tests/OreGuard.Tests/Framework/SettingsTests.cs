@@ -13,7 +13,6 @@ public class SettingsTests : IDisposable
     public void Dispose()
     {
         h?.Dispose();
-        SettingsManager.applyStickySpeed = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -47,14 +46,12 @@ public class SettingsTests : IDisposable
         s.hasAwardCodeLevels = true;
         s.SaveData();
 
-        float stickySpeed = 0;
-        SettingsManager.applyStickySpeed = v => stickySpeed = v;
         s = Start();
 
         Assert.Equal((0.5f, 0.1f, false, 2, true, 0.5f), (s.bgmVolume, s.sfxVolume, s.isHighFrame, s.quality, s.isLandscape, s.sensitivity));
         Assert.True(s.hasAwardCodeLevels);
         Assert.False(s.hasAwardCodeStars);
-        Assert.Equal(4f, stickySpeed);
+        Assert.Equal(4f, Player.instance!.stickySpeed);
         Assert.Equal(-6.0206f, Db(AudioMixer.Music), 3);
         Assert.Equal(-20f, Db(AudioMixer.Sound), 3);
         Assert.Equal(30, Application.targetFrameRate);
@@ -70,7 +67,8 @@ public class SettingsTests : IDisposable
         Assert.Equal(0f, Db(AudioMixer.Music));
         Assert.Equal(90, Application.targetFrameRate);
         Assert.Equal(0, Application.qualityLevel);
-        Assert.False(File.Exists(SettingsPath));
+        // The settings panel applies the quality and the frame rate at start-up, and each writes the file.
+        Assert.True(SaveManager.LoadData<SettingStorage>(SettingsManager.SaveFile) is { sfxVolume: 1f, bgmVolume: 1f, isHighFrame: true, quality: 0 });
         Assert.Contains(s, SaveManager.instance!.savers);
     }
 
@@ -81,6 +79,7 @@ public class SettingsTests : IDisposable
         var s = Start();
         Assert.Equal((1f, 1f, true), (s.sfxVolume, s.bgmVolume, s.isHighFrame));
         Assert.True(File.Exists(SettingsPath + SaveManager.CorruptSuffix));
+        h!.Step(3);
         Assert.True(Log.Contains("[hint] "));
     }
 
@@ -120,6 +119,7 @@ public class SettingsTests : IDisposable
     public void WithSavingOffAVolumeChangeIsStillWritten()
     {
         var s = Start();
+        File.Delete(SettingsPath);
         SaveManager.instance!.needSave = false;
         SaveManager.instance.SaveGame();
         Assert.False(File.Exists(SettingsPath));
@@ -134,6 +134,7 @@ public class SettingsTests : IDisposable
     public void AFailedSettingsWriteIsToldOnceWhetherDirectOrInThePass()
     {
         var s = Start();
+        File.Delete(SettingsPath);                    // written by the panel at start-up
         Directory.CreateDirectory(SettingsPath);      // the file cannot be replaced
         Log.Clear();
 

@@ -70,6 +70,9 @@ public sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1, float dt = Dt) => Runtime.Run(frames, dt);
 
+    /// <summary>The clips started since the world was reset, oldest first (the silent audio backend keeps them).</summary>
+    public static IReadOnlyList<string> Sounds => ((HeadlessAudioBackend)AudioSystem.backend).playedClips;
+
     public void RunFor(float seconds, float dt = Dt) => Runtime.RunFor(seconds, dt);
 
     /// <summary>Steps until the condition holds or the time runs out; returns whether it held.</summary>
@@ -81,6 +84,15 @@ public sealed class GameHarness : IDisposable
             Runtime.Step(dt);
         }
         return condition();
+    }
+
+    /// <summary>Does what the level page does when a level starts: the menu closes and the avatar
+    /// leaves its display stand (for tests that start a level without pressing through the menu).</summary>
+    public static void LeaveMenu()
+    {
+        if (MainMenu.instance is not { } menu || !menu) return;
+        menu.gameObject.SetActive(false);
+        menu.PlayerStateInGame();
     }
 
     public void SetAxes(float horizontal, float vertical)
@@ -111,7 +123,6 @@ public sealed class GameHarness : IDisposable
         Input.Reset();
         // The level's static slots to other managers outlive a world; a test that filled one by hand
         // (a counter instead of the avatar's start) must not hand it to the next test's world.
-        LevelSeams.Reset();
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", null);
         if (ownsSaveDir)
             try { Directory.Delete(SaveDir, true); } catch (IOException) { }

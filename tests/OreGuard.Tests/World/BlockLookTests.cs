@@ -32,7 +32,7 @@ public class BlockLookTests
     public void OreKindsShowTheirOreInTheirFaces(BlockType kind, bool ore)
     {
         using var h = WorldKit.Boot();
-        LevelSeams.relicValue = k => k == 1 ? 1f : 0f;      // the opening chest stays
+        TestRelics.Set((1, 1f));      // the opening chest stays
         var k = LevelFile.SharedTable().kinds[kind];
         var map = WorldKit.Build(new[] { k.symbol + ".", ".." }, 2, new[] { true }, new Vector3(1, 0, 1));
         var b = map.BlockAt(0, 0)!;

@@ -27,7 +27,8 @@ public class BlockTests
     public void HitPointsAreRoundedUpToWholeHits(float hp, float digPower, float expected)
     {
         using var h = WorldKit.Boot();
-        LevelSeams.digPower = () => digPower;
+        Player.instance!.playerDig!.DigPower = digPower;
+        TestRelics.Set();
         var map = WorldKit.Build(new[] { "s." , ".." }, 2, new[] { true }, new Vector3(1, 0, 1), lf =>
             lf.blockOverrides[BlockType.STONE] = new BlockKindOverride { blockHp = hp });
         h.Step();
@@ -67,7 +68,7 @@ public class BlockTests
     public void DropCountsAreDrawnInclusiveAndMultipliedBySpiritRelics(int min, int max, int relicKind, float relic, ResType res, int lo, int hi)
     {
         using var h = WorldKit.Boot();
-        LevelSeams.relicValue = k => k == relicKind ? relic : 0f;
+        TestRelics.Set((relicKind, relic));
         var ore = WorldKit.OreTemplate(res, "TestOre");
         var seen = new HashSet<int>();
         for (int round = 0; round < 40; round++)
@@ -99,8 +100,9 @@ public class BlockTests
         var b = new GameObject("B").AddComponent<Block>();
         b.blockType = kind;
         b.breakSound = table.kinds[kind].breakSound;
+        ((HeadlessAudioBackend)AudioSystem.backend).ClearPlayed();
         b.Break();
-        var sounds = Log.Entries.Where(e => e.Message.StartsWith("[sound] ")).Select(e => e.Message[8..]).ToList();
+        var sounds = ((HeadlessAudioBackend)AudioSystem.backend).playedClips;
         if (sound is null) Assert.Empty(sounds);
         else Assert.Equal(new[] { sound }, sounds);
     }
@@ -113,9 +115,10 @@ public class BlockTests
         var map = PocketMap(h);
         var b = map.BlockAt(0, 2)!;
         b.dropItems = new() { new DropItem { resType = ResType.STONE, itemPrefab = Templates.Get("StoneOre"), minAmount = 3, maxAmount = 3 } };
+        ((HeadlessAudioBackend)AudioSystem.backend).ClearPlayed();
         b.ForceBreak();
         Assert.Equal(0, TestOre.spawned);
-        Assert.False(Log.Contains("[sound]"));
+        Assert.Empty(((HeadlessAudioBackend)AudioSystem.backend).playedClips);
         Assert.False(map.G(0, 2).blocked);
         Assert.True(map.Reachable(0, 2));
         Assert.False(b.blockCenter!.gameObject.activeSelf);
@@ -161,7 +164,7 @@ public class BlockTests
     public void TheOpeningChestFollowsItsRelic(float relic, int model, int amount)
     {
         using var h = WorldKit.Boot();
-        LevelSeams.relicValue = k => k == 1 ? relic : 0f;
+        TestRelics.Set((1, relic));
         var map = PocketMap(h);
         var chest = map.blocks.OfType<PreChest>().Single();
         for (int i = 0; i < chest.models.Count; i++) Assert.Equal(i == model, chest.models[i].activeSelf);

@@ -19,7 +19,7 @@ public class DatabaseTests
     public void ALoadedLevelScalesTheSevenIncrementsByTheirRelics(float smithyRelic, float turretRelic, float smithyFactor, float turretFactor)
     {
         using var h = WorldKit.Boot();
-        LevelSeams.relicValue = k => k == 10 ? smithyRelic : k == 19 ? turretRelic : 0f;
+        TestRelics.Set((10, smithyRelic), (19, turretRelic));
         var before = Increments();
         Database.instance!.SetInfoBonus();
         var after = Increments();
@@ -33,7 +33,7 @@ public class DatabaseTests
     public void ScalingTwiceWithoutAResetKeepsTheUnscaledValues()
     {
         using var h = WorldKit.Boot();
-        LevelSeams.relicValue = k => 50f;
+        TestRelics.Set(50f);
         var before = Increments();
         var db = Database.instance!;
         db.SetInfoBonus();
@@ -49,7 +49,7 @@ public class DatabaseTests
     public void EachLevelStartsFromTheUnscaledIncrements()
     {
         using var h = WorldKit.Boot();
-        LevelSeams.relicValue = k => k == 10 ? 50f : 0f;
+        TestRelics.Set((10, 50f));
         var before = Increments();
         var lm = LevelManager.instance!;
         for (int round = 0; round < 2; round++)

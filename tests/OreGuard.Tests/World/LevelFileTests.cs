@@ -106,7 +106,6 @@ public class LevelFileTests
         File.WriteAllText(Path.Combine(data, "scenes", "level_7.json"), content);
         try
         {
-            LevelSeams.Reset();
             using var h = new GameHarness(dataRoot: data);
             h.Step();
             var lm = LevelManager.instance!;

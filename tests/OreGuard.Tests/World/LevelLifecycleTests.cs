@@ -33,8 +33,6 @@ public class LevelLifecycleTests
         using var h = WorldKit.Boot();
         var lm = LevelManager.instance!;
         var log = Record(lm);
-        var avatarStarts = 0;
-        LevelSeams.playerStartGame = () => avatarStarts++;
         Assert.Equal(GameState.Main, GameController.gameState);
 
         lm.NewLevel(1);
@@ -42,7 +40,7 @@ public class LevelLifecycleTests
         Assert.Equal(1, lm.atLevel);
         Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
         Assert.Equal(new[] { "OnLevelLoaded:Loading", "OnNewLevel:Loading" }, log);
-        Assert.Equal(1, avatarStarts);
+        Assert.True(UpdateManager.instance!.IsRegistered(Player.instance!));   // the avatar started
         Assert.NotNull(SceneManager.GetSceneByName("level_1"));
         Assert.Contains(Map.instance!, SaveManager.instance!.savers);
 
@@ -97,8 +95,6 @@ public class LevelLifecycleTests
     {
         using var h = WorldKit.Boot();
         var lm = LevelManager.instance!;
-        var negaBonus = 0;
-        LevelSeams.addNegaBonus = () => negaBonus++;
         var log = Record(lm);
         Play(h, 1);
         lm.atLevel = level;
@@ -106,7 +102,7 @@ public class LevelLifecycleTests
         log.Clear();
         lm.ConcludeLevel(success);
         Assert.Equal(after, lm.highestLevel);
-        Assert.Equal(curses ? 1 : 0, negaBonus);
+        Assert.Equal(curses ? 4 : 3, MetaBonusManager.instance!.maxEquipCount);   // the curses join with a fourth slot
         Assert.Equal(curses, Log.Contains("[curse relics hint]"));
         Assert.Equal(new[] { (success ? "OnSuccess" : "OnFailure") + ":Playing", "OnLevelUnload:Main" }, log);
         Assert.Equal(-1, lm.atLevel);
@@ -119,16 +115,17 @@ public class LevelLifecycleTests
         using var h = WorldKit.Boot();
         var lm = LevelManager.instance!;
         var log = Record(lm);
-        var audio = new List<string>();
-        LevelSeams.pauseAllAudio = () => audio.Add("pause");
-        LevelSeams.resumeAllAudio = () => audio.Add("resume");
+        AudioManager.PlayAudio("玩家行走1");
+        var sound = AudioManager.instance!.audiosDic["玩家行走1"];
+        Assert.True(sound.isPlaying);
         lm.Pause();
         lm.Pause();
         Assert.Equal(0f, Time.timeScale);
+        Assert.False(sound.isPlaying);                      // the level's sounds hold while paused
         lm.Continue();
         Assert.Equal(1f, Time.timeScale);
+        Assert.True(sound.isPlaying);
         Assert.Equal(new[] { "OnPause:Main", "OnPause:Main", "OnContinue:Main" }, log);
-        Assert.Equal(new[] { "pause", "pause", "resume" }, audio);
         Time.timeScale = 2f;                                // a battle speed-up ends on Continue
         lm.Continue();
         Assert.Equal(1f, Time.timeScale);

@@ -9,14 +9,11 @@ public class QuickStartLevelTests
     [Fact]
     public void AQuickStartPlaysTheLoadedLevelAtOnceAndStaysInMain()
     {
-        LevelSeams.Reset();
-        var starts = 0;
-        LevelSeams.playerStartGame = () => starts++;
         using var h = new GameHarness(quickStartLevel: 1);
         try
         {
             h.Step();
-            Assert.Equal(1, starts);
+            Assert.True(UpdateManager.instance!.IsRegistered(Player.instance!));   // the avatar started
             Assert.Equal(GameState.Main, GameController.gameState);
             Assert.NotNull(SceneManager.GetSceneByName("level_1"));
             Assert.Contains(Map.instance!.blocks, b => b!.interactable);

@@ -34,7 +34,7 @@ public class StartUpTests
         SceneManager.LoadMainScene(GameBoot.MainSceneName);
         TaptapProxy.instance!.needLogin = true;
         h.Step();
-        Assert.True(Log.Contains("TaptapProxy.Init"));
+        Assert.True(Log.Contains("登录成功"));
         Assert.Equal(InitOrder, Inits());           // the stand-in logs in at once
     }
 
@@ -56,10 +56,10 @@ public class StartUpTests
         {
             first.Step();
             MetaBonusManager.instance!.properties[(BonusType)15] = -90f;
-            Assert.Equal(-90f, LevelSeams.RelicValue((BonusType)15));
+            Assert.Equal(-90f, MetaBonusManager.RelicValue((BonusType)15));
         }
         using var h = new GameHarness(quickStartLevel: 1);
         h.Step();
-        Assert.Equal(0f, LevelSeams.RelicValue((BonusType)15));
+        Assert.Equal(0f, MetaBonusManager.RelicValue((BonusType)15));
     }
 }

@@ -27,7 +27,6 @@ public static class WorldKit
     /// <summary>A fresh booted world with the level seams emptied and the first frame run.</summary>
     public static GameHarness Boot(int seed = 1, string? saveDir = null)
     {
-        LevelSeams.Reset();
         TestOre.spawned = 0;
         var h = new GameHarness(seed: seed, saveDir: saveDir);
         h.Step();

@@ -22,11 +22,11 @@ public class BonusCell : Component, IBonusCard
         if (bonusUnit is not null && MainMenu.instance) MainMenu.instance!.OnClickBonusDetailPageBtn(bonusUnit);
     }
 
-    /// <summary>Fills the cell from the relic's own data; the curse frame is left as it is.</summary>
-    public void SetInfo(BonusUnit bonusUnit)
+    /// <summary>Fills the cell from the relic's own data; the curse frame is left as it is (the pause panel's cells).</summary>
+    public void SetInfo(BonusUnit unit)
     {
-        this.bonusUnit = bonusUnit;
-        Draw(bonusUnit.Brief, bonusUnit.Rarity, bonusUnit.Rarity, new Sprite(bonusUnit.Sprite));
+        bonusUnit = unit;
+        Draw(unit.Brief, unit.Rarity, unit.Rarity, new Sprite(unit.Sprite));
     }
 
     public void SetInfo(BonusUnit bonusUnit, string brief, string description, string story, Rarity rarity, Sprite? icon)
@@ -58,6 +58,4 @@ public class BonusCell : Component, IBonusCard
             iconImg.material = menu ? menu!.GetRarityMaterial(frameRarity) : "";
         }
     }
-
-    void IBonusCard.SetInfo(BonusUnit unit) => SetInfo(unit, unit.Brief, unit.Description, unit.Story, unit.Rarity, new Sprite(unit.Sprite));
 }

@@ -291,11 +291,7 @@ public sealed class GamePageUI : Component
         }
         AudioManager.PlayAudio("开始游戏");
         menu?.PlayerStateInGame();
-        if (UIController.instance is { } hub)
-        {
-            hub.OnClickResumeGame();
-            if (hub.panel_Pause) hub.panel_Pause!.SetActive(false);
-        }
+        LevelManager.instance?.Continue();
         EndEntering();
         GameController.Run(WatchLoad(lm));
     }

@@ -55,7 +55,19 @@ public class MainMenu : Component, ISaver
         if (instance == this) instance = null;
     }
 
-    protected override void OnEnable() => PlayerStateOnMain();
+    bool inited;
+
+    // Before the start-up has run (and in a quick start, where it never runs) the avatar is left alone.
+    protected override void OnEnable()
+    {
+        if (inited) PlayerStateOnMain();
+    }
+
+    /// <summary>A quick start plays the level at once: the menu steps aside.</summary>
+    protected override void Start()
+    {
+        if (GameController.instance is { quickStart: true }) gameObject.SetActive(false);
+    }
 
     /// <summary>Reads the level list named by <see cref="levelTable"/> unless the list is already filled.
     /// Entry k must describe level k.</summary>
@@ -76,6 +88,7 @@ public class MainMenu : Component, ISaver
 
     public virtual void Init()
     {
+        inited = true;
         LoadData();
         SaveManager.instance?.AddSaver(this);
         SetPagesListState(true);

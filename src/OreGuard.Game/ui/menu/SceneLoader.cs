@@ -6,7 +6,7 @@ namespace OreGuard.Game;
 /// <summary>The full-screen fade between the menu and a level. Its animator has the states "FadeIn"
 /// (covering the screen) and "FadeOut"; the cover's opacity follows the state being played, and while
 /// the screen is covered at all it swallows the pointer. It loads no scenes.</summary>
-public sealed class SceneLoader : Component
+public class SceneLoader : Component
 {
     public const string FadeInState = "FadeIn";
     public const string FadeOutState = "FadeOut";
@@ -22,6 +22,8 @@ public sealed class SceneLoader : Component
     {
         instance = this;
         animator = GetComponent<Animator>();
+        // The game opens uncovered; the fade covers the screen only when asked.
+        animator?.Play(FadeOutState, 0, 1f);
     }
 
     protected override void OnDestroy()
@@ -31,7 +33,7 @@ public sealed class SceneLoader : Component
 
     public void TurnToBlackDrama() => animator?.Play(FadeInState, 0, 0f);
 
-    public void ExitBlackDrama() => animator?.Play(FadeOutState, 0, 0f);
+    public virtual void ExitBlackDrama() => animator?.Play(FadeOutState, 0, 0f);
 
     /// <summary>Covers the screen at once.</summary>
     public void SetBlackDrama() => animator?.Play(FadeInState, 0, 1f);
@@ -50,7 +52,7 @@ public sealed class SceneLoader : Component
         }
     }
 
-    protected override void Update()
+    protected sealed override void Update()
     {
         if (!cover) return;
         float a = coverage;

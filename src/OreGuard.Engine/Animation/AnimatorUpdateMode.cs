@@ -1,0 +1,3 @@
+namespace OreGuard.Engine;
+
+public enum AnimatorUpdateMode { Normal, UnscaledTime }

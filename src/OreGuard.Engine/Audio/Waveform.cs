@@ -1,0 +1,3 @@
+namespace OreGuard.Engine;
+
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }

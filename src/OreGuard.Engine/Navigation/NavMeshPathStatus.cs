@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace OreGuard.Engine;
+
+public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace OreGuard.Engine;
+
+public enum PrimitiveShape { Cube, Sphere, Cylinder, Cone, Capsule, Plane, Quad }

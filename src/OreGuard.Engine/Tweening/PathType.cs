@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace OreGuard.Engine.Tweening;
+
+public enum PathType { Linear, CatmullRom }

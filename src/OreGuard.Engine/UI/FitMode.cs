@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace OreGuard.Engine.UI;
+
+public enum FitMode { Unconstrained, PreferredSize }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace OreGuard.Engine.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

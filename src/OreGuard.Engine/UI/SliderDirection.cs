@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace OreGuard.Engine.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, TopToBottom, BottomToTop }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace OreGuard.Engine.UI;
+
+public sealed class VerticalLayoutGroup : LinearLayoutGroup { protected override bool vertical => true; }

@@ -1,0 +1,7 @@
+namespace OreGuard.Game;
+
+/// <summary>Something enemies, projectiles and blasts can damage; health bars are keyed by it.</summary>
+public interface IHurt
+{
+    void Hurt(float damage);
+}

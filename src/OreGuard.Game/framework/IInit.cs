@@ -1,0 +1,5 @@
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+public interface IInit { void Init(); }

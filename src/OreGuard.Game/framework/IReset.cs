@@ -1,0 +1,5 @@
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+public interface IReset { void Reset(); }

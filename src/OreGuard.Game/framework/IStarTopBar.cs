@@ -1,0 +1,10 @@
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+/// <summary>What the resource manager asks of the main menu's star counter.</summary>
+public interface IStarTopBar
+{
+    void UpdateResourceUI();
+    void Init();
+}

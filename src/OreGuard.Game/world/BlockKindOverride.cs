@@ -1,0 +1,11 @@
+using System.Numerics;
+using OreGuard.Engine;
+
+namespace OreGuard.Game;
+
+/// <summary>A level's own values for a block kind; what it leaves out comes from the shared table.</summary>
+public sealed class BlockKindOverride
+{
+    public float? blockHp;
+    public List<DropEntry>? dropItems;
+}

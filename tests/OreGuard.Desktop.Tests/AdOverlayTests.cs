@@ -1,0 +1,78 @@
+using OreGuard.Engine;
+using OreGuard.Game;
+using Xunit;
+using RColor = Raylib_cs.Color;
+
+namespace OreGuard.Desktop.Tests;
+
+/// <summary>The desktop stand-in of a rewarded video in the real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AdOverlayTests
+{
+    readonly WindowFixture fixture;
+
+    public AdOverlayTests(WindowFixture fixture) => this.fixture = fixture;
+
+    static int Count(RColor[,] px, Func<RColor, bool> match)
+    {
+        int n = 0;
+        foreach (var p in px) if (match(p)) n++;
+        return n;
+    }
+
+    // The ad covers the whole window with its countdown panel while it plays, the close button's click
+    // ends it, and the window shows the game again.
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void An_ad_covers_the_screen_counts_down_and_closes_on_its_button(int w, int h)
+    {
+        var window = fixture.Fresh(w, h);
+        var saves = Path.Combine(Path.GetTempPath(), "oreguard-ad-" + Guid.NewGuid().ToString("N"));
+        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
+        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        try
+        {
+            GameBoot.Boot();
+            Runtime.Step(1f / 60f);
+            var ads = AdController.instance!;
+            var sdk = ads.GetComponent<DesktopAdSdk>()!;
+            sdk.mode = DesktopAdMode.Ok;
+            sdk.seconds = 1f;
+            int rewards = 0;
+            ads.ViewAd(AdType.Test, () => rewards++);
+            for (int i = 0; i < 10; i++) Runtime.Step(1f / 60f);
+
+            bool Cover(RColor p) => p.R < 24 && p.G < 26 && p.B < 34;
+            bool Panel(RColor p) => Pixels.Near(p, new RColor(0x27, 0x32, 0x4A, 255), 4);
+            var px = window.RenderToPixels(w, h);
+            Assert.True(Count(px, Cover) > w * h / 2, "the ad does not cover the window");
+            Assert.True(Count(px, Panel) > 20000, "the countdown panel is not drawn");
+            var overlay = sdk.playing!;
+            Assert.StartsWith("广告剩余 1 秒", overlay.countdownLabel!.text);
+
+            for (int i = 0; i < 60; i++) Runtime.Step(1f / 60f);
+            Assert.Equal("奖励已获得", overlay.countdownLabel.text);
+            if (Environment.GetEnvironmentVariable("OREGUARD_SHOTS") is { Length: > 0 } shots)
+                window.SavePng(Path.Combine(shots, $"ad-{w}x{h}.png"), w, h);
+
+            // A click on the close button, found where it is drawn (its colour at the top right).
+            var close = overlay.closeButton!.GetComponent<OreGuard.Engine.UI.RectTransform>()!;
+            var r = close.GetScreenRect();
+            var at = new System.Numerics.Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+            Input.SetMouse(at, true); Runtime.Step(1f / 60f);
+            Input.SetMouse(at, false); Runtime.Step(1f / 60f);
+            Runtime.Step(1f / 60f);
+            Assert.Equal(1, rewards);
+            Assert.Null(sdk.playing);
+            px = window.RenderToPixels(w, h);
+            Assert.True(Count(px, Panel) < 100, "the ad is still drawn after its close");
+        }
+        finally
+        {
+            Runtime.Reset();
+            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
+            try { Directory.Delete(saves, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using OreGuard.Engine;
+using OreGuard.Game;
+
+namespace OreGuard.Tests;
+
+/// <summary>The game's smithy, placed and started as a level start does, for tests that run the avatar
+/// without loading a level (the avatar reads its speed and attack from the smithy's rows).</summary>
+public static class TestSmithy
+{
+    public static Blacksmith Place()
+    {
+        var go = EngineObject.Instantiate(Templates.Get("Smithy"));
+        var smithy = go.GetComponent<Blacksmith>()!;
+        smithy.StartGame();
+        return smithy;
+    }
+}
