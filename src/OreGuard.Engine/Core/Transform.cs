@@ -31,9 +31,38 @@ public sealed class Transform : Component
     public ReadOnlyItems<Transform> Children => new(children);
     public Transform root => parentT is null ? this : parentT.root;
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+    // A placement that is not a finite number (NaN, an infinity) is refused: the transform keeps its
+    // last good one, so that the fault never spreads to its children, the physics grid or the renderer.
+    public Vector3 localPosition { get => localPos; set { if (Finite(value, "position")) { localPos = value; MarkDirty(); } } }
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Finite(q, "rotation", value)) { localRot = q; MarkDirty(); }
+        }
+    }
+    public Vector3 localScale { get => localScl; set { if (Finite(value, "scale")) { localScl = value; MarkDirty(); } } }
+
+    bool reportedNonFinite;
+
+    bool Finite(Vector3 v, string what) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) || Refuse(what, v.ToString());
+
+    bool Finite(Quaternion q, string what, Quaternion given) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) || Refuse(what, given.ToString());
+
+    bool Refuse(string what, string value)
+    {
+        // Once per transform: a fault repeated every frame would drown the log.
+        if (!reportedNonFinite)
+        {
+            reportedNonFinite = true;
+            Log.Error($"'{gameObject.name}' was given the {what} {value}; it keeps its last one.");
+        }
+        return false;
+    }
 
     public Vector3 localEulerAngles
     {

@@ -198,7 +198,17 @@ public static class Physics
 
     // ---------------------------------------------------------------- grid
 
-    static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+    /// <summary>Cell coordinates stay within this range: a collider placed absurdly far away (or at a
+    /// position that is not a number) lands in the edge cells instead of overflowing the grid's sums.</summary>
+    const int CellLimit = 1 << 24;
+
+    static int CellOf(float v)
+    {
+        float c = MathF.Floor(v / CellSize);
+        if (!(c > -CellLimit)) return -CellLimit;
+        if (c > CellLimit) return CellLimit;
+        return (int)c;
+    }
 
     static List<Collider>? CellAt(int x, int z)
     {
@@ -215,11 +225,11 @@ public static class Physics
         int nx1 = gw > 0 ? Math.Max(gx0 + gw - 1, x1) : x1, nz1 = gw > 0 ? Math.Max(gz0 + gh - 1, z1) : z1;
         // Room to spare on every side, so that a level's first colliders do not regrow it each time.
         int mx = Math.Max(8, (nx1 - nx0 + 1) / 2), mz = Math.Max(8, (nz1 - nz0 + 1) / 2);
-        long w = (long)(nx1 - nx0 + 1) + 2 * mx, h = (long)(nz1 - nz0 + 1) + 2 * mz;
+        long w = (long)nx1 - nx0 + 1 + 2L * mx, h = (long)nz1 - nz0 + 1 + 2L * mz;
         if (w * h > MaxGridCells)
         {
             mx = mz = 0;
-            w = nx1 - nx0 + 1; h = nz1 - nz0 + 1;
+            w = (long)nx1 - nx0 + 1; h = (long)nz1 - nz0 + 1;
             if (w * h > MaxGridCells) return false;
         }
         var next = new List<Collider>?[w * h];

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using System.Text.Json;
 using OreGuard.Engine;
 using OreGuard.Game;
 using Xunit;
@@ -93,16 +94,19 @@ public class SaveTests : IDisposable
         var a = new BonusUnit(BonusType.林克的大师剑, 1);
         var b = new BonusUnit(BonusType.石头之灵, 0);
         var rec = new MetaBonusStorage { freeRefresh = 2, curCost = 30 };
-        rec.bag.AddRange(new[] { a, b, a });
+        rec.bag.AddRange(new[] { a, b });
         rec.equips.Add(a);
         rec.newUnits.Add(b);
         rec.shopList.Add(new BonusUnit(BonusType.黄油啤酒, 1));
 
         SaveManager.SaveData(MetaBonusManager.SaveFile, rec);
         var back = SaveManager.LoadData<MetaBonusStorage>(MetaBonusManager.SaveFile)!;
+        // One list holding an object twice (no record of the game does: the relic record refuses it).
+        var twice = JsonSerializer.Deserialize<List<BonusUnit>>(JsonSerializer.Serialize(new List<BonusUnit> { a, b, a }, SaveManager.Options), SaveManager.Options)!;
 
-        Assert.Equal(3, back.bag.Count);
-        Assert.Same(back.bag[0], back.bag[2]);
+        Assert.Equal(2, back.bag.Count);
+        Assert.Same(twice[0], twice[2]);
+        Assert.NotSame(twice[0], twice[1]);
         Assert.Same(back.bag[0], back.equips[0]);
         Assert.Same(back.bag[1], back.newUnits[0]);
         Assert.Equal((BonusType.林克的大师剑, 1), (back.equips[0].type, back.equips[0].level));

@@ -18,7 +18,7 @@ public sealed class TestOre : Component, IOrePiece
 public sealed class RecordedMap : Map
 {
     public MapStorage? record;
-    public override void LoadData() { if (record is not null) Apply(record); }
+    public override void LoadData() => Apply(record);
 }
 
 /// <summary>Small maps built from text rows in the level format, on top of the booted main scene.</summary>
