@@ -47,7 +47,7 @@ static class Bench
             go.transform.localPosition = cell;
             var r = go.AddComponent<MeshRenderer>();
             r.isStatic = true; r.offset = offset; r.size = size;
-            Color.TryParse(color, out r.color);
+            if (!Color.TryParse(color, out r.color)) throw new ArgumentException($"Bench colour {color} is no colour.");
             renderers++;
             return r;
         }

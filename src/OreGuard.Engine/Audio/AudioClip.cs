@@ -16,7 +16,10 @@ public sealed class AudioClip : EngineObject
     }
 
     public int sampleCount => samples.Length;
+    /// <summary>Clips are mono.</summary>
+#pragma warning disable CA1822 // the clip's channel count, read like its other properties
     public int channels => 1;
+#pragma warning restore CA1822
 
     /// <summary>Seconds of sound at pitch 1.</summary>
     public float length => (float)samples.Length / sampleRate;

@@ -51,6 +51,7 @@ public static class AudioSystem
             s.ReleaseVoices();
         }
         sources.Clear();
+        (current as HeadlessAudioBackend)?.ClearPlayed();
         AudioListener.Reset();
         AudioMixer.Reset();
     }

@@ -5,7 +5,7 @@ public static class SoundSynth
 {
     public static AudioClip Build(SoundRecipe r, int sampleRate)
     {
-        if (r is null) throw new ArgumentNullException(nameof(r));
+        ArgumentNullException.ThrowIfNull(r);
         if (sampleRate < 1000) throw new DataException($"Sound '{r.name}': sample rate {sampleRate} is too low.");
         return r.isMusic ? BuildMusic(r, sampleRate) : BuildEffect(r, sampleRate);
     }

@@ -42,7 +42,7 @@ public abstract class EngineObject
     public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
     {
         var copy = GameObject.Instantiate(template.gameObject, parent);
-        return (T)copy.FindCounterpart(template);
+        return (T)GameObject.FindCounterpart(template);
     }
 
     public override string ToString() => $"{GetType().Name}({name})";

@@ -8,6 +8,8 @@ public sealed class GameObject : EngineObject
     internal bool activeCached;
     internal Scene? ownerScene;
     internal bool isTemplate;
+    /// <summary>Which trigger callbacks some component of this object has (never cleared: a removed one costs a look only).</summary>
+    internal byte triggerListeners;
 
     public string tag = "Untagged";
     public int layer;
@@ -245,7 +247,7 @@ public sealed class GameObject : EngineObject
 
     public static new GameObject Instantiate(GameObject template, Transform? parent = null) => Cloner.Instantiate(template, parent);
 
-    internal Component FindCounterpart(Component templateComponent) =>
+    internal static Component FindCounterpart(Component templateComponent) =>
         Cloner.LastMap.TryGetValue(templateComponent, out var c) ? (Component)c : throw new InvalidOperationException("No counterpart");
 
     internal override void DestroyNow()

@@ -11,7 +11,7 @@ public class TrailRenderer : Component
 {
     public float time = 0.3f;
     public float startWidth = 0.15f;
-    public float endWidth = 0f;
+    public float endWidth;
     public Color startColor = Color.white;
     public Color endColor = new(1, 1, 1, 0);
     /// <summary>New points are added only after the object moved this far.</summary>

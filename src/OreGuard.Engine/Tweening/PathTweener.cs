@@ -48,13 +48,13 @@ public sealed class PathTweener : Tweener<Vector3>
         return 0.5f * (2f * p1 + (-p0 + p2) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-p0 + 3f * p1 - 3f * p2 + p3) * t3);
     }
 
-    protected override Vector3 ValueAt(float p, int loop)
+    protected override Vector3 ValueAt(float easedProgress, int loop)
     {
         if (points.Length == 0) return startValue;
         if (points.Length == 1) return points[0];
         float total = cumulative[^1];
         if (total <= 0f) return points[^1];
-        float d = Mathf.Clamp01(p) * total;
+        float d = Mathf.Clamp01(easedProgress) * total;
         int lo = 0, hi = cumulative.Length - 1;
         while (hi - lo > 1)
         {

@@ -18,11 +18,11 @@ public sealed class PunchTweener : Tweener<Vector3>
         ease = Ease.Linear;
     }
 
-    protected override Vector3 ValueAt(float p, int loop)
+    protected override Vector3 ValueAt(float easedProgress, int loop)
     {
-        p = Mathf.Clamp01(p);
-        float wave = MathF.Sin(MathF.PI * vibrato * p);
+        easedProgress = Mathf.Clamp01(easedProgress);
+        float wave = MathF.Sin(MathF.PI * vibrato * easedProgress);
         if (wave < 0f) wave *= elasticity;
-        return startValue + punch * (wave * (1f - p));
+        return startValue + punch * (wave * (1f - easedProgress));
     }
 }

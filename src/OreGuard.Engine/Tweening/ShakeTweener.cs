@@ -47,11 +47,11 @@ public sealed class ShakeTweener : Tweener<Vector3>
         }
     }
 
-    protected override Vector3 ValueAt(float p, int loop)
+    protected override Vector3 ValueAt(float easedProgress, int loop)
     {
         if (offsets.Length < 2) return startValue;
-        p = Mathf.Clamp01(p);
-        float x = p * (offsets.Length - 1);
+        easedProgress = Mathf.Clamp01(easedProgress);
+        float x = easedProgress * (offsets.Length - 1);
         int i = Math.Min((int)x, offsets.Length - 2);
         return startValue + Vector3.Lerp(offsets[i], offsets[i + 1], x - i);
     }

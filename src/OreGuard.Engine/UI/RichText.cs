@@ -107,7 +107,7 @@ public static class RichText
     static string Unquote(string v)
     {
         if (v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0]) return v[1..^1];
-        if (v.Length >= 4 && v.StartsWith("\\\"") && v.EndsWith("\\\"")) return v[2..^2];
+        if (v.Length >= 4 && v.StartsWith("\\\"", StringComparison.Ordinal) && v.EndsWith("\\\"", StringComparison.Ordinal)) return v[2..^2];
         return v;
     }
 

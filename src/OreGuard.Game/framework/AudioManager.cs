@@ -135,10 +135,8 @@ public class AudioManager : Component
         Play(src, name, isWait);
     }
 
-    // Every sound effect asked for leaves a line in the log (the music does not).
     static void Play(AudioSource src, string name, bool isWait)
     {
-        Log.Info("[sound] " + name);
         if (!isWait || !src.isPlaying) src.Play();
     }
 

@@ -36,9 +36,9 @@ public sealed class DesktopPlatformSdk : IPlatformSdk
         if (s.loggedIn) account = new PlatformAccount { unionId = accountId };
     }
 
-    public void Initialise(PlatformOptions o, ComplianceOptions? compliance)
+    public void Initialise(PlatformOptions options, ComplianceOptions? compliance)
     {
-        options = o;
+        this.options = options;
         complianceOptions = compliance;
         initialised = true;
     }
@@ -74,7 +74,7 @@ public sealed class DesktopPlatformSdk : IPlatformSdk
         return PlatformCall<PlatformAccount>.After(loginDelay, Answer);
     }
 
-    public string UnionId(PlatformAccount a) => a.unionId;
+    public string UnionId(PlatformAccount account) => account.unionId;
 
     public void ComplianceStartup(string unionId)
     {

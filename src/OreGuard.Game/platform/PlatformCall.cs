@@ -33,11 +33,13 @@ public sealed class PlatformCall<T>
         }
     }
 
+#pragma warning disable CA1000 // the two ways to make a call of this result type
     public static PlatformCall<T> Done(T value) { var c = new PlatformCall<T>(); c.Complete(value); return c; }
 
     /// <summary>A call answered by <paramref name="settleStep"/> after <paramref name="seconds"/> of real time.</summary>
     public static PlatformCall<T> After(float seconds, Action<PlatformCall<T>> settleStep) =>
         new() { readyAt = Time.unscaledTime + seconds, settle = settleStep };
+#pragma warning restore CA1000
 
     public void Complete(T value) { if (settled) return; result = value; settled = true; }
     public void Cancel() { if (settled) return; cancelled = true; settled = true; }

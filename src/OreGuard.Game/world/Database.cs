@@ -11,6 +11,8 @@ public sealed class Database : Component
     const BonusType SmithyRelic = BonusType.墨鸦的铁匠钳, TurretRelic = BonusType.暗影萨满的守卫;
 
     public static Database? instance;
+    /// <summary>The template of each enemy kind.</summary>
+    public Dictionary<EnemyType, GameObject> enemies = new();
     /// <summary>Table name of the upgrade catalogue (data/tables), read when the component is created.</summary>
     public string upgradeTable = "upgrades";
     public Dictionary<UpgradeType, UpgradeInfo> upgradeInfos = new();

@@ -20,7 +20,7 @@ public class OreController : Component, IUpdate, IOrePiece
     public bool isFollowingMineral;
     public Transform? mineralTransform;
     /// <summary>The miner the piece homes on.</summary>
-    public Component? currentMineral;
+    public Mineral? currentMineral;
     public float followSpeed = 5f;
     public GameObject? gainFx;
     public ResType resourceType { get; set; }
@@ -68,12 +68,12 @@ public class OreController : Component, IUpdate, IOrePiece
         gainFxPool = gainFx is not null && PublicPoolManager.instance is { } ppm ? ppm.GetPool(gainFx) : null;
     }
 
-    public void SetTrialState(bool state)
+    public void SetTrialState(bool on)
     {
         if (oreTrailObj is null) return;
-        oreTrailObj.SetActive(state);
+        oreTrailObj.SetActive(on);
         // A pooled piece starts a fresh trail where it is launched.
-        if (state) oreTrailObj.GetComponent<TrailRenderer>()?.Clear();
+        if (on) oreTrailObj.GetComponent<TrailRenderer>()?.Clear();
     }
 
     public void MyUpdate()
@@ -113,13 +113,13 @@ public class OreController : Component, IUpdate, IOrePiece
             isFollowingPlayer = true;
         }
 
-        var miner = AvatarLinks.NearestMinerFor(resourceType, pos, triggerDistance);
+        var miner = NearestMiner(pos);
         if (miner is not null && !isFollowingPlayer && !isFollowingMineral)
         {
             currentMineral = miner;
             mineralTransform = miner.transform;
             isFollowingMineral = true;
-            AvatarLinks.AddToMinerBag(miner, amountOfOre);
+            miner.AddAmountInBag(amountOfOre);
             amountOfOre = 1;
             return;
         }
@@ -145,13 +145,30 @@ public class OreController : Component, IUpdate, IOrePiece
         }
         if (isPlayer)
         {
-            AvatarLinks.AddResource(resourceType, Math.Max(amountOfOre, 1));
-            AvatarLinks.PlayAudio("获得物品");
+            ResManager.instance?.AddResourceAmount(resourceType, Math.Max(amountOfOre, 1));
+            AudioManager.instance?.PlayAudio("获得物品");
             amountOfOre = 1;
         }
         UpdateManager.instance?.RemoveUpdate(this);
         oreTrailObj?.SetActive(false);
         var kill = GetComponent<ReturnPoolSelf>();
         if (kill) kill!.Kill(); else gameObject.SetActive(false);
+    }
+
+    /// <summary>The nearest miner within reach whose mine yields this piece's resource and whose bag
+    /// has room; the earlier one in the miner house's list on equal distances.</summary>
+    Mineral? NearestMiner(Vector3 pos)
+    {
+        var house = MineralHouse.instance;
+        if (!house) return null;
+        Mineral? best = null;
+        float bestDist = float.MaxValue;
+        foreach (var m in house!.minerals)
+        {
+            if (!m || m.BagIsFull() || m.GetMineResType() != resourceType) continue;
+            float d = Vector3.Distance(pos, m.transform.position);
+            if (d <= triggerDistance && d < bestDist) { best = m; bestDist = d; }
+        }
+        return best;
     }
 }

@@ -164,7 +164,7 @@ public class Player : Component, IFixedUpdate, ISaver
     /// <summary>The joystick area of the current orientation fades and scales toward the given look.</summary>
     void FadeJoystickArea(float alpha, float scale, float seconds)
     {
-        var area = AvatarLinks.IsLandscape() ? horizontalJoystickArea : dynamicJoystickArea;
+        var area = (SettingsManager.instance is { } s && s && s.isLandscape) ? horizontalJoystickArea : dynamicJoystickArea;
         if (!area) return;
         // A new look replaces the running fade; asking again for the look already under way changes nothing.
         if (ReferenceEquals(area, fadeArea) && alpha == fadeAlpha && scale == fadeScale) return;
@@ -186,10 +186,24 @@ public class Player : Component, IFixedUpdate, ISaver
 
     public void LoadData()
     {
-        var s = SaveManager.LoadData<PlayerStorage>(SaveFile);
-        if (s is null) return;
+        bool stored = SaveManager.Exists(SaveFile);
+        var s = SaveManager.LoadData<PlayerStorage>(SaveFile, CheckRecord);
+        if (s is null)
+        {
+            // A record that could not be used leaves the avatar at the level's start, not wherever it stood.
+            if (stored && Map.instance) Map.instance!.PutPlayer();
+            return;
+        }
         Teleport(s.Position);
         transform.rotation = s.Rotation;
+    }
+
+    /// <summary>The saved place lies on the level being continued.</summary>
+    static void CheckRecord(PlayerStorage s, SaveCheck check)
+    {
+        var map = Map.instance;
+        if (map && map!.grids.Count > 0)
+            check.Require(map.ContainsPosition(s.Position), $"position {s.Position} is off the level");
     }
 
     // ---- animation event receivers ----
@@ -202,9 +216,9 @@ public class Player : Component, IFixedUpdate, ISaver
 
     public void PlayAttackFx() { if (playerAttack) playerAttack!.PlayAttackFx(); }
 
-    public void PlayStepSound() => AvatarLinks.PlayAudio(StepSounds[GameRandom.Range(0, StepSounds.Length)]);
+    public void PlayStepSound() => AudioManager.instance?.PlayAudio(StepSounds[GameRandom.Range(0, StepSounds.Length)]);
 
-    public void PlayDigAudio() => AvatarLinks.PlayAudio("磕头1");
+    public void PlayDigAudio() => AudioManager.instance?.PlayAudio("磕头1");
 
     public void StartDiggingSpeed() => diggingMoveSpeedFactor = diggingSlowFactor;
 
@@ -229,13 +243,51 @@ public class Player : Component, IFixedUpdate, ISaver
     static float SmithyValue(UpgradeType row) =>
         (Blacksmith.instance ?? throw new InvalidOperationException("The level has no smithy.")).GetProperty(row);
 
-    static bool HoldsRelicInHand() => AvatarLinks.HoldsRelicInHand();
+    static bool HoldsRelicInHand() => PlayerEquipBonus.instance is { } e && e && e.playerHasBonusInHand;
 
-    static void ShowHeadHitFx(Transform at) => AvatarLinks.HeadHitFx(at);
+    static void ShowHeadHitFx(Transform at) => EffectManager.instance?.InstantiateHeadHitFx(at);
 
-    void MoveController(Vector3 delta) => AvatarLinks.Move(this, delta);
+    // ---- physics ----
 
-    void Teleport(Vector3 target) => AvatarLinks.Teleport(this, target);
+    static readonly int StickyMask = LayerMask.GetMask("Blocks", "Cstr");
 
-    bool FacesBlock() => AvatarLinks.FacesBlock(this);
+    void MoveController(Vector3 delta)
+    {
+        var cc = characterController;
+        if (cc && cc!.isActiveAndEnabled) cc.Move(delta);
+        else transform.position += delta;
+    }
+
+    internal void Teleport(Vector3 target)
+    {
+        var cc = characterController;
+        if (cc) cc!.enabled = false;
+        transform.position = target;
+        if (cc) cc!.enabled = true;
+    }
+
+    /// <summary>A block lies ahead of the avatar within the ray's length. Other colliders of a block
+    /// (its enemy sensor) may come first along the ray; any block model or centre hit counts. The ray
+    /// looks past what it hits a few times instead of collecting every hit, so the test, which runs
+    /// in every physics step, allocates nothing.</summary>
+    internal bool FacesBlock()
+    {
+        var t = transform;
+        var origin = t.position + Vector3.UnitY * stickyRayHeight;
+        var dir = t.forward;
+        float left = stickyRayLength;
+        for (int i = 0; i < StickyLookPast && left >= 0f; i++)
+        {
+            if (!Physics.Raycast(origin, dir, out var hit, left, StickyMask)) return false;
+            var c = hit.collider;
+            if (c is not null && (c.CompareTag("BlockModel") || c.CompareTag("BlockCenter"))) return true;
+            // Go on from just inside what was hit: a ray that starts inside a collider passes it.
+            float step = hit.distance + 1e-3f;
+            origin += dir * step;
+            left -= step;
+        }
+        return false;
+    }
+
+    const int StickyLookPast = 8;
 }

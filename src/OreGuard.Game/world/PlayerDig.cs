@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
 using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
@@ -15,7 +16,7 @@ public class PlayerDig : Component, IFixedUpdate
     public List<Block> blocksInRange = new();
     public Block? curBlock;
     /// <summary>The mine being dug inside.</summary>
-    public Construction? currentMine;
+    public Mine? currentMine;
     public ResType currentMineType;
     /// <summary>The ring display over the avatar; its first child scales in.</summary>
     public GameObject? digCanvas;
@@ -35,10 +36,10 @@ public class PlayerDig : Component, IFixedUpdate
 
     protected override void Start()
     {
-        stoneIcon = AvatarLinks.ResIcon(ResType.STONE) ?? stoneIcon;
-        goldIcon = AvatarLinks.ResIcon(ResType.GOLD) ?? goldIcon;
-        diamondIcon = AvatarLinks.ResIcon(ResType.DIAMOND) ?? diamondIcon;
-        gemIcon = AvatarLinks.ResIcon(ResType.REDGEM) ?? gemIcon;
+        stoneIcon = ResIcon(ResType.STONE) ?? stoneIcon;
+        goldIcon = ResIcon(ResType.GOLD) ?? goldIcon;
+        diamondIcon = ResIcon(ResType.DIAMOND) ?? diamondIcon;
+        gemIcon = ResIcon(ResType.REDGEM) ?? gemIcon;
         if (digFx is not null && PublicPoolManager.instance is { } ppm) digFxPool = ppm.GetPool(digFx);
         if (levelHooks is null && LevelManager.instance is { } lm)
             levelHooks = new LevelActionHooks(lm, StopDig, RestartDig, () => { StopDig(); ExitDigMine(); });
@@ -69,7 +70,7 @@ public class PlayerDig : Component, IFixedUpdate
     {
         var block = BlockOf(other);
         if (block is null) return;
-        AvatarLinks.SetOutline(block, false);
+        SetOutline(block, false);
         blocksInRange.Remove(block);
         if (!block.interactable) block.onInteractable -= SetTarget;
         if (!ReferenceEquals(block, curBlock)) return;
@@ -99,13 +100,13 @@ public class PlayerDig : Component, IFixedUpdate
 
     public void SetTarget(Block block)
     {
-        if (curBlock) AvatarLinks.SetOutline(curBlock!, false);
+        if (curBlock) SetOutline(curBlock!, false);
         UpdateManager.instance?.AddFixedUpdate(this);
-        AvatarLinks.SetOutline(block, true);
+        SetOutline(block, true);
         canDig = true;
         curBlock = block;
         UpdateDigCanvas();
-        AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
+        LevelActionHooks.PopIn(digCanvas, 0.5f, 0.5f);
         highLightLightCD = 0f;
     }
 
@@ -147,11 +148,11 @@ public class PlayerDig : Component, IFixedUpdate
         else if (currentMine)
         {
             ShowIcon(currentMineType);
-            highLightLightCD += AvatarLinks.MineDigSpeed(currentMine!) * dt * 0.01f;
+            highLightLightCD += currentMine!.GetProperty(UpgradeType.Mine_DigSpeed) * dt * 0.01f;
             SetRing(highLightLightCD);
             if (highLightLightCD >= 1f)
             {
-                AvatarLinks.MineInstantiateOre(currentMine!, transform);
+                currentMine!.InstantiateOre(transform);
                 highLightLightCD = 0f;
             }
         }
@@ -186,7 +187,7 @@ public class PlayerDig : Component, IFixedUpdate
         if (h > Block.BreakThreshold)
         {
             canDig = true;
-            AvatarLinks.ShakeModel(block);
+            if (block.blockModel) block.blockModel!.DOShakeScale(0.5f, 0.1f, 10, 90f, true);
         }
         else
         {
@@ -213,10 +214,10 @@ public class PlayerDig : Component, IFixedUpdate
 
     // ---- mines ----
 
-    public void DigMine(Construction mine, ResType type)
+    public void DigMine(Mine mine, ResType type)
     {
         canDig = true;
-        AvatarLinks.PopIn(digCanvas, 0.5f, 0.5f);
+        LevelActionHooks.PopIn(digCanvas, 0.5f, 0.5f);
         ShowIcon(type);
         currentMine = mine;
         currentMineType = type;
@@ -230,18 +231,32 @@ public class PlayerDig : Component, IFixedUpdate
         CloseDigCanvas();
     }
 
+    static void SetOutline(Block block, bool on)
+    {
+        if (block.blockOutline) block.blockOutline!.enabled = on;
+    }
+
+    /// <summary>The resource manager's icon of an ore kind, or null when it has none.</summary>
+    static Sprite? ResIcon(ResType type)
+    {
+        var r = ResManager.instance;
+        if (!r || type > ResType.REDGEM) return null;
+        var name = r!.GetCostIcon(type);
+        return string.IsNullOrEmpty(name) ? null : new Sprite(name);
+    }
+
     // ---- stop and restart ----
 
     public void StopDig()
     {
-        if (curBlock) AvatarLinks.SetOutline(curBlock!, false);
+        if (curBlock) SetOutline(curBlock!, false);
         foreach (var b in blocksInRange) if (b && !b.interactable) b.onInteractable -= SetTarget;
         blocksInRange.Clear();
         DropTarget();
         gameObject.SetActive(false);
     }
 
-    public void RestartDig() => AvatarLinks.RestartUnlessBusy(gameObject);
+    public void RestartDig() => LevelActionHooks.RestartUnlessBusy(gameObject);
 
     public bool CheckCanDig() => canDig;
 }

@@ -35,7 +35,7 @@ public class PlayerInteraction : Component, IUpdate
         var c = other.GetComponentInParent<Construction>();
         if (!c) return;
         interactionConstruction = c;
-        if (!c!.canInteract || AvatarLinks.LevelIsOver()) { interactionConstruction = null; return; }
+        if (!c!.canInteract || LevelActionHooks.LevelIsOver()) { interactionConstruction = null; return; }
         Interact(c.gameObject);
     }
 
@@ -73,10 +73,10 @@ public class PlayerInteraction : Component, IUpdate
             return;
         }
         highLightTime = 0f;
-        AvatarLinks.PlayUnpauseAudio("建筑交互");
+        if (AudioManager.instance) AudioManager.PlayUnpauseAudio("建筑交互");
         interactionCanvas?.SetActive(false);
         UpdateManager.instance?.RemoveUpdate(this);
-        if (AvatarLinks.LevelIsOver() || !interactionConstruction) return;
+        if (LevelActionHooks.LevelIsOver() || !interactionConstruction) return;
         interactionConstruction!.Interact();
     }
 
@@ -94,13 +94,13 @@ public class PlayerInteraction : Component, IUpdate
 
     public void RestartInteract()
     {
-        if (AvatarLinks.LevelIsOver()) return;
+        if (LevelActionHooks.LevelIsOver()) return;
         gameObject.SetActive(true);
     }
 
     public bool CheckCanInteract() => canInteract;
 
-    void ShowCanvas() => AvatarLinks.PopIn(interactionCanvas, 0.8f, 0.5f);
+    void ShowCanvas() => LevelActionHooks.PopIn(interactionCanvas, 0.8f, 0.5f);
 
     void Hide()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
 using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
@@ -41,12 +42,12 @@ public class PlayerUnlockChunk : Component, IUpdate
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("ChunkCenter") || GameController.gameState != GameState.Playing || AvatarLinks.LevelIsOver()) return;
+        if (!other.CompareTag("ChunkCenter") || GameController.gameState != GameState.Playing || LevelActionHooks.LevelIsOver()) return;
         var c = other.GetComponentInParent<Chunk>();
         // Open chunks keep their triggers; only a locked chunk is for sale.
         if (!c || c!.available) return;
         chunk = c;
-        AvatarLinks.PopIn(interactionCanvas, 0.8f, 0.5f);
+        LevelActionHooks.PopIn(interactionCanvas, 0.8f, 0.5f);
         canInteract = true;
         UpdateManager.instance?.AddUpdate(this);
         ShowMarker(c!, other.transform.position);
@@ -56,9 +57,9 @@ public class PlayerUnlockChunk : Component, IUpdate
     {
         var map = Map.instance;
         if (!map) return;
-        int a = AvatarLinks.ChunkIndexAt(map!, transform.position);
-        int b = AvatarLinks.ChunkIndexAt(map!, centre);
-        int len = Math.Max(1, AvatarLinks.MapLength(map!));
+        int a = Map.DetermineChunk(Map.Po2Lo(transform.position));
+        int b = Map.DetermineChunk(Map.Po2Lo(centre));
+        int len = Math.Max(1, map!.length);
         int dx = b / len - a / len, dz = b % len - a % len;
         if (dx != 0 && dz != 0) return;
         float yaw = dz > 0 ? -90f : dz < 0 ? 90f : dx > 0 ? 0f : 180f;
@@ -70,9 +71,9 @@ public class PlayerUnlockChunk : Component, IUpdate
         var marker = Instantiate(chunkUnlockPivot, c.transform);
         marker.transform.SetPositionAndRotation(c.transform.position + markerOffset, QuaternionUtil.Euler(0f, yaw, 0f));
         chunkPivotCell = marker;
-        AvatarLinks.GrowArrow(marker);
-        bool enough = AvatarLinks.Coins() >= c.cost;
-        AvatarLinks.SetMarkerTexts(marker, "<sprite=4>" + c.cost.ToString(System.Globalization.CultureInfo.InvariantCulture), enough ? Color.white : Color.red);
+        GrowArrow(marker);
+        bool enough = Coins() >= c.cost;
+        SetMarkerTexts(marker, "<sprite=4>" + c.cost.ToString(System.Globalization.CultureInfo.InvariantCulture), enough ? Color.white : Color.red);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -93,7 +94,7 @@ public class PlayerUnlockChunk : Component, IUpdate
     {
         if (highLightFrame) highLightFrame!.fillAmount = highLightTime;
         int cost = chunk ? chunk!.cost : 0;
-        bool enough = AvatarLinks.Coins() >= cost;
+        bool enough = Coins() >= cost;
         if (highLightTime > 0f && unlockPriceText)
         {
             unlockPriceText!.gameObject.SetActive(true);
@@ -113,13 +114,13 @@ public class PlayerUnlockChunk : Component, IUpdate
             return;
         }
         highLightTime = 0f;
-        if (!chunk || AvatarLinks.LevelIsOver()) { }
+        if (!chunk || LevelActionHooks.LevelIsOver()) { }
         else if (!enough) HintManager.instance?.ShowText(NotEnoughCoins);
         else
         {
-            AvatarLinks.SubCoins(cost);
+            ResManager.instance?.SubResourceAmount(ResType.COIN, cost);
             chunk!.Unlock();
-            AvatarLinks.HideLevel1UnlockHint();
+            if (LevelManager.instance is { atLevel: 1 } && UnlockChunkInLevel1.instance) UnlockChunkInLevel1.instance!.HideUnlockHint();
         }
         interactionCanvas?.SetActive(false);
         UpdateManager.instance?.RemoveUpdate(this);
@@ -130,7 +131,7 @@ public class PlayerUnlockChunk : Component, IUpdate
         if (!chunkPivotCell) return;
         var marker = chunkPivotCell!;
         chunkPivotCell = null;
-        AvatarLinks.ShrinkMarker(marker);
+        ShrinkMarker(marker);
     }
 
     public void StopUnlock()
@@ -143,7 +144,50 @@ public class PlayerUnlockChunk : Component, IUpdate
         gameObject.SetActive(false);
     }
 
-    public void RestartUnlock() => AvatarLinks.RestartUnlessBusy(gameObject);
+    public void RestartUnlock() => LevelActionHooks.RestartUnlessBusy(gameObject);
 
     public bool CheckCanInteract() => canInteract;
+
+    static float Coins() => ResManager.instance is { } r && r ? r.GetAmount(ResType.COIN) : 0f;
+
+    /// <summary>The marker's arrow (its first child) grows along x to 2 over 5 s.</summary>
+    static void GrowArrow(GameObject marker)
+    {
+        if (marker.transform.childCount == 0) return;
+        var arrow = marker.transform.GetChild(0);
+        DOTween.Kill(arrow);
+        var s = arrow.localScale;
+        arrow.localScale = new Vector3(0f, s.Y, s.Z);
+        arrow.DOScale(new Vector3(2f, s.Y, s.Z), 5f);
+    }
+
+    /// <summary>Every text of the marker shows the price, white or red, and pops in over 1.5 s.</summary>
+    static void SetMarkerTexts(GameObject marker, string text, Color color)
+    {
+        foreach (var t in marker.GetComponentsInChildren<Text>(true))
+        {
+            t.text = text;
+            t.color = color;
+            var tr = t.transform;
+            DOTween.Kill(tr);
+            var to = tr.localScale;
+            tr.localScale = Vector3.Zero;
+            tr.DOScale(to, 1.5f);
+        }
+    }
+
+    /// <summary>The marker's arrow shrinks away in 0.5 s and the marker goes with it.</summary>
+    static void ShrinkMarker(GameObject marker)
+    {
+        if (marker.transform.childCount == 0) { EngineObject.Destroy(marker); return; }
+        var arrow = marker.transform.GetChild(0);
+        DOTween.Kill(arrow);
+        var s = arrow.localScale;
+        arrow.DOScale(new Vector3(0f, s.Y, s.Z), 0.5f).OnComplete(() => EngineObject.Destroy(marker));
+        foreach (var t in marker.GetComponentsInChildren<Text>(true))
+        {
+            DOTween.Kill(t.transform);
+            t.transform.DOScale(0f, 0.5f);
+        }
+    }
 }

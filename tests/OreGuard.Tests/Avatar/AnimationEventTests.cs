@@ -18,8 +18,10 @@ public class AnimationEventTests
         TestSmithy.Place().properties[UpgradeType.BS_PAtk].value = 1f;
         var p = Player.instance!;
         p.atkFactor = atkFactor;
+        var foe = new GameObject("Foe").AddComponent<StrikeRecorder>();
+        p.playerAttack!.enemiesInRange.Add(foe);
         p.PlayerAttack();
-        Assert.Equal(damage, p.playerAttack!.lastStrikeDamage);
+        Assert.Equal((float)damage, foe.taken);
         Assert.True(p.playerAttack.CheckIsAttacking());
         p.PlayerEndAttack();
         Assert.False(p.playerAttack.CheckIsAttacking());
@@ -32,11 +34,19 @@ public class AnimationEventTests
         h.Step();
         var p = Player.instance!;
         for (int i = 0; i < 40; i++) p.PlayStepSound();
-        var steps = Log.Entries.Where(e => e.Message.Contains("玩家行走")).Select(e => e.Message).Distinct().ToList();
+        var steps = GameHarness.Sounds.Where(n => n.Contains("玩家行走")).Distinct().ToList();
         Assert.Equal(5, steps.Count);
         p.PlayDigAudio();
-        Assert.True(Log.Contains("磕头1"));
+        Assert.Contains("磕头1", GameHarness.Sounds);
         p.HeadHitFx();
         Assert.Contains(p.headHitEffectPos!.Children, c => c.gameObject.activeSelf);
     }
+}
+
+/// <summary>An enemy that only records the damage of the last hit.</summary>
+public sealed class StrikeRecorder : Enemy
+{
+    public float taken = float.NaN;
+
+    public override void Hurt(float damage) => taken = damage;
 }

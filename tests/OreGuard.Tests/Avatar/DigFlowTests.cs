@@ -83,7 +83,7 @@ public class DigFlowTests
         var pieces = GameObject.FindAll<OreController>().Where(o => o.gameObject.activeInHierarchy).ToList();
         Assert.InRange(pieces.Count, 2, 4);
         Assert.True(h.RunUntil(() => pieces.All(o => !o.gameObject.activeInHierarchy), 4f));
-        Assert.Equal(pieces.Count, Log.Entries.Count(e => e.Message.Contains("获得物品")));
+        Assert.Equal(pieces.Count, GameHarness.Sounds.Count(n => n == "获得物品"));
         Assert.Equal(pieces.Count, ResManager.instance!.stoneAmount);
         h.RunFor(2f);
         Assert.Equal(pieces.Count, ResManager.instance.stoneAmount);   // each piece pays once

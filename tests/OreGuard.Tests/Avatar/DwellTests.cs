@@ -38,7 +38,7 @@ public class DwellTests
         Assert.Equal(0, c.interactions);
         h.RunFor(0.1f);
         Assert.Equal(1, c.interactions);
-        Assert.True(Log.Contains("建筑交互"));
+        Assert.Contains("建筑交互", GameHarness.Sounds);
         Assert.True(AudioManager.instance!.audiosDic["建筑交互"].ignoreListenerPause);   // the panel it opens pauses the level
         h.RunFor(3f);
         Assert.Equal(1, c.interactions);             // standing on does not open the panel again

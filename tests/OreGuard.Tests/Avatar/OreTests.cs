@@ -57,7 +57,7 @@ public class OreTests
         Assert.True(ore.isFollowingPlayer);
         Assert.False(ore.oreTrailObj!.activeSelf);
         Assert.Contains(ore.gameObject, pool.pool);
-        Assert.True(Log.Contains("获得物品"));
+        Assert.Contains("获得物品", GameHarness.Sounds);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class OreTests
         if (destroyed) EngineObject.Destroy(miner); else miner.SetActive(false);
         Assert.True(h.RunUntil(() => !ore.gameObject.activeSelf, 5f));
         Assert.True(ore.isFollowingPlayer);
-        Assert.True(Log.Contains("获得物品"));
+        Assert.Contains("获得物品", GameHarness.Sounds);
     }
 
     [Theory]

@@ -12,6 +12,7 @@ public class PlayerMoveTests
     {
         var h = new GameHarness();
         h.Step();
+        GameHarness.LeaveMenu();
         TestSmithy.Place();
         var p = Player.instance!;
         p.StartGame();
@@ -164,9 +165,9 @@ public class PlayerMoveTests
         using var _ = h;
         if (sensorAt >= 0f) BoxAhead("", sensorAt, trigger: true);
         if (modelAt >= 0f) BoxAhead("BlockModel", modelAt, trigger: false);
-        Assert.Equal(sticky, AvatarLinks.FacesBlock(p));
+        Assert.Equal(sticky, p.FacesBlock());
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) AvatarLinks.FacesBlock(p);
+        for (int i = 0; i < 100; i++) p.FacesBlock();
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);   // it runs in every physics step
     }
 }

@@ -71,7 +71,7 @@ public class UnlockChunkTests
         h.RunFor(0.2f);
         Assert.True(locked.available);
         Assert.Equal(left, ResManager.instance.coinAmount);
-        Assert.True(Log.Contains("解锁新区域"));
+        Assert.Contains("解锁新区域", GameHarness.Sounds);
         Assert.Null(u.chunkPivotCell);
         Assert.False(u.interactionCanvas!.activeSelf);
         h.RunFor(0.6f);
@@ -108,7 +108,7 @@ public class UnlockChunkTests
         AvatarWorld.Place(AvatarWorld.Cell(1, 1));
         h.RunFor(2.5f);
         Assert.False(Player.instance!.playerUnlockChunk!.canInteract);
-        Assert.False(Log.Contains("解锁新区域"));
+        Assert.DoesNotContain("解锁新区域", GameHarness.Sounds);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using System.Text.Json;
 using OreGuard.Engine;
 using OreGuard.Game;
 using Xunit;
@@ -93,16 +94,19 @@ public class SaveTests : IDisposable
         var a = new BonusUnit(BonusType.林克的大师剑, 1);
         var b = new BonusUnit(BonusType.石头之灵, 0);
         var rec = new MetaBonusStorage { freeRefresh = 2, curCost = 30 };
-        rec.bag.AddRange(new[] { a, b, a });
+        rec.bag.AddRange(new[] { a, b });
         rec.equips.Add(a);
         rec.newUnits.Add(b);
         rec.shopList.Add(new BonusUnit(BonusType.黄油啤酒, 1));
 
         SaveManager.SaveData(MetaBonusManager.SaveFile, rec);
         var back = SaveManager.LoadData<MetaBonusStorage>(MetaBonusManager.SaveFile)!;
+        // One list holding an object twice (no record of the game does: the relic record refuses it).
+        var twice = JsonSerializer.Deserialize<List<BonusUnit>>(JsonSerializer.Serialize(new List<BonusUnit> { a, b, a }, SaveManager.Options), SaveManager.Options)!;
 
-        Assert.Equal(3, back.bag.Count);
-        Assert.Same(back.bag[0], back.bag[2]);
+        Assert.Equal(2, back.bag.Count);
+        Assert.Same(twice[0], twice[2]);
+        Assert.NotSame(twice[0], twice[1]);
         Assert.Same(back.bag[0], back.equips[0]);
         Assert.Same(back.bag[1], back.newUnits[0]);
         Assert.Equal((BonusType.林克的大师剑, 1), (back.equips[0].type, back.equips[0].level));
@@ -156,10 +160,33 @@ public class SaveTests : IDisposable
         Assert.False(File.Exists(PathOf(SettingsManager.SaveFile)), what);
         Assert.Equal(content, File.ReadAllBytes(PathOf(SettingsManager.SaveFile + SaveManager.CorruptSuffix)));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(SettingsManager.SaveFile));
+        h.Step(3);
         Assert.Equal(1, Hints());
         // the next write starts a good file again
         SaveManager.SaveData(SettingsManager.SaveFile, new SettingStorage { quality = 2 });
         Assert.Equal(2, SaveManager.LoadData<SettingStorage>(SettingsManager.SaveFile)!.quality);
+    }
+
+    // The files found damaged in one go (as at start-up) are named in one notice, not one notice each.
+    [Fact]
+    public void DamagedFilesReadTogetherGiveOneNoticeNamingThemAll()
+    {
+        string[] files = [SettingsManager.SaveFile, ResManager.MetaResFile, "level.dat", "player.dat"];
+        foreach (var f in files) File.WriteAllBytes(PathOf(f), [0x00, 0xFF]);
+
+        foreach (var f in files) Assert.Null(SaveManager.LoadData<SettingStorage>(f));
+        h.Step(3);
+
+        var hints = Log.Entries.Where(e => e.Message.StartsWith("[hint] ", StringComparison.Ordinal)).ToList();
+        Assert.Single(hints);
+        Assert.Equal("[hint] " + SaveManager.DamagedNotice(files), hints[0].Message);
+        Assert.All(files, f => Assert.Contains(f, hints[0].Message));
+
+        // A file damaged later is a notice of its own.
+        File.WriteAllBytes(PathOf("map.dat"), [0x00]);
+        Assert.Null(SaveManager.LoadData<SettingStorage>("map.dat"));
+        h.Step(3);
+        Assert.Equal(2, Hints());
     }
 
     [Fact]

@@ -70,6 +70,9 @@ public sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1, float dt = Dt) => Runtime.Run(frames, dt);
 
+    /// <summary>The clips started since the world was reset, oldest first (the silent audio backend keeps them).</summary>
+    public static IReadOnlyList<string> Sounds => ((HeadlessAudioBackend)AudioSystem.backend).playedClips;
+
     public void RunFor(float seconds, float dt = Dt) => Runtime.RunFor(seconds, dt);
 
     /// <summary>Steps until the condition holds or the time runs out; returns whether it held.</summary>
@@ -81,6 +84,15 @@ public sealed class GameHarness : IDisposable
             Runtime.Step(dt);
         }
         return condition();
+    }
+
+    /// <summary>Does what the level page does when a level starts: the menu closes and the avatar
+    /// leaves its display stand (for tests that start a level without pressing through the menu).</summary>
+    public static void LeaveMenu()
+    {
+        if (MainMenu.instance is not { } menu || !menu) return;
+        menu.gameObject.SetActive(false);
+        menu.PlayerStateInGame();
     }
 
     public void SetAxes(float horizontal, float vertical)

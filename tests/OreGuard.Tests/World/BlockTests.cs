@@ -100,8 +100,9 @@ public class BlockTests
         var b = new GameObject("B").AddComponent<Block>();
         b.blockType = kind;
         b.breakSound = table.kinds[kind].breakSound;
+        ((HeadlessAudioBackend)AudioSystem.backend).ClearPlayed();
         b.Break();
-        var sounds = Log.Entries.Where(e => e.Message.StartsWith("[sound] ")).Select(e => e.Message[8..]).ToList();
+        var sounds = ((HeadlessAudioBackend)AudioSystem.backend).playedClips;
         if (sound is null) Assert.Empty(sounds);
         else Assert.Equal(new[] { sound }, sounds);
     }
@@ -114,9 +115,10 @@ public class BlockTests
         var map = PocketMap(h);
         var b = map.BlockAt(0, 2)!;
         b.dropItems = new() { new DropItem { resType = ResType.STONE, itemPrefab = Templates.Get("StoneOre"), minAmount = 3, maxAmount = 3 } };
+        ((HeadlessAudioBackend)AudioSystem.backend).ClearPlayed();
         b.ForceBreak();
         Assert.Equal(0, TestOre.spawned);
-        Assert.False(Log.Contains("[sound]"));
+        Assert.Empty(((HeadlessAudioBackend)AudioSystem.backend).playedClips);
         Assert.False(map.G(0, 2).blocked);
         Assert.True(map.Reachable(0, 2));
         Assert.False(b.blockCenter!.gameObject.activeSelf);

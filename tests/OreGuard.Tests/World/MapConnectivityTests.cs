@@ -75,7 +75,7 @@ public class MapConnectivityTests
         Assert.False(map.BlockAt(3, 5)!.interactable);
         Assert.Equal(new Vector3(0.75f), map.BlockAt(3, 5)!.blockModel!.localScale);
         Assert.False(map.chunks[1].GetComponentInChildren<ChunkUnlockHint>(true)!.gameObject.activeSelf);
-        Assert.True(Log.Contains("[sound] 解锁新区域"));
+        Assert.Contains("解锁新区域", ((HeadlessAudioBackend)AudioSystem.backend).playedClips);
 
         // Unlocking again only repeats the scan: nothing pops twice.
         popped.Clear();

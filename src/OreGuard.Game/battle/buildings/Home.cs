@@ -112,6 +112,9 @@ public class Home : Construction, IUpdate
         MineralHouse.instance?.Repath();
     }
 
+    /// <summary>The home never becomes a wreck: its fall loses the level, at every hit that leaves it at 0 or below.</summary>
+    public override void Destructed() => Map.instance?.Fail();
+
     public void MyUpdate()
     {
         if (!canInteract) return;

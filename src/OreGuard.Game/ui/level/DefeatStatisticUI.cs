@@ -1,9 +1,7 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
-/// <summary>The defeat scores.</summary>
-public class DefeatStatisticUI : Component
+/// <summary>The defeat panel.</summary>
+public class DefeatStatisticUI : StatisticPanel
 {
-    public void SetInfo(int cstrBreak, int leftTime, int economy, int star, int excessive) { }
+    protected override bool Win => false;
 }

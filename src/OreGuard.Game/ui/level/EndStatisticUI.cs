@@ -1,9 +1,7 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
-/// <summary>The victory scores.</summary>
-public class EndStatisticUI : Component
+/// <summary>The victory panel.</summary>
+public class EndStatisticUI : StatisticPanel
 {
-    public void SetInfo(int cstrBreak, int leftTime, int economy, int star, int excessive) { }
+    protected override bool Win => true;
 }

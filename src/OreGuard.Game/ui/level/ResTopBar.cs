@@ -107,10 +107,10 @@ public sealed class ResTopBar : Component, IResTopBar
         UpdateResourceUI();
     }
 
-    public void UnlockNewResource(ResType resType)
+    public void UnlockNewResource(ResType type)
     {
         var rm = ResManager.instance;
-        (string title, string desc)? texts = resType switch
+        (string title, string desc)? texts = type switch
         {
             ResType.STONE => ("石头", "石头可在大本营处兑换1金币"),
             ResType.GOLD => ("黄金！", "价值10金币"),
@@ -123,7 +123,7 @@ public sealed class ResTopBar : Component, IResTopBar
         };
         if (texts is null) return;
         if (unlockNewResourcePopup) unlockNewResourcePopup!.SetActive(true);
-        if (newResourceIcon && rm?.GetCostIcon(resType) is { } icon) newResourceIcon!.sprite = new Sprite(icon);
+        if (newResourceIcon && rm?.GetCostIcon(type) is { } icon) newResourceIcon!.sprite = new Sprite(icon);
         if (newResourceTxt) newResourceTxt!.text = texts.Value.title;
         if (newResourceDescTxt) newResourceDescTxt!.text = texts.Value.desc;
         AudioManager.PlayAudio("解锁新资源");
