@@ -14,7 +14,7 @@ namespace OreGuard.Game;
 public class SaveManager : Component
 {
     public const string CorruptSuffix = ".corrupt";
-    const string TempSuffix = ".tmp";
+    internal const string TempSuffix = ".tmp";
 
     public static SaveManager? instance;
     public bool needSave = true;
@@ -24,9 +24,6 @@ public class SaveManager : Component
 
     /// <summary>True while the save pass walks the savers (a saver's failure then stops the pass).</summary>
     public static bool IsInSavePass => instance is { inPass: true };
-
-    /// <summary>Runs between the flushed temporary file and the rename; tests use it to cut a write short.</summary>
-    internal static Action<string>? beforeReplace;
 
     protected override void Awake() => instance = this;
 
@@ -114,7 +111,6 @@ public class SaveManager : Component
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            beforeReplace?.Invoke(path);
             File.Move(tmp, path, overwrite: true);
         }
         catch

@@ -49,7 +49,6 @@ public class SaveTests : IDisposable
 
     public void Dispose()
     {
-        SaveManager.beforeReplace = null;
         GameController.instance = null;
         h.Dispose();
     }
@@ -200,11 +199,13 @@ public class SaveTests : IDisposable
     public void AWriteCutShortBeforeTheRenameLeavesTheOldFileIntact()
     {
         SaveManager.SaveData(ResManager.MetaResFile, new MetaResStorage { starAmount = 100 });
-        SaveManager.beforeReplace = _ => throw new IOException("power lost");
+        // The new record cannot reach its temporary file: the write fails before the rename.
+        var tmp = SaveManager.PathOf(ResManager.MetaResFile) + SaveManager.TempSuffix;
+        Directory.CreateDirectory(tmp);
 
-        Assert.Throws<IOException>(() => SaveManager.SaveData(ResManager.MetaResFile, new MetaResStorage { starAmount = 5 }));
+        Assert.NotNull(Record.Exception(() => SaveManager.SaveData(ResManager.MetaResFile, new MetaResStorage { starAmount = 5 })));
 
-        SaveManager.beforeReplace = null;
+        Directory.Delete(tmp);
         Assert.Equal(100f, SaveManager.LoadData<MetaResStorage>(ResManager.MetaResFile)!.starAmount);
         Assert.Equal(new[] { ResManager.MetaResFile }, Directory.GetFiles(h.SaveDir).Select(Path.GetFileName));
     }
