@@ -19,6 +19,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the world placement (renderers and physics cache on it).</summary>
     public int version { get; private set; }
 
+    /// <summary>The enabled colliders on this transform's object, told of every change (linked through the colliders).</summary>
+    internal Collider? firstCollider;
+
     public Transform? parent
     {
         get => parentT;
@@ -195,7 +198,7 @@ public sealed class Transform : Component
         }
         parentT.children.Remove(this);
         parentT.children.Insert(Math.Clamp(index, 0, parentT.children.Count), this);
-        version++;
+        Bump();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -223,21 +226,42 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        if (dirty) { version++; return; }
+        Bump();
+        if (dirty) return;
         dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void Bump()
+    {
         version++;
-        foreach (var c in children) c.MarkDirty();
+        for (var c = firstCollider; c is not null; c = c.nextOnTransform) Physics.Changed(c);
     }
 
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentT is null) { worldMatrix = local; worldRot = localRot; }
+        if (localRot == Quaternion.Identity && localScl == Vector3.One)
+        {
+            // No turn and no scale: the local matrix is a plain translation.
+            if (parentT is null) { worldMatrix = Matrix4x4.CreateTranslation(localPos); worldRot = localRot; }
+            else
+            {
+                var pm = parentT.localToWorldMatrix;
+                worldMatrix = pm;
+                worldMatrix.Translation = Vector3.Transform(localPos, pm);
+                worldRot = Quaternion.Normalize(parentT.rotation);
+            }
+        }
         else
         {
-            worldMatrix = local * parentT.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentT.rotation * localRot);
+            var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            if (parentT is null) { worldMatrix = local; worldRot = localRot; }
+            else
+            {
+                worldMatrix = local * parentT.localToWorldMatrix;
+                worldRot = Quaternion.Normalize(parentT.rotation * localRot);
+            }
         }
         dirty = false;
     }

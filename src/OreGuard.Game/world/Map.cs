@@ -161,7 +161,7 @@ public class Map : Component, ISaver
     int darkCols;
 
     /// <summary>The cover tiles were made anew: nothing is known about them.</summary>
-    internal void ForgetDarkState() { darkState = null; blockOutcome = null; }
+    internal void ForgetDarkState() { darkState = null; blockOutcome = null; coverWant = null; pendingCovers.Clear(); }
 
     // The last outcome of the cover computation for each blocked cell (0 unknown, 1 covered, 2 diggable).
     // A block whose outcome has not changed is not visited again: blocks only go from covered to
@@ -184,6 +184,13 @@ public class Map : Component, ISaver
         if (blockOutcome is not null && grids.Count > 0) blockOutcome[x * grids[0].Count + z] = 0;
     }
 
+    // While the map works over many cells at once (a level start, a scan), a cover is only noted as
+    // wanted and its tile is switched once at the end: a level start hides the covers chunk by chunk
+    // and then shows most of them again, and switching a tile is far dearer than noting a byte.
+    int coverBatch;
+    byte[]? coverWant;
+    readonly List<int> pendingCovers = new();
+
     void SetDark(Vector3 location, bool shown)
     {
         ParseLocation(location, out var x, out var z);
@@ -193,13 +200,46 @@ public class Map : Component, ISaver
         {
             darkState = new byte[darkBlocks.Count * cols];
             darkCols = cols;
+            coverWant = null;
+            pendingCovers.Clear();
         }
         byte want = shown ? (byte)2 : (byte)1;
-        ref var state = ref darkState[x * cols + z];
+        int i = x * cols + z;
+        if (coverBatch > 0)
+        {
+            coverWant ??= new byte[darkState.Length];
+            if (coverWant[i] == 0) pendingCovers.Add(i);
+            coverWant[i] = want;
+            return;
+        }
+        ApplyCover(i, want);
+    }
+
+    void ApplyCover(int i, byte want)
+    {
+        ref var state = ref darkState![i];
         if (state == want) return;
-        var tile = darkBlocks[x][z];
+        bool shown = want == 2;
+        var tile = darkBlocks[i / darkCols][i % darkCols];
         if (tile && tile!.activeSelf != shown) tile.SetActive(shown);
         state = want;
+    }
+
+    void BeginCovers() => coverBatch++;
+
+    /// <summary>Ends a run of cover changes: every cover noted since the outermost run began takes its last wanted state.</summary>
+    void EndCovers()
+    {
+        if (--coverBatch > 0) return;
+        if (coverWant is null || darkState is null) { pendingCovers.Clear(); return; }
+        for (int k = 0; k < pendingCovers.Count; k++)
+        {
+            int i = pendingCovers[k];
+            byte want = coverWant[i];
+            coverWant[i] = 0;
+            if (want != 0) ApplyCover(i, want);
+        }
+        pendingCovers.Clear();
     }
 
     public bool CheckDark(Vector3 location)
@@ -207,16 +247,27 @@ public class Map : Component, ISaver
         if (!IsValidLocation(location)) return false;
         ParseLocation(location, out var x, out var z);
         var tile = darkBlocks.Count > x && darkBlocks[x].Count > z ? darkBlocks[x][z] : null;
-        return tile && tile!.activeSelf;
+        if (!tile) return false;
+        if (coverBatch > 0 && coverWant is not null && darkState is not null && darkCols == darkBlocks[0].Count)
+        {
+            byte want = coverWant[x * darkCols + z];
+            if (want != 0) return want == 2;
+        }
+        return tile!.activeSelf;
     }
 
     /// <summary>Marks the reachable seeds, joins the open cells of the available chunks, recomputes the cover.</summary>
     public void Scan()
     {
-        if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
-        foreach (var p in SightPoint) MarkReachable(p);
-        foreach (var c in chunks) if (c) c.Scan();
-        CalDark();
+        BeginCovers();
+        try
+        {
+            if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
+            foreach (var p in SightPoint) MarkReachable(p);
+            foreach (var c in chunks) if (c) c.Scan();
+            CalDark();
+        }
+        finally { EndCovers(); }
     }
 
     // The seed marks its set's representative: a seed added after earlier joins (a portal's sight
@@ -262,7 +313,9 @@ public class Map : Component, ISaver
 
     public void CalDark()
     {
-        foreach (var c in chunks) if (c) c.CalDark();
+        BeginCovers();
+        try { foreach (var c in chunks) if (c) c.CalDark(); }
+        finally { EndCovers(); }
     }
 
     public void PutPlayer()
@@ -322,9 +375,7 @@ public class Map : Component, ISaver
     /// <summary>Starts a new level on this map.</summary>
     public virtual void Init()
     {
-        InitCells(lastBlockFirst: false);
-        foreach (var c in constructions) c.StartGame();
-        PutPlayer();
+        StartCells(continued: false);
         OpenLevel(continued: false);
     }
 
@@ -340,8 +391,26 @@ public class Map : Component, ISaver
             Init();
             return;
         }
-        InitCells(lastBlockFirst: true);
+        StartCells(continued: true);
         OpenLevel(continued: true);
+    }
+
+    /// <summary>Cells, blocks and their connectivity at a level start; each cover tile is switched once, at the end.</summary>
+    void StartCells(bool continued)
+    {
+        BeginCovers();
+        try
+        {
+            InitCells(lastBlockFirst: continued);
+            if (!continued)
+            {
+                foreach (var c in constructions) c.StartGame();
+                PutPlayer();
+            }
+            maxGroup = 0;
+            Scan();
+        }
+        finally { EndCovers(); }
     }
 
     /// <summary>Why a record cannot be continued on this map, or null when it can.</summary>
@@ -362,10 +431,9 @@ public class Map : Component, ISaver
         InitBlocks(lastBlockFirst);
     }
 
+    /// <summary>The rest of a level start once the cells are scanned.</summary>
     void OpenLevel(bool continued)
     {
-        maxGroup = 0;
-        Scan();
         BuildNavGrid();
         // A continued level whose ending was shown again stays over: its result panel is open.
         bool ended = continued && gameOver;
