@@ -26,7 +26,7 @@ public static class GameBoot
 
     /// <summary>The statics that are not a component's own instance (those clear themselves when their
     /// object goes): the game state, the single-activation table, the shared block table, the top bars
-    /// and the playing music.</summary>
+    /// the playing music and the save files held back.</summary>
     static void ResetStatics()
     {
         GameController.gameState = GameState.Main;
@@ -35,6 +35,7 @@ public static class GameBoot
         ResManager.topBarInstance = null;
         ResManager.starTopBar = null;
         AudioManager.currentMusic = null;
+        SaveManager.ForgetHeldFiles();
     }
 
     /// <summary>Loads the main scene (and the quick-start level); the first frame then starts the game.</summary>

@@ -166,6 +166,43 @@ public class SaveTests : IDisposable
         Assert.Equal(2, SaveManager.LoadData<SettingStorage>(SettingsManager.SaveFile)!.quality);
     }
 
+    // A file that is there but cannot be opened (locked here; no read permission alike) holds what may be
+    // the player's real record: it is set aside like a damaged one, and when even that fails the next
+    // save pass leaves it alone instead of putting the owner's defaults over it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFileThatCannotBeOpenedIsNeverWrittenOverWithDefaults(bool canMoveAside)
+    {
+        var file = ResManager.MetaResFile;
+        SaveManager.SaveData(file, new MetaResStorage { starAmount = 100 });
+        var good = File.ReadAllBytes(PathOf(file));
+        if (!canMoveAside) Directory.CreateDirectory(Path.Combine(PathOf(file + SaveManager.CorruptSuffix), "in-the-way"));
+
+        MetaResStorage? loaded;
+        using (new FileStream(PathOf(file), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            loaded = SaveManager.LoadData<MetaResStorage>(file);
+        Assert.Null(loaded);
+        h.Step(3);
+        Assert.Equal(1, Hints());
+
+        SaveManager.SaveData(file, new MetaResStorage());   // the owner's defaults
+        if (canMoveAside)
+        {
+            Assert.Equal(good, File.ReadAllBytes(PathOf(file + SaveManager.CorruptSuffix)));
+            Assert.Equal(0f, SaveManager.LoadData<MetaResStorage>(file)!.starAmount);
+        }
+        else
+        {
+            Assert.Equal(good, File.ReadAllBytes(PathOf(file)));
+            Assert.Contains(Log.Entries, e => e.Message == "[hint] " + SaveManager.HeldNotice(file));
+            // Once it can be read again it is read, and written as usual.
+            Assert.Equal(100f, SaveManager.LoadData<MetaResStorage>(file)!.starAmount);
+            SaveManager.SaveData(file, new MetaResStorage { starAmount = 7 });
+            Assert.Equal(7f, SaveManager.LoadData<MetaResStorage>(file)!.starAmount);
+        }
+    }
+
     // The files found damaged in one go (as at start-up) are named in one notice, not one notice each.
     [Fact]
     public void DamagedFilesReadTogetherGiveOneNoticeNamingThemAll()
