@@ -291,6 +291,15 @@ public sealed class EndlessMap : Map
             Take(l + new Vector3(-1, 0, -1));
         }
 
+        // The map's edge is a wall of blocks that are never dug, so nothing walks off the map.
+        for (int x = 0; x < W; x++)
+            for (int z = 0; z < L; z++)
+            {
+                if (x != 0 && z != 0 && x != W - 1 && z != L - 1) continue;
+                AddBlock(level, BlockType.BLACK, new Vector3(x, 0, z));
+                free[x, z] = false;
+            }
+
         for (int x = 0; x < W; x++)
             for (int z = 0; z < L; z++)
             {

@@ -576,14 +576,22 @@ public class Map : Component, ISaver
     public void Success()
     {
         conclusion = 1;
-        if (!gameOver) UIController.instance?.ReceiveInteraction(PanelType.Success, Statistic());
+        if (!gameOver)
+        {
+            var score = Statistic();
+            UIController.instance?.ReceiveInteraction(PanelType.Success, score);
+        }
         RaiseGameOver();
     }
 
     public void Fail()
     {
         conclusion = 2;
-        if (!gameOver) UIController.instance?.ReceiveInteraction(PanelType.Failure, Statistic());
+        if (!gameOver)
+        {
+            var score = Statistic();
+            UIController.instance?.ReceiveInteraction(PanelType.Failure, score);
+        }
         RaiseGameOver();
     }
 

@@ -230,7 +230,7 @@ public class Enemy : Component, IUpdate, IHurt
         float before = hp;
         if (firstBlood)
         {
-            damage += iniHp * RelicValue(BonusType.林克的大师剑) / 100f;
+            damage += iniHp * MetaBonusManager.RelicValue(BonusType.林克的大师剑) / 100f;
             firstBlood = false;
         }
         hp -= damage;
@@ -324,6 +324,4 @@ public class Enemy : Component, IUpdate, IHurt
         timer = NotEngaged;
     }
 
-    protected static float RelicValue(BonusType kind) =>
-        MetaBonusManager.instance is { } m && m.properties.TryGetValue(kind, out var v) ? v : 0f;
 }
