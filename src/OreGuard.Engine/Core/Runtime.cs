@@ -189,6 +189,7 @@ public static class Runtime
         Tweening.TweenRunner.Reset();
         UI.EventSystem.Reset();
         Application.Reset();
+        QualitySettings.Reset();
         Camera.ResetAll();
     }
 }

@@ -162,7 +162,9 @@ public class HostileSaveTests
             switch (outcome)
             {
                 case "aside":
-                    Assert.False(File.Exists(path), "the file was left in place");
+                    // The settings panel writes its file afresh at start-up; any other file stays away.
+                    if (file == SettingsManager.SaveFile) Assert.NotEqual(content, File.ReadAllBytes(path));
+                    else Assert.False(File.Exists(path), "the file was left in place");
                     Assert.Equal(content, File.ReadAllBytes(path + SaveManager.CorruptSuffix));
                     Assert.Contains(about, e => e.Message.Contains("moved aside"));
                     break;
