@@ -37,6 +37,11 @@ public sealed class GameController : Component, IUpdate
 
     protected override void OnEnable() => UpdateManager.instance?.AddUpdate(this);
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         UpdateManager.instance?.AddUpdate(this);

@@ -63,6 +63,11 @@ public class Player : Component, IFixedUpdate, ISaver
         characterController ??= GetComponent<CharacterController>();
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void SetInstance() => instance = this;
 
 
