@@ -48,6 +48,8 @@ public sealed class GameController : Component, IUpdate
         if (quickStart)
         {
             Player.instance?.Init();
+            // The effects' pools too, so that a quick start shows unlock effects and flying icons.
+            EffectManager.instance?.Init();
             if (Map.instance is not null) Map.instance.Init();
             else Log.Error("Quick start: no level map is loaded.");
         }
