@@ -191,5 +191,11 @@ public static class Runtime
         Application.Reset();
         QualitySettings.Reset();
         Camera.ResetAll();
+        LayerMask.Reset();
+        WorldReset?.Invoke();
     }
+
+    /// <summary>Raised at the end of <see cref="Reset"/>, once the old world's objects are gone: code
+    /// that keeps state in statics resets it here, so that no world sees another's leftovers.</summary>
+    public static event Action? WorldReset;
 }

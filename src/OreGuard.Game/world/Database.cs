@@ -33,6 +33,7 @@ public sealed class Database : Component
 
     protected override void OnDestroy()
     {
+        if (instance == this) instance = null;
         if (subscribed is null) return;
         subscribed.OnLevelLoaded -= SetInfoBonus;
         subscribed.OnLevelUnload -= ResetInfoBonus;

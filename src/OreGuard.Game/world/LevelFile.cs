@@ -41,6 +41,13 @@ public sealed class LevelFile : Component
         }
     }
 
+    /// <summary>The next level reads the block table again (a new world).</summary>
+    internal static void ForgetSharedTable()
+    {
+        sharedTable = null;
+        sharedTableRoot = null;
+    }
+
     /// <summary>The shared block table (read once per data folder).</summary>
     public static BlockTable SharedTable()
     {

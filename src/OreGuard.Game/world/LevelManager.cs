@@ -38,6 +38,11 @@ public class LevelManager : Component, ISaver
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Reads "level.dat" and joins the savers.</summary>
     public virtual void Init()
     {

@@ -54,7 +54,11 @@ public class Map : Component, ISaver
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy() => ReleaseNavGrid();
+    protected override void OnDestroy()
+    {
+        ReleaseNavGrid();
+        if (instance == this) instance = null;
+    }
 
     void ReleaseNavGrid()
     {

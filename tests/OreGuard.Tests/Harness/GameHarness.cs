@@ -121,8 +121,6 @@ public sealed class GameHarness : IDisposable
     {
         Runtime.Reset();
         Input.Reset();
-        // The level's static slots to other managers outlive a world; a test that filled one by hand
-        // (a counter instead of the avatar's start) must not hand it to the next test's world.
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", null);
         if (ownsSaveDir)
             try { Directory.Delete(SaveDir, true); } catch (IOException) { }
