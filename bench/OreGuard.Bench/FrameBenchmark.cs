@@ -26,27 +26,48 @@ public sealed class CirclingTrigger : Component, IUpdate
     }
 }
 
+/// <summary>Counts the trigger contacts its object hears (the floor benchmark's check).</summary>
+public sealed class ContactCounter : Component
+{
+    public ContactCounts counts = null!;
+    protected internal override void OnTriggerEnter(Collider other) => counts.enters++;
+    protected internal override void OnTriggerStay(Collider other) => counts.stays++;
+    protected internal override void OnTriggerExit(Collider other) => counts.exits++;
+}
+
 /// <summary>
 /// One engine frame of a busy level: registered per-frame entries, moving triggers and a field of
-/// static blocks they pass over. Scale doubles every count.
+/// static blocks they pass over. Scale multiplies every count. <see cref="FrameFloorBenchmark"/> is
+/// the same work without the engine.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
-    [Params(1, 2)]
+    [Params(1, 2, 4)]
     public int Scale;
 
     public const int Updates = 2000, Triggers = 500, Blocks = 1600;
+    /// <summary>Frames run before measuring: starts, first placements, every grid cell the triggers will visit.</summary>
+    public const int SettleFrames = 600;
 
     [GlobalSetup]
     public void Setup()
     {
+        Build(Scale, countContacts: false);
+        for (int i = 0; i < SettleFrames; i++) Runtime.Step(1f / 60f);
+    }
+
+    /// <summary>Builds the scene in a fresh engine; with <paramref name="countContacts"/> every trigger
+    /// also carries a listener that counts what it hears.</summary>
+    public static (ContactCounts counts, int side) Build(int scale, bool countContacts)
+    {
         Runtime.Reset();
         Log.ToConsole = false;
+        var counts = new ContactCounts();
         var managers = new GameObject("managers");
         var um = managers.AddComponent<UpdateManager>();
         var rnd = new Random(1);
-        int side = (int)MathF.Sqrt(Blocks * Scale);
+        int side = (int)MathF.Sqrt(Blocks * scale);
 
         for (int x = 0; x < side; x++)
             for (int z = 0; z < side; z++)
@@ -57,7 +78,7 @@ public class FrameBenchmark
                 block.AddComponent<BoxCollider>();
             }
 
-        for (int i = 0; i < Triggers * Scale; i++)
+        for (int i = 0; i < Triggers * scale; i++)
         {
             var go = new GameObject("Enemy") { tag = "Enemy" };
             var s = go.AddComponent<SphereCollider>();
@@ -67,15 +88,15 @@ public class FrameBenchmark
             c.centre = new Vector3((float)rnd.NextDouble() * side, 1.2f, (float)rnd.NextDouble() * side);
             c.phase = (float)rnd.NextDouble() * 6.28f;
             go.transform.position = c.centre;
+            if (countContacts) go.AddComponent<ContactCounter>().counts = counts;
             um.AddUpdate(c);
         }
-        for (int i = 0; i < Updates * Scale - Triggers * Scale; i++)
+        for (int i = 0; i < Updates * scale - Triggers * scale; i++)
         {
             var go = new GameObject("Unit");
             um.AddUpdate(go.AddComponent<BusyUnit>());
         }
-        // Settle: starts, first placements, every grid cell the triggers will visit.
-        for (int i = 0; i < 600; i++) Runtime.Step(1f / 60f);
+        return (counts, side);
     }
 
     [Benchmark]

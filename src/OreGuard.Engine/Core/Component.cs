@@ -17,6 +17,8 @@ public abstract class Component : EngineObject
     internal bool callbacksOn;
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
+    /// <summary>Which trigger callbacks this component's type overrides (the physics sends no others).</summary>
+    internal byte triggerCallbacks;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Transform transform => gameObject.transform;
@@ -24,7 +26,16 @@ public abstract class Component : EngineObject
     public override string name { get => owner?.name ?? ""; set { if (owner is not null) owner.name = value; } }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
-    internal void Bind(GameObject go) => owner = go;
+    internal void Bind(GameObject go)
+    {
+        owner = go;
+        triggerCallbacks = Physics.CallbacksOf(GetType());
+        if ((go.triggerListeners | triggerCallbacks) != go.triggerListeners)
+        {
+            go.triggerListeners |= triggerCallbacks;
+            Physics.ListenersChanged(go);
+        }
+    }
 
     /// <summary>Enabled components receive Update, FixedUpdate and OnEnable/OnDisable.</summary>
     public bool enabled

@@ -8,6 +8,8 @@ public sealed class GameObject : EngineObject
     internal bool activeCached;
     internal Scene? ownerScene;
     internal bool isTemplate;
+    /// <summary>Which trigger callbacks some component of this object has (never cleared: a removed one costs a look only).</summary>
+    internal byte triggerListeners;
 
     public string tag = "Untagged";
     public int layer;

@@ -30,9 +30,9 @@ public static class Runtime
         Time.time += scaled;
         Time.frameCount++;
 
-        UI.EventSystem.Tick();
-        RunStarts();
-        RunUpdates();
+        Phase(UI.EventSystem.Tick, "UI events");
+        Phase(RunStarts, "Start");
+        Phase(RunUpdates, "Update");
 
         if (Time.timeScale > 0f)
         {
@@ -46,23 +46,48 @@ public static class Runtime
                 Time.fixedTime += step;
                 Time.inFixedTimeStep = true;
                 Time.deltaTime = step;
-                RunStarts();
-                RunFixedUpdates();
-                Physics.Step(step);
+                Phase(RunStarts, "Start");
+                Phase(RunFixedUpdates, "FixedUpdate");
+                Phase(Physics.Step, step, "physics");
                 Time.inFixedTimeStep = false;
                 Time.deltaTime = scaled;
             }
             if (steps == MaxFixedStepsPerFrame && accumulator > Time.fixedDeltaTime) accumulator = 0f;
         }
 
-        Coroutines.Tick();
-        Invokes.Tick();
-        AnimatorSystem.Tick(Time.deltaTime, Time.unscaledDeltaTime);
-        AudioSystem.Tick(Time.unscaledDeltaTime);
-        Tweening.TweenRunner.Tick(Time.deltaTime, Time.unscaledDeltaTime);
-        FlushDestroyQueue();
+        Phase(Coroutines.Tick, "routines");
+        Phase(Invokes.Tick, "delayed calls");
+        Phase(AnimatorSystem.Tick, Time.deltaTime, Time.unscaledDeltaTime, "animation");
+        Phase(AudioSystem.Tick, Time.unscaledDeltaTime, "audio");
+        Phase(Tweening.TweenRunner.Tick, Time.deltaTime, Time.unscaledDeltaTime, "tweens");
+        Phase(FlushDestroyQueue, "destroy queue");
         Input.EndFrame();
     }
+
+    // Each part of a frame runs on its own: a fault of one (callbacks already catch their own) is
+    // logged and the rest of the frame, and the next frames, go on.
+    static void Phase(Action run, string what)
+    {
+        if (!CatchExceptions) { run(); return; }
+        try { run(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { PhaseFailed(what, e); }
+    }
+
+    static void Phase(Action<float> run, float a, string what)
+    {
+        if (!CatchExceptions) { run(a); return; }
+        try { run(a); }
+        catch (Exception e) when (e is not OutOfMemoryException) { PhaseFailed(what, e); }
+    }
+
+    static void Phase(Action<float, float> run, float a, float b, string what)
+    {
+        if (!CatchExceptions) { run(a, b); return; }
+        try { run(a, b); }
+        catch (Exception e) when (e is not OutOfMemoryException) { PhaseFailed(what, e); }
+    }
+
+    static void PhaseFailed(string what, Exception e) => Log.Error($"Frame {Time.frameCount}, {what}: {e}");
 
     /// <summary>Runs frames of a fixed length (tests and tools).</summary>
     public static void Run(int frames, float dt = 1f / 60f)
@@ -164,6 +189,12 @@ public static class Runtime
         Tweening.TweenRunner.Reset();
         UI.EventSystem.Reset();
         Application.Reset();
+        QualitySettings.Reset();
         Camera.ResetAll();
+        WorldReset?.Invoke();
     }
+
+    /// <summary>Raised at the end of <see cref="Reset"/>, once the old world's objects are gone: code
+    /// that keeps state in statics resets it here, so that no world sees another's leftovers.</summary>
+    public static event Action? WorldReset;
 }

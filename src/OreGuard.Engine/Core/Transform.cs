@@ -19,6 +19,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the world placement (renderers and physics cache on it).</summary>
     public int version { get; private set; }
 
+    /// <summary>The enabled colliders on this transform's object, told of every change (linked through the colliders).</summary>
+    internal Collider? firstCollider;
+
     public Transform? parent
     {
         get => parentT;
@@ -31,9 +34,38 @@ public sealed class Transform : Component
     public ReadOnlyItems<Transform> Children => new(children);
     public Transform root => parentT is null ? this : parentT.root;
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+    // A placement that is not a finite number (NaN, an infinity) is refused: the transform keeps its
+    // last good one, so that the fault never spreads to its children, the physics grid or the renderer.
+    public Vector3 localPosition { get => localPos; set { if (Finite(value, "position")) { localPos = value; MarkDirty(); } } }
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Finite(q, "rotation", value)) { localRot = q; MarkDirty(); }
+        }
+    }
+    public Vector3 localScale { get => localScl; set { if (Finite(value, "scale")) { localScl = value; MarkDirty(); } } }
+
+    bool reportedNonFinite;
+
+    bool Finite(Vector3 v, string what) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) || Refuse(what, v.ToString());
+
+    bool Finite(Quaternion q, string what, Quaternion given) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) || Refuse(what, given.ToString());
+
+    bool Refuse(string what, string value)
+    {
+        // Once per transform: a fault repeated every frame would drown the log.
+        if (!reportedNonFinite)
+        {
+            reportedNonFinite = true;
+            Log.Error($"'{gameObject.name}' was given the {what} {value}; it keeps its last one.");
+        }
+        return false;
+    }
 
     public Vector3 localEulerAngles
     {
@@ -166,7 +198,7 @@ public sealed class Transform : Component
         }
         parentT.children.Remove(this);
         parentT.children.Insert(Math.Clamp(index, 0, parentT.children.Count), this);
-        version++;
+        Bump();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -194,21 +226,42 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        if (dirty) { version++; return; }
+        Bump();
+        if (dirty) return;
         dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void Bump()
+    {
         version++;
-        foreach (var c in children) c.MarkDirty();
+        for (var c = firstCollider; c is not null; c = c.nextOnTransform) Physics.Changed(c);
     }
 
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentT is null) { worldMatrix = local; worldRot = localRot; }
+        if (localRot == Quaternion.Identity && localScl == Vector3.One)
+        {
+            // No turn and no scale: the local matrix is a plain translation.
+            if (parentT is null) { worldMatrix = Matrix4x4.CreateTranslation(localPos); worldRot = localRot; }
+            else
+            {
+                var pm = parentT.localToWorldMatrix;
+                worldMatrix = pm;
+                worldMatrix.Translation = Vector3.Transform(localPos, pm);
+                worldRot = Quaternion.Normalize(parentT.rotation);
+            }
+        }
         else
         {
-            worldMatrix = local * parentT.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentT.rotation * localRot);
+            var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            if (parentT is null) { worldMatrix = local; worldRot = localRot; }
+            else
+            {
+                worldMatrix = local * parentT.localToWorldMatrix;
+                worldRot = Quaternion.Normalize(parentT.rotation * localRot);
+            }
         }
         dirty = false;
     }

@@ -9,7 +9,8 @@ public static class DataTables
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
+        // A member the record does not have is a typo or a stale field: refuse the table.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter(), new Vector3Converter(), new ColorConverter() },

@@ -30,6 +30,7 @@ internal static class SceneFileLoader
             foreach (var node in objs.EnumerateArray())
                 roots.Add(BuildNode(node, null, scene, reader, Path.GetFileName(file) + ": objects"));
         ResolveDeferred(reader, roots);
+        EventWiring.ResolveAll(roots, Path.GetFileName(file));
     }
 
     /// <summary>Builds a template (an object outside every scene) from its file.</summary>
@@ -39,6 +40,7 @@ internal static class SceneFileLoader
         var reader = new ValueReader(Path.GetFileName(file));
         var root = BuildNode(doc.RootElement, null, null, reader, Path.GetFileName(file) + ": " + name, register);
         ResolveDeferred(reader, new List<GameObject> { root }, single: true);
+        EventWiring.ResolveAll(new[] { root }, Path.GetFileName(file));
         return root;
     }
 

@@ -12,21 +12,23 @@ public abstract class Collider : Component
 {
     public bool isTrigger;
 
-    // Physics bookkeeping. Value fields only, so that copies of an object start clean (reset in Awake).
+    // Physics bookkeeping. Value fields only (the transform link is set again on enable), so that
+    // copies of an object start clean (reset in Awake).
     internal int slot = -1;
-    internal int dynIndex = -1;
     internal int seenVersion = -1;
     internal bool shapeDirty = true;
     internal bool hasShape;
     internal bool everMoved;
-    internal bool oversize;
-    internal bool inGrid;
     internal bool pendingEnter;
     internal bool settled;
-    internal int cx0, cz0, cx1, cz1;
-    internal int stamp;
+    internal Physics.Bin bin;
+    internal int binX, binZ, binIndex;
+    internal int wx0, wz0, wx1, wz1;
+    internal int changeMark;
     internal int movedStep = -1;
     internal int shapeRev, stepRev;
+    internal bool linked;
+    internal Collider? nextOnTransform;
     internal Component? body;
     internal Transform? lastParent;
     internal WorldShape shape;
@@ -56,9 +58,9 @@ public abstract class Collider : Component
 
     protected internal override void Awake()
     {
-        slot = -1; dynIndex = -1; seenVersion = -1; shapeDirty = true; hasShape = false; everMoved = false;
-        oversize = false; inGrid = false; pendingEnter = false; settled = false; stamp = 0; movedStep = -1;
-        shapeRev = 0; stepRev = -1; body = null; lastParent = null;
+        slot = -1; seenVersion = -1; shapeDirty = true; hasShape = false; everMoved = false;
+        pendingEnter = false; settled = false; bin = Physics.Bin.None; changeMark = 0; movedStep = -1;
+        shapeRev = 0; stepRev = -1; linked = false; nextOnTransform = null; body = null; lastParent = null;
     }
 
     protected internal override void OnEnable() => Physics.Register(this);

@@ -3,16 +3,25 @@ using System.Numerics;
 namespace OreGuard.Engine;
 
 /// <summary>
-/// The physics world: every enabled collider in a uniform grid over the ground plane (x, z),
-/// trigger contacts once per physics step and the overlap and ray queries.
+/// The physics world: every enabled collider in a grid over the ground plane (x, z), trigger
+/// contacts once per physics step and the overlap and ray queries.
 /// </summary>
 /// <remarks>
 /// Contacts: a pair is tested when at least one side is a trigger, the two belong to different
 /// bodies (an object, or the hierarchy under a character controller or a navigation agent) and at
 /// least one side is dynamic (it has moved since it was first placed, or it belongs to such a body).
-/// Only colliders that changed since the last step are re-tested; the static blocks cost nothing
-/// while nothing moves near them. A newly enabled collider reports enter for what it overlaps at
-/// the next step; a disabled, deactivated or destroyed one reports exit to the other side at once.
+/// A collider whose transform or shape changes puts itself on a list; a step looks only at that
+/// list, finds the contacts of each collider on it and compares them with the ones it had, so the
+/// still blocks cost nothing while nothing moves near them. A newly enabled collider reports enter
+/// for what it overlaps at the next step; a disabled, deactivated or destroyed one reports exit to
+/// the other side at once. Contacts go only to components that handle them, and a stay is not even
+/// noted where neither side has such a component.
+///
+/// The grid: a collider no wider than a cell has one entry, in the cell of its centre, and a search
+/// widens its range by the largest such half width; still colliders and moving ones keep separate
+/// entries, so a moving collider's entry is rewritten where it stands and moves only when its
+/// centre changes cell. Wider colliders have an entry in every cell they cover; the very widest,
+/// and those too far out for the grid, sit in a list that every search reads.
 /// </remarks>
 public static class Physics
 {
@@ -27,79 +36,147 @@ public static class Physics
 
     /// <summary>Side of one grid cell in world units (blocks are 1 unit).</summary>
     internal const float CellSize = 2f;
-    /// <summary>Colliders covering more cells than this are kept in a separate list tested against everything.</summary>
+    const float InvCell = 1f / CellSize;
+    /// <summary>Colliders covering more cells than this are kept in the list every search reads.</summary>
     const int MaxCells = 256;
+    /// <summary>Largest number of cells the grid may span; colliders beyond go to that list.</summary>
+    const int MaxGridCells = 1 << 20;
 
-    sealed class Pair
+    internal const byte EnterBit = 1, StayBit = 2, ExitBit = 4;
+
+    // ---------------------------------------------------------------- data
+
+    /// <summary>A collider's place in the grid.</summary>
+    internal enum Bin : byte { None, Still, Mover, Wide, Oversized }
+
+    /// <summary>One small collider in a cell: its box, kept here so a search reads only the cell.</summary>
+    struct Entry
     {
-        public Collider a = null!, b = null!;
-        public int index;
-        public int touchStep;
-        public bool isNew, entered;
+        public Vector3 min, max;
+        public int slot;
+    }
+
+    struct EntryBucket
+    {
+        public Entry[]? items;
+        public int count;
+    }
+
+    struct SlotBucket
+    {
+        public int[]? items;
+        public int count;
+    }
+
+    /// <summary>A contact as one side keeps it: the other side's slot and the pair.</summary>
+    struct ContactRef
+    {
+        public int other;
+        public int pair;
+    }
+
+    struct ContactList
+    {
+        public ContactRef[]? items;
+        public int count;
+    }
+
+    struct PairData
+    {
+        public int a, b;
         public int generation;
+        public int touchStep;
+        public int bornStep;
+        public bool alive;
+        public bool entered;
     }
 
     enum Kind : byte { Enter, Stay, Exit }
 
     struct TriggerEvent
     {
-        public Pair? pair;
+        public int pair;
         public int generation;
         public Collider a, b;
         public Kind kind;
     }
 
-    static readonly List<Collider?> slots = new();
+    // Slots: every enabled collider has one; the arrays beside it are indexed by slot.
+    static Collider?[] colliders = new Collider?[64];
+    static ContactList[] contactsOf = new ContactList[64];
+    static byte[] listenOf = new byte[64];
+    static int[] slotStamp = new int[64];
+    static int slotCount;
     static readonly Stack<int> freeSlots = new();
-    static readonly List<List<Pair>> pairsBySlot = new();
-    static readonly List<Collider> dynamicColliders = new();
-    static readonly List<Collider> oversized = new();
-    // The cells as one dense array over the part of the plane in use, grown when a collider lands outside it.
-    static List<Collider>?[] cells = Array.Empty<List<Collider>?>();
+
+    static PairData[] pairs = new PairData[64];
+    static int pairHigh;
+    static int livePairs;
+    static readonly Stack<int> freePairs = new();
+
+    // The grid as dense arrays over the part of the plane in use, grown when a collider lands outside it.
+    static EntryBucket[] stills = Array.Empty<EntryBucket>();
+    static EntryBucket[] movers = Array.Empty<EntryBucket>();
+    static SlotBucket[] wides = Array.Empty<SlotBucket>();
     static int gx0, gz0, gw, gh;
-    /// <summary>Largest number of cells the array may span; colliders beyond go to the oversized list.</summary>
-    const int MaxGridCells = 1 << 20;
-    static readonly List<Pair> pairList = new();
-    static readonly Stack<Pair> pairPool = new();
+    static float stillReach, moverReach;
+    static readonly List<Collider> oversized = new();
+    // Cells that some collider's box covers (rays clip to them).
+    static int minCx = int.MaxValue, minCz = int.MaxValue, maxCx = int.MinValue, maxCz = int.MinValue;
+
+    // Colliders whose transform or shape changed since the last step (and the ones just enabled).
+    static List<Collider> changed = new();
+    static List<Collider> changedSpare = new();
+    static int changeEpoch = 1;
+
     static readonly List<Collider> moved = new();
-    /// <summary>Colliders enabled since the last step: they may still be being placed.</summary>
-    static readonly List<Collider> fresh = new();
+    static readonly List<int> newPairs = new();
     static readonly List<TriggerEvent> stepEvents = new();
     static readonly List<TriggerEvent> immediateEvents = new();
     static readonly List<Collider> queryResults = new();
     static readonly List<RaycastHit> rayHits = new();
+    static readonly List<Collider> candidates = new();
     static int immediateDepth;
     static int stepId;
     static int stampCounter;
-    static int minCx = int.MaxValue, minCz = int.MaxValue, maxCx = int.MinValue, maxCz = int.MinValue;
 
     /// <summary>Number of enabled colliders (diagnostics and tests).</summary>
-    public static int colliderCount => slots.Count - freeSlots.Count;
+    public static int colliderCount => slotCount - freeSlots.Count;
 
     /// <summary>Number of touching pairs being tracked (diagnostics and tests).</summary>
-    public static int contactCount => pairList.Count;
+    public static int contactCount => livePairs;
 
     // ---------------------------------------------------------------- registration
 
     internal static void Register(Collider c)
     {
         if (IsRegistered(c)) return;
-        c.inGrid = false;
+        c.bin = Bin.None;
         c.hasShape = false;
-        if (freeSlots.Count > 0) { c.slot = freeSlots.Pop(); slots[c.slot] = c; }
+        if (freeSlots.Count > 0) c.slot = freeSlots.Pop();
         else
         {
-            c.slot = slots.Count;
-            slots.Add(c);
-            pairsBySlot.Add(new List<Pair>());
+            if (slotCount == colliders.Length)
+            {
+                int n = slotCount * 2;
+                Array.Resize(ref colliders, n);
+                Array.Resize(ref contactsOf, n);
+                Array.Resize(ref listenOf, n);
+                Array.Resize(ref slotStamp, n);
+            }
+            c.slot = slotCount++;
         }
+        colliders[c.slot] = c;
+        contactsOf[c.slot].count = 0;
+        slotStamp[c.slot] = 0;
+        listenOf[c.slot] = c.gameObject.triggerListeners;
+        LinkToTransform(c);
         c.lastParent = c.transform.parent;
         c.body = FindBody(c);
         c.shapeDirty = true;
         Refresh(c);
-        if (c.IsDynamic) MarkDynamic(c);
         c.pendingEnter = true;
-        fresh.Add(c);
+        Changed(c);
     }
 
     /// <summary>The character controller or navigation agent at or above the collider, if any.</summary>
@@ -112,30 +189,28 @@ public static class Physics
     }
 
     /// <summary>Whether the collider is in this world (a reset forgets colliders of the old one).</summary>
-    static bool IsRegistered(Collider c) => c.slot >= 0 && c.slot < slots.Count && slots[c.slot] == c;
+    static bool IsRegistered(Collider c) => c.slot >= 0 && c.slot < slotCount && colliders[c.slot] == c;
 
     internal static void Unregister(Collider c)
     {
-        if (!IsRegistered(c)) { c.slot = -1; c.inGrid = false; return; }
-        RemoveFromGrid(c);
-        if (InDynamicList(c))
+        if (!IsRegistered(c))
         {
-            var last = dynamicColliders[^1];
-            dynamicColliders[c.dynIndex] = last;
-            last.dynIndex = c.dynIndex;
-            dynamicColliders.RemoveAt(dynamicColliders.Count - 1);
+            c.slot = -1;
+            c.bin = Bin.None;
+            UnlinkFromTransform(c);
+            return;
         }
-        c.dynIndex = -1;
-        var list = pairsBySlot[c.slot];
-        while (list.Count > 0)
+        RemoveFromBin(c);
+        UnlinkFromTransform(c);
+        ref var list = ref contactsOf[c.slot];
+        while (list.count > 0)
         {
-            var p = list[^1];
-            bool entered = p.entered;
-            var a = p.a; var b = p.b;
-            RemovePair(p);
-            if (entered) immediateEvents.Add(new TriggerEvent { a = a, b = b, kind = Kind.Exit });
+            int pid = list.items![list.count - 1].pair;
+            ref var p = ref pairs[pid];
+            if (p.entered) immediateEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
+            RemovePair(pid);
         }
-        slots[c.slot] = null;
+        colliders[c.slot] = null;
         freeSlots.Push(c.slot);
         c.slot = -1;
         c.pendingEnter = false;
@@ -144,14 +219,67 @@ public static class Physics
         DispatchImmediate();
     }
 
-    static bool InDynamicList(Collider c) =>
-        c.dynIndex >= 0 && c.dynIndex < dynamicColliders.Count && dynamicColliders[c.dynIndex] == c;
-
-    static void MarkDynamic(Collider c)
+    static void LinkToTransform(Collider c)
     {
-        if (InDynamicList(c)) return;
-        c.dynIndex = dynamicColliders.Count;
-        dynamicColliders.Add(c);
+        if (c.linked) return;
+        var t = c.transform;
+        c.nextOnTransform = t.firstCollider;
+        t.firstCollider = c;
+        c.linked = true;
+    }
+
+    static void UnlinkFromTransform(Collider c)
+    {
+        if (!c.linked) return;
+        c.linked = false;
+        var t = c.transform;
+        if (t.firstCollider == c) t.firstCollider = c.nextOnTransform;
+        else
+            for (var p = t.firstCollider; p is not null; p = p.nextOnTransform)
+                if (p.nextOnTransform == c) { p.nextOnTransform = c.nextOnTransform; break; }
+        c.nextOnTransform = null;
+    }
+
+    /// <summary>The transform of <paramref name="c"/> (or one above it) changed: it is looked at next step.</summary>
+    internal static void Changed(Collider c)
+    {
+        if (c.changeMark == changeEpoch) return;
+        c.changeMark = changeEpoch;
+        changed.Add(c);
+    }
+
+    /// <summary>The object's components that handle contacts changed.</summary>
+    internal static void ListenersChanged(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 1; i < comps.Count; i++)
+            if (comps[i] is Collider c && IsRegistered(c)) listenOf[c.slot] = go.triggerListeners;
+    }
+
+    static readonly Dictionary<Type, byte> callbacksByType = new();
+
+    /// <summary>Which trigger callbacks the component type overrides (bits Enter, Stay, Exit).</summary>
+    internal static byte CallbacksOf(Type t)
+    {
+        if (callbacksByType.TryGetValue(t, out var bits)) return bits;
+        bits = 0;
+        if (Overrides(t, nameof(Component.OnTriggerEnter))) bits |= EnterBit;
+        if (Overrides(t, nameof(Component.OnTriggerStay))) bits |= StayBit;
+        if (Overrides(t, nameof(Component.OnTriggerExit))) bits |= ExitBit;
+        callbacksByType[t] = bits;
+        return bits;
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance |
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+        {
+            var m = k.GetMethod(name, flags | System.Reflection.BindingFlags.DeclaredOnly, null, new[] { typeof(Collider) }, null);
+            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
     }
 
     /// <summary>Recomputes the world shape when the transform or the shape's values changed.</summary>
@@ -169,24 +297,21 @@ public static class Physics
             // Re-parented: it may have joined or left a character controller's or an agent's body.
             c.lastParent = t.parent;
             c.body = FindBody(c);
-            if (c.IsDynamic) MarkDynamic(c);
         }
         c.hasShape = true;
         c.shape = c.ComputeShape(t);
         c.shapeRev++;
-        if (movedTransform && !c.everMoved)
-        {
-            c.everMoved = true;
-            if (c.slot >= 0) MarkDynamic(c);
-        }
-        if (c.slot >= 0) UpdateCells(c);
+        if (movedTransform) c.everMoved = true;
+        if (c.slot >= 0) UpdateBin(c);
         return true;
     }
 
     /// <summary>Applies a change of a collider's own values at once, so that queries see it.</summary>
     internal static void Touch(Collider c)
     {
-        if (IsRegistered(c)) Refresh(c);
+        if (!IsRegistered(c)) return;
+        Refresh(c);
+        Changed(c);
     }
 
     /// <summary>The collider's current world shape (computed on demand for disabled colliders).</summary>
@@ -198,16 +323,23 @@ public static class Physics
 
     // ---------------------------------------------------------------- grid
 
-    static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+    /// <summary>Cell coordinates stay within this range: a collider placed absurdly far away (or at a
+    /// position that is not a number) lands in the edge cells instead of overflowing the grid's sums.</summary>
+    const int CellLimit = 1 << 24;
 
-    static List<Collider>? CellAt(int x, int z)
+    static int CellOf(float v)
     {
-        int i = x - gx0, j = z - gz0;
-        if ((uint)i >= (uint)gw || (uint)j >= (uint)gh) return null;
-        return cells[i * gh + j];
+        float c = MathF.Floor(v * InvCell);
+        if (!(c > -CellLimit)) return -CellLimit;
+        if (c > CellLimit) return CellLimit;
+        return (int)c;
     }
 
-    /// <summary>Grows the array to cover the cell range; false when that would make it too large.</summary>
+    static int CellIndex(int x, int z) => (x - gx0) * gh + (z - gz0);
+
+    static bool InGrid(int x, int z) => (uint)(x - gx0) < (uint)gw && (uint)(z - gz0) < (uint)gh;
+
+    /// <summary>Grows the arrays to cover the cell range; false when that would make them too large.</summary>
     static bool Cover(int x0, int z0, int x1, int z1)
     {
         if (gw > 0 && x0 >= gx0 && z0 >= gz0 && x1 < gx0 + gw && z1 < gz0 + gh) return true;
@@ -215,75 +347,152 @@ public static class Physics
         int nx1 = gw > 0 ? Math.Max(gx0 + gw - 1, x1) : x1, nz1 = gw > 0 ? Math.Max(gz0 + gh - 1, z1) : z1;
         // Room to spare on every side, so that a level's first colliders do not regrow it each time.
         int mx = Math.Max(8, (nx1 - nx0 + 1) / 2), mz = Math.Max(8, (nz1 - nz0 + 1) / 2);
-        long w = (long)(nx1 - nx0 + 1) + 2 * mx, h = (long)(nz1 - nz0 + 1) + 2 * mz;
+        long w = (long)nx1 - nx0 + 1 + 2L * mx, h = (long)nz1 - nz0 + 1 + 2L * mz;
         if (w * h > MaxGridCells)
         {
             mx = mz = 0;
-            w = nx1 - nx0 + 1; h = nz1 - nz0 + 1;
+            w = (long)nx1 - nx0 + 1; h = (long)nz1 - nz0 + 1;
             if (w * h > MaxGridCells) return false;
         }
-        var next = new List<Collider>?[w * h];
+        var nextStills = new EntryBucket[w * h];
+        var nextMovers = new EntryBucket[w * h];
+        var nextWides = new SlotBucket[w * h];
         int ox = nx0 - mx, oz = nz0 - mz;
         for (int i = 0; i < gw; i++)
             for (int j = 0; j < gh; j++)
             {
-                var c = cells[i * gh + j];
-                if (c is not null) next[(gx0 + i - ox) * h + (gz0 + j - oz)] = c;
+                long k = (gx0 + i - ox) * h + (gz0 + j - oz);
+                nextStills[k] = stills[i * gh + j];
+                nextMovers[k] = movers[i * gh + j];
+                nextWides[k] = wides[i * gh + j];
             }
-        cells = next;
+        stills = nextStills; movers = nextMovers; wides = nextWides;
         gx0 = ox; gz0 = oz; gw = (int)w; gh = (int)h;
         return true;
     }
 
-    static void UpdateCells(Collider c)
+    /// <summary>Puts the collider where its new shape belongs: rewrites its entry in place when it stays in its cell.</summary>
+    static void UpdateBin(Collider c)
     {
-        int x0 = CellOf(c.shape.min.X), z0 = CellOf(c.shape.min.Z), x1 = CellOf(c.shape.max.X), z1 = CellOf(c.shape.max.Z);
-        bool big = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells;
-        if (!big && !(c.inGrid && !c.oversize && x0 == c.cx0 && z0 == c.cz0 && x1 == c.cx1 && z1 == c.cz1) && !Cover(x0, z0, x1, z1)) big = true;
-        if (c.inGrid && big == c.oversize && (big || (x0 == c.cx0 && z0 == c.cz0 && x1 == c.cx1 && z1 == c.cz1))) return;
-        RemoveFromGrid(c);
-        c.cx0 = x0; c.cz0 = z0; c.cx1 = x1; c.cz1 = z1;
-        c.oversize = big;
-        c.inGrid = true;
-        if (big) { oversized.Add(c); return; }
-        if (x0 < minCx) minCx = x0;
-        if (z0 < minCz) minCz = z0;
-        if (x1 > maxCx) maxCx = x1;
-        if (z1 > maxCz) maxCz = z1;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
+        ref readonly var s = ref c.shape;
+        float half = MathF.Max(s.max.X - s.min.X, s.max.Z - s.min.Z) * 0.5f;
+        int x0 = CellOf(s.min.X), z0 = CellOf(s.min.Z), x1 = CellOf(s.max.X), z1 = CellOf(s.max.Z);
+        Bin want;
+        int bx = 0, bz = 0;
+        if (half <= CellSize && !float.IsNaN(half))
+        {
+            want = c.IsDynamic ? Bin.Mover : Bin.Still;
+            bx = CellOf((s.min.X + s.max.X) * 0.5f);
+            bz = CellOf((s.min.Z + s.max.Z) * 0.5f);
+            if (!(c.bin == want && bx == c.binX && bz == c.binZ) && !Cover(bx, bz, bx, bz)) want = Bin.Oversized;
+        }
+        else if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells || float.IsNaN(half)) want = Bin.Oversized;
+        else
+        {
+            want = Bin.Wide;
+            if (!(c.bin == Bin.Wide && x0 == c.wx0 && z0 == c.wz0 && x1 == c.wx1 && z1 == c.wz1) && !Cover(x0, z0, x1, z1)) want = Bin.Oversized;
+        }
+
+        if (want == Bin.Still || want == Bin.Mover)
+        {
+            var entry = new Entry { min = s.min, max = s.max, slot = c.slot };
+            if (c.bin == want && bx == c.binX && bz == c.binZ)
             {
-                ref var cell = ref cells[(x - gx0) * gh + (z - gz0)];
-                cell ??= new List<Collider>(4);
-                cell.Add(c);
+                (want == Bin.Still ? stills : movers)[CellIndex(bx, bz)].items![c.binIndex] = entry;
             }
+            else
+            {
+                RemoveFromBin(c);
+                ref var bucket = ref (want == Bin.Still ? stills : movers)[CellIndex(bx, bz)];
+                if (bucket.items is null) bucket.items = new Entry[4];
+                else if (bucket.count == bucket.items.Length) Array.Resize(ref bucket.items, bucket.count * 2);
+                c.binIndex = bucket.count;
+                bucket.items[bucket.count++] = entry;
+                c.bin = want; c.binX = bx; c.binZ = bz;
+            }
+            if (want == Bin.Still) { if (half > stillReach) stillReach = half; }
+            else if (half > moverReach) moverReach = half;
+        }
+        else if (want == Bin.Wide)
+        {
+            if (!(c.bin == Bin.Wide && x0 == c.wx0 && z0 == c.wz0 && x1 == c.wx1 && z1 == c.wz1))
+            {
+                RemoveFromBin(c);
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        ref var bucket = ref wides[CellIndex(x, z)];
+                        if (bucket.items is null) bucket.items = new int[4];
+                        else if (bucket.count == bucket.items.Length) Array.Resize(ref bucket.items, bucket.count * 2);
+                        bucket.items[bucket.count++] = c.slot;
+                    }
+                c.bin = Bin.Wide; c.wx0 = x0; c.wz0 = z0; c.wx1 = x1; c.wz1 = z1;
+            }
+        }
+        else if (c.bin != Bin.Oversized)
+        {
+            RemoveFromBin(c);
+            oversized.Add(c);
+            c.bin = Bin.Oversized;
+        }
+        if (want != Bin.Oversized)
+        {
+            if (x0 < minCx) minCx = x0;
+            if (z0 < minCz) minCz = z0;
+            if (x1 > maxCx) maxCx = x1;
+            if (z1 > maxCz) maxCz = z1;
+        }
     }
 
-    static void RemoveFromGrid(Collider c)
+    static void RemoveFromBin(Collider c)
     {
-        if (!c.inGrid) return;
-        c.inGrid = false;
-        if (c.oversize) { oversized.Remove(c); return; }
-        for (int x = c.cx0; x <= c.cx1; x++)
-            for (int z = c.cz0; z <= c.cz1; z++)
-                if (CellAt(x, z) is { } cell)
+        switch (c.bin)
+        {
+            case Bin.Still:
+            case Bin.Mover:
+            {
+                ref var bucket = ref (c.bin == Bin.Still ? stills : movers)[CellIndex(c.binX, c.binZ)];
+                int last = --bucket.count;
+                if (c.binIndex != last)
                 {
-                    int i = cell.IndexOf(c);
-                    if (i >= 0) { cell[i] = cell[^1]; cell.RemoveAt(cell.Count - 1); }
+                    var moving = bucket.items![last];
+                    bucket.items[c.binIndex] = moving;
+                    colliders[moving.slot]!.binIndex = c.binIndex;
                 }
+                break;
+            }
+            case Bin.Wide:
+                for (int x = c.wx0; x <= c.wx1; x++)
+                    for (int z = c.wz0; z <= c.wz1; z++)
+                    {
+                        ref var bucket = ref wides[CellIndex(x, z)];
+                        var items = bucket.items!;
+                        for (int i = 0; i < bucket.count; i++)
+                            if (items[i] == c.slot) { items[i] = items[--bucket.count]; break; }
+                    }
+                break;
+            case Bin.Oversized:
+                oversized.Remove(c);
+                break;
+        }
+        c.bin = Bin.None;
     }
 
     // ---------------------------------------------------------------- contacts
 
-    /// <summary>One physics step: refresh what moved, find its contacts, report enter, stay and exit.</summary>
+    /// <summary>One physics step: refresh what changed, find its contacts, report enter, stay and exit.</summary>
     internal static void Step(float dt)
     {
         stepId++;
+        var work = changed;
+        changed = changedSpare;
+        changedSpare = work;
+        changeEpoch++;
         moved.Clear();
-        for (int i = 0; i < slots.Count; i++)
+        for (int i = 0; i < work.Count; i++)
         {
-            var c = slots[i];
-            if (c is null) continue;
+            var c = work[i];
+            if (!IsRegistered(c)) continue;
             Refresh(c);
             if (c.shapeRev != c.stepRev || c.pendingEnter)
             {
@@ -294,133 +503,198 @@ public static class Physics
                 moved.Add(c);
             }
         }
-        fresh.Clear();
+        work.Clear();
+
+        newPairs.Clear();
         for (int i = 0; i < moved.Count; i++) FindContacts(moved[i]);
 
+        // Contacts of a changed collider that were not found again have ended.
         stepEvents.Clear();
-        for (int i = pairList.Count - 1; i >= 0; i--)
+        for (int i = 0; i < moved.Count; i++)
         {
-            var p = pairList[i];
-            if (p.touchStep == stepId)
+            var c = moved[i];
+            if (c.slot < 0) continue;
+            ref var list = ref contactsOf[c.slot];
+            for (int k = list.count - 1; k >= 0; k--)
             {
-                stepEvents.Add(new TriggerEvent { pair = p, generation = p.generation, a = p.a, b = p.b, kind = p.isNew ? Kind.Enter : Kind.Stay });
-                p.isNew = false;
+                if (k >= list.count) continue;
+                int pid = list.items![k].pair;
+                ref var p = ref pairs[pid];
+                if (p.touchStep == stepId) continue;
+                if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
+                    stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
+                RemovePair(pid);
             }
-            else if (p.a.movedStep == stepId || p.b.movedStep == stepId)
-            {
-                bool entered = p.entered;
-                var a = p.a; var b = p.b;
-                RemovePair(p);
-                if (entered) stepEvents.Add(new TriggerEvent { a = a, b = b, kind = Kind.Exit });
-            }
-            else stepEvents.Add(new TriggerEvent { pair = p, generation = p.generation, a = p.a, b = p.b, kind = Kind.Stay });
         }
-        DispatchStep(Kind.Exit);
-        DispatchStep(Kind.Enter);
-        DispatchStep(Kind.Stay);
+        for (int i = 0; i < newPairs.Count; i++)
+        {
+            int pid = newPairs[i];
+            ref var p = ref pairs[pid];
+            if (!p.alive || p.bornStep != stepId) continue;
+            stepEvents.Add(new TriggerEvent { pair = pid, generation = p.generation, a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Enter });
+        }
+        for (int pid = 0; pid < pairHigh; pid++)
+        {
+            ref var p = ref pairs[pid];
+            if (!p.alive || p.bornStep == stepId || ((listenOf[p.a] | listenOf[p.b]) & StayBit) == 0) continue;
+            stepEvents.Add(new TriggerEvent { pair = pid, generation = p.generation, a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Stay });
+        }
+        DispatchStep();
         stepEvents.Clear();
     }
 
     static void FindContacts(Collider a)
     {
-        int s = ++stampCounter;
-        a.stamp = s;
-        if (a.oversize)
+        int self = a.slot;
+        ref readonly var s = ref a.shape;
+        Vector3 min = s.min, max = s.max;
+        bool dynamic = a.IsDynamic;
+        int stamp = ++stampCounter;
+
+        if (a.bin == Bin.Oversized)
         {
-            for (int i = 0; i < slots.Count; i++)
+            for (int i = 0; i < slotCount; i++)
             {
-                var b = slots[i];
-                if (b is null || b.stamp == s) continue;
-                b.stamp = s;
-                Consider(a, b);
+                var b = colliders[i];
+                if (b is null || i == self) continue;
+                Consider(a, b, dynamic);
             }
             return;
         }
-        for (int x = a.cx0; x <= a.cx1; x++)
-            for (int z = a.cz0; z <= a.cz1; z++)
-            {
-                var cell = CellAt(x, z);
-                if (cell is null) continue;
-                for (int i = 0; i < cell.Count; i++)
+
+        if (dynamic && stills.Length > 0) SearchEntries(a, stills, stillReach, min, max, dynamic);
+        if (movers.Length > 0) SearchEntries(a, movers, moverReach, min, max, dynamic);
+
+        if (wides.Length > 0)
+        {
+            int x0 = Math.Max(CellOf(min.X), gx0), x1 = Math.Min(CellOf(max.X), gx0 + gw - 1);
+            int z0 = Math.Max(CellOf(min.Z), gz0), z1 = Math.Min(CellOf(max.Z), gz0 + gh - 1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
                 {
-                    var b = cell[i];
-                    if (b.stamp == s) continue;
-                    b.stamp = s;
-                    Consider(a, b);
+                    ref var bucket = ref wides[CellIndex(x, z)];
+                    for (int i = 0; i < bucket.count; i++)
+                    {
+                        int bs = bucket.items![i];
+                        if (bs == self || slotStamp[bs] == stamp) continue;
+                        slotStamp[bs] = stamp;
+                        Consider(a, colliders[bs]!, dynamic);
+                    }
                 }
-            }
+        }
         for (int i = 0; i < oversized.Count; i++)
         {
             var b = oversized[i];
-            if (b.stamp == s) continue;
-            b.stamp = s;
-            Consider(a, b);
+            if (b != a) Consider(a, b, dynamic);
         }
     }
 
-    static void Consider(Collider a, Collider b)
+    /// <summary>The entries of one layer whose cell lies within the layer's reach of the box.</summary>
+    static void SearchEntries(Collider a, EntryBucket[] layer, float reach, Vector3 min, Vector3 max, bool dynamic)
+    {
+        int x0 = Math.Max(CellOf(min.X - reach), gx0), x1 = Math.Min(CellOf(max.X + reach), gx0 + gw - 1);
+        int z0 = Math.Max(CellOf(min.Z - reach), gz0), z1 = Math.Min(CellOf(max.Z + reach), gz0 + gh - 1);
+        int self = a.slot;
+        for (int x = x0; x <= x1; x++)
+        {
+            int row = (x - gx0) * gh - gz0;
+            for (int z = z0; z <= z1; z++)
+            {
+                ref var bucket = ref layer[row + z];
+                var items = bucket.items;
+                for (int i = 0; i < bucket.count; i++)
+                {
+                    ref var e = ref items![i];
+                    if (!(min.X < e.max.X && max.X > e.min.X && min.Z < e.max.Z && max.Z > e.min.Z && min.Y < e.max.Y && max.Y > e.min.Y)) continue;
+                    if (e.slot == self) continue;
+                    Consider(a, colliders[e.slot]!, dynamic);
+                }
+            }
+        }
+    }
+
+    static void Consider(Collider a, Collider b, bool aDynamic)
     {
         // Two colliders that both changed this step are tested once, from the lower slot.
         if (b.movedStep == stepId && b.slot < a.slot) return;
         if (!a.isTrigger && !b.isTrigger) return;
-        if (!a.IsDynamic && !b.IsDynamic) return;
-        if (SameBody(a, b)) return;
+        if (!aDynamic && !b.IsDynamic) return;
+        if (a.gameObject == b.gameObject || (a.body is not null && a.body == b.body)) return;
         if (!Geometry.Overlap(a.shape, b.shape)) return;
         // A collider touches a few others at a time: its own list is quicker to search than a table.
-        var la = pairsBySlot[a.slot]; var lb = pairsBySlot[b.slot];
-        var shorter = la.Count <= lb.Count ? la : lb;
-        for (int i = 0; i < shorter.Count; i++)
+        ref var list = ref contactsOf[a.slot];
+        var items = list.items;
+        for (int i = 0; i < list.count; i++)
+            if (items![i].other == b.slot) { pairs[items[i].pair].touchStep = stepId; return; }
+        int pid = NewPair(a.slot, b.slot);
+        newPairs.Add(pid);
+    }
+
+    static int NewPair(int a, int b)
+    {
+        int pid;
+        if (freePairs.Count > 0) pid = freePairs.Pop();
+        else
         {
-            var q = shorter[i];
-            if ((q.a == a && q.b == b) || (q.a == b && q.b == a)) { q.touchStep = stepId; return; }
+            if (pairHigh == pairs.Length) Array.Resize(ref pairs, pairHigh * 2);
+            pid = pairHigh++;
         }
-        var p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
-        p.a = a; p.b = b; p.touchStep = stepId; p.isNew = true; p.entered = false;
-        p.index = pairList.Count;
-        pairList.Add(p);
-        pairsBySlot[a.slot].Add(p);
-        pairsBySlot[b.slot].Add(p);
+        ref var p = ref pairs[pid];
+        p.a = a; p.b = b; p.touchStep = stepId; p.bornStep = stepId; p.alive = true; p.entered = false;
+        livePairs++;
+        AddContact(ref contactsOf[a], b, pid);
+        AddContact(ref contactsOf[b], a, pid);
+        return pid;
     }
 
-    static bool SameBody(Collider a, Collider b)
+    static void AddContact(ref ContactList list, int other, int pid)
     {
-        if (a.gameObject == b.gameObject) return true;
-        return a.body is not null && a.body == b.body;
+        if (list.items is null) list.items = new ContactRef[4];
+        else if (list.count == list.items.Length) Array.Resize(ref list.items, list.count * 2);
+        list.items[list.count++] = new ContactRef { other = other, pair = pid };
     }
 
-    static void RemovePair(Pair p)
+    static void RemoveContact(ref ContactList list, int pid)
     {
-        int last = pairList.Count - 1;
-        if (p.index != last) { var moving = pairList[last]; pairList[p.index] = moving; moving.index = p.index; }
-        pairList.RemoveAt(last);
-        if (p.a.slot >= 0) RemoveFrom(pairsBySlot[p.a.slot], p);
-        if (p.b.slot >= 0) RemoveFrom(pairsBySlot[p.b.slot], p);
+        var items = list.items!;
+        for (int i = 0; i < list.count; i++)
+            if (items[i].pair == pid) { items[i] = items[--list.count]; return; }
+    }
+
+    static void RemovePair(int pid)
+    {
+        ref var p = ref pairs[pid];
+        RemoveContact(ref contactsOf[p.a], pid);
+        RemoveContact(ref contactsOf[p.b], pid);
+        p.alive = false;
+        p.entered = false;
         p.generation++;
-        p.a = null!; p.b = null!;
-        pairPool.Push(p);
+        livePairs--;
+        freePairs.Push(pid);
     }
 
-    static void RemoveFrom(List<Pair> list, Pair p)
+    static void DispatchStep()
     {
-        int i = list.IndexOf(p);
-        if (i >= 0) { list[i] = list[^1]; list.RemoveAt(list.Count - 1); }
-    }
-
-    static void DispatchStep(Kind kind)
-    {
-        for (int i = 0; i < stepEvents.Count; i++)
+        // Exits first, then enters, then stays, as the events were noted.
+        for (int pass = 0; pass < 3; pass++)
         {
-            var e = stepEvents[i];
-            if (e.kind != kind) continue;
-            if (e.pair is not null)
+            var kind = pass == 0 ? Kind.Exit : pass == 1 ? Kind.Enter : Kind.Stay;
+            byte bit = kind == Kind.Exit ? ExitBit : kind == Kind.Enter ? EnterBit : StayBit;
+            for (int i = 0; i < stepEvents.Count; i++)
             {
-                // The pair may have ended during an earlier callback of this step.
-                if (e.pair.generation != e.generation) continue;
-                if (kind == Kind.Enter) e.pair.entered = true;
-                else if (!e.pair.entered) continue;
+                var e = stepEvents[i];
+                if (e.kind != kind) continue;
+                if (kind != Kind.Exit)
+                {
+                    // The pair may have ended during an earlier callback of this step.
+                    ref var p = ref pairs[e.pair];
+                    if (p.generation != e.generation || !p.alive) continue;
+                    if (kind == Kind.Enter) p.entered = true;
+                    else if (!p.entered) continue;
+                }
+                Send(e.a, e.b, kind, bit);
+                Send(e.b, e.a, kind, bit);
             }
-            Send(e.a, e.b, kind);
-            Send(e.b, e.a, kind);
         }
     }
 
@@ -433,8 +707,8 @@ public static class Physics
             for (int i = 0; i < immediateEvents.Count; i++)
             {
                 var e = immediateEvents[i];
-                Send(e.a, e.b, e.kind);
-                Send(e.b, e.a, e.kind);
+                Send(e.a, e.b, e.kind, ExitBit);
+                Send(e.b, e.a, e.kind, ExitBit);
             }
         }
         finally
@@ -444,15 +718,18 @@ public static class Physics
         }
     }
 
-    /// <summary>Tells every enabled component of <paramref name="self"/>'s object about <paramref name="other"/>.</summary>
-    static void Send(Collider self, Collider other, Kind kind)
+    /// <summary>Tells every enabled component of <paramref name="self"/>'s object that handles
+    /// <paramref name="kind"/> about <paramref name="other"/>.</summary>
+    static void Send(Collider self, Collider other, Kind kind, byte bit)
     {
         if (self.destroyed) return;
-        var comps = self.gameObject.components;
+        var go = self.gameObject;
+        if ((go.triggerListeners & bit) == 0) return;
+        var comps = go.components;
         for (int i = 1; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.isActiveAndEnabled) continue;
+            if ((c.triggerCallbacks & bit) == 0 || !c.isActiveAndEnabled) continue;
             try
             {
                 switch (kind)
@@ -471,12 +748,14 @@ public static class Physics
 
     // ---------------------------------------------------------------- queries
 
-    /// <summary>Brings moving colliders up to date before a query.</summary>
+    /// <summary>Brings changed colliders up to date before a query.</summary>
     static void SyncDynamic()
     {
-        for (int i = 0; i < dynamicColliders.Count; i++) Refresh(dynamicColliders[i]);
-        for (int i = 0; i < fresh.Count; i++)
-            if (fresh[i].slot >= 0) Refresh(fresh[i]);
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            if (IsRegistered(c)) Refresh(c);
+        }
     }
 
     static bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
@@ -490,33 +769,48 @@ public static class Physics
         return true;
     }
 
-    /// <summary>Visits each enabled collider whose grid cells meet the box once.</summary>
+    /// <summary>Every enabled collider whose box may meet the box, once each.</summary>
     static void Gather(Vector3 min, Vector3 max, List<Collider> into)
     {
         into.Clear();
         int s = ++stampCounter;
-        int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
-        x0 = Math.Max(x0, minCx); z0 = Math.Max(z0, minCz); x1 = Math.Min(x1, maxCx); z1 = Math.Min(z1, maxCz);
+        if (gw > 0)
+        {
+            GatherEntries(stills, stillReach, min, max, into, s);
+            GatherEntries(movers, moverReach, min, max, into, s);
+            int x0 = Math.Max(CellOf(min.X), gx0), x1 = Math.Min(CellOf(max.X), gx0 + gw - 1);
+            int z0 = Math.Max(CellOf(min.Z), gz0), z1 = Math.Min(CellOf(max.Z), gz0 + gh - 1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    ref var bucket = ref wides[CellIndex(x, z)];
+                    for (int i = 0; i < bucket.count; i++)
+                    {
+                        int bs = bucket.items![i];
+                        if (slotStamp[bs] == s) continue;
+                        slotStamp[bs] = s;
+                        into.Add(colliders[bs]!);
+                    }
+                }
+        }
+        for (int i = 0; i < oversized.Count; i++) into.Add(oversized[i]);
+    }
+
+    static void GatherEntries(EntryBucket[] layer, float reach, Vector3 min, Vector3 max, List<Collider> into, int s)
+    {
+        int x0 = Math.Max(CellOf(min.X - reach), gx0), x1 = Math.Min(CellOf(max.X + reach), gx0 + gw - 1);
+        int z0 = Math.Max(CellOf(min.Z - reach), gz0), z1 = Math.Min(CellOf(max.Z + reach), gz0 + gh - 1);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                var cell = CellAt(x, z);
-                if (cell is null) continue;
-                for (int i = 0; i < cell.Count; i++)
+                ref var bucket = ref layer[CellIndex(x, z)];
+                for (int i = 0; i < bucket.count; i++)
                 {
-                    var c = cell[i];
-                    if (c.stamp == s) continue;
-                    c.stamp = s;
-                    into.Add(c);
+                    int bs = bucket.items![i].slot;
+                    slotStamp[bs] = s;
+                    into.Add(colliders[bs]!);
                 }
             }
-        for (int i = 0; i < oversized.Count; i++)
-        {
-            var c = oversized[i];
-            if (c.stamp == s) continue;
-            c.stamp = s;
-            into.Add(c);
-        }
     }
 
     /// <summary>Every collider overlapping the sphere.</summary>
@@ -540,8 +834,6 @@ public static class Physics
         queryResults.Clear();
         return n;
     }
-
-    static readonly List<Collider> candidates = new();
 
     static void OverlapSphereInto(Vector3 center, float radius, int layerMask, QueryTriggerInteraction q, List<Collider> into)
     {
@@ -600,8 +892,9 @@ public static class Physics
         return arr;
     }
 
-    /// <summary>Walks the grid cells under the ray in order (a 2D digital differential analyser)
-    /// and tests what they hold; the nearest-hit walk stops once the hit lies before the next cell.</summary>
+    /// <summary>Walks the grid cells under the ray in order (a 2D digital differential analyser) and
+    /// tests every collider whose box may reach each cell; the nearest-hit walk stops once the hit lies
+    /// before the next cell.</summary>
     static bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, bool all, ref RaycastHit best)
     {
         if (direction.LengthSquared() < 1e-12f || !(maxDistance >= 0f)) return false;
@@ -614,9 +907,9 @@ public static class Physics
 
         for (int i = 0; i < oversized.Count; i++) TestRay(oversized[i]);
 
-        if (minCx <= maxCx)
+        if (minCx <= maxCx && gw > 0)
         {
-            // Clip the ray to the occupied part of the grid.
+            // Clip the ray to the covered part of the grid.
             float t0 = 0f, t1 = maxDistance;
             if (!ClipSlab(origin.X, d.X, minCx * CellSize, (maxCx + 1) * CellSize, ref t0, ref t1) ||
                 !ClipSlab(origin.Z, d.Z, minCz * CellSize, (maxCz + 1) * CellSize, ref t0, ref t1))
@@ -624,6 +917,7 @@ public static class Physics
                 if (found && !all) best = nearest;
                 return found;
             }
+            int rs = (int)MathF.Ceiling(stillReach * InvCell), rm = (int)MathF.Ceiling(moverReach * InvCell);
             var p = origin + d * t0;
             int cx = Math.Clamp(CellOf(p.X), minCx, maxCx), cz = Math.Clamp(CellOf(p.Z), minCz, maxCz);
             int sx = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, sz = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
@@ -634,8 +928,14 @@ public static class Physics
             int guard = (maxCx - minCx + 1) + (maxCz - minCz + 1) + 4;
             while (guard-- > 0)
             {
-                if (CellAt(cx, cz) is { } cell)
-                    for (int i = 0; i < cell.Count; i++) TestRay(cell[i]);
+                // Small colliders are filed by their centre: those that reach this cell sit within their reach of it.
+                RayEntries(stills, cx, cz, rs);
+                RayEntries(movers, cx, cz, rm);
+                if (InGrid(cx, cz))
+                {
+                    ref var bucket = ref wides[CellIndex(cx, cz)];
+                    for (int i = 0; i < bucket.count; i++) TestRay(colliders[bucket.items![i]]!);
+                }
                 float exit = MathF.Min(nextX, nextZ);
                 if (exit > t1) break;
                 if (!all && found && bestDist <= exit) break;
@@ -646,10 +946,22 @@ public static class Physics
         if (found && !all) best = nearest;
         return found;
 
+        void RayEntries(EntryBucket[] layer, int cx, int cz, int r)
+        {
+            int x0 = Math.Max(cx - r, gx0), x1 = Math.Min(cx + r, gx0 + gw - 1);
+            int z0 = Math.Max(cz - r, gz0), z1 = Math.Min(cz + r, gz0 + gh - 1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    ref var bucket = ref layer[CellIndex(x, z)];
+                    for (int i = 0; i < bucket.count; i++) TestRay(colliders[bucket.items![i].slot]!);
+                }
+        }
+
         void TestRay(Collider c)
         {
-            if (c.stamp == s) return;
-            c.stamp = s;
+            if (slotStamp[c.slot] == s) return;
+            slotStamp[c.slot] = s;
             if (!Accepts(c, layerMask, q)) return;
             if (!Geometry.Ray(c.shape, origin, d, all ? maxDistance : bestDist, out var dist, out var n)) return;
             var h = new RaycastHit { point = origin + d * dist, normal = n, distance = dist, collider = c };
@@ -681,10 +993,15 @@ public static class Physics
     /// <summary>Forgets every collider and contact.</summary>
     internal static void Reset()
     {
-        slots.Clear(); freeSlots.Clear(); pairsBySlot.Clear();
-        dynamicColliders.Clear(); oversized.Clear();
-        cells = Array.Empty<List<Collider>?>(); gx0 = gz0 = gw = gh = 0; pairList.Clear(); pairPool.Clear();
-        moved.Clear(); fresh.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
+        Array.Clear(colliders); Array.Clear(contactsOf); Array.Clear(listenOf); Array.Clear(slotStamp);
+        slotCount = 0; freeSlots.Clear();
+        Array.Clear(pairs); pairHigh = 0; livePairs = 0; freePairs.Clear();
+        stills = Array.Empty<EntryBucket>(); movers = Array.Empty<EntryBucket>(); wides = Array.Empty<SlotBucket>();
+        gx0 = gz0 = gw = gh = 0;
+        stillReach = moverReach = 0f;
+        oversized.Clear();
+        changed.Clear(); changedSpare.Clear(); changeEpoch++;
+        moved.Clear(); newPairs.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
         immediateDepth = 0; stepId = 0; stampCounter = 0;
         minCx = minCz = int.MaxValue; maxCx = maxCz = int.MinValue;
         queriesHitTriggers = true;

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace OreGuard.Engine;
 
-/// <summary>A perspective camera. The first enabled camera tagged "MainCamera" (or the first camera) renders the scene.</summary>
+/// <summary>A perspective camera. Of the enabled cameras tagged "MainCamera" the one with the highest
+/// <see cref="depth"/> renders the scene (the first of equals); without a tagged one, the first camera.</summary>
 public class Camera : Component
 {
     public float fieldOfView = 60f;
@@ -21,14 +22,14 @@ public class Camera : Component
     {
         get
         {
-            Camera? first = null;
+            Camera? first = null, tagged = null;
             foreach (var c in all)
             {
                 if (!c.isActiveAndEnabled) continue;
-                if (c.CompareTag("MainCamera")) return c;
-                first ??= c;
+                if (c.CompareTag("MainCamera")) { if (tagged is null || c.depth > tagged.depth) tagged = c; }
+                else first ??= c;
             }
-            return first;
+            return tagged ?? first;
         }
     }
 

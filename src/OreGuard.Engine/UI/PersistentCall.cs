@@ -16,9 +16,18 @@ public sealed class PersistentCall
     public string method = "";
     public string? argument;
 
-    internal void Invoke(object? value, bool hasValue)
+    // Found once, at load for calls wired in data (see Resolve), else at the first call.
+    MethodInfo? resolvedMethod;
+    Type? resolvedComponent;
+    object?[]? fixedArgs;
+
+    /// <summary>Finds the component type and method this call runs and converts its fixed argument;
+    /// returns why it cannot run, or null.</summary>
+    internal string? Resolve(bool hasValue)
     {
-        if (target is null || !target || method.Length == 0) return;
+        resolvedMethod = null;
+        if (target is null) return $"the call of '{method}' names no target";
+        if (method.Length == 0) return $"a call on '{target.name}' names no method";
         foreach (var c in target.Components)
         {
             if (c is Transform) continue;
@@ -26,14 +35,34 @@ public sealed class PersistentCall
             var m = Find(c.GetType(), hasValue);
             if (m is null) continue;
             var ps = m.GetParameters();
-            object?[] args;
-            if (ps.Length == 0) args = Array.Empty<object?>();
-            else if (argument is not null) args = new[] { Convert(argument, ps[0].ParameterType) };
-            else args = new[] { value };
-            m.Invoke(c, args);
+            try
+            {
+                fixedArgs = ps.Length == 0 ? Array.Empty<object?>()
+                    : argument is not null ? new[] { Convert(argument, ps[0].ParameterType) } : null;
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or DataException)
+            {
+                return $"'{target.name}': {m.Name} cannot take the argument '{argument}': {e.Message}";
+            }
+            resolvedMethod = m;
+            resolvedComponent = c.GetType();
+            return null;
+        }
+        var on = component.Length > 0 ? $"{component} of '{target.name}'" : $"'{target.name}'";
+        return $"no public method '{method}' on {on}";
+    }
+
+    internal void Invoke(object? value, bool hasValue)
+    {
+        if (target is null || !target || method.Length == 0) return;
+        if (resolvedMethod is null && Resolve(hasValue) is { } why)
+        {
+            Log.Warning($"UI event: {why}.");
             return;
         }
-        Log.Warning($"UI event: no method '{method}' on '{target.name}'.");
+        var c = target.GetComponent(resolvedComponent!);
+        if (c is null) return;
+        resolvedMethod!.Invoke(c, fixedArgs ?? new[] { value });
     }
 
     MethodInfo? Find(Type t, bool hasValue)
@@ -47,7 +76,7 @@ public sealed class PersistentCall
             else if (n == 1) one ??= m;
         }
         if (argument is not null) return one ?? none;
-        return hasValue ? one ?? none : none ?? null;
+        return hasValue ? one ?? none : none;
     }
 
     static object? Convert(string s, Type t)

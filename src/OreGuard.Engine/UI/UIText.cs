@@ -17,11 +17,17 @@ public static class UIText
     /// <summary>Replaces the inline icon table (tests, tools); null reloads it from data.</summary>
     public static void SetSpriteNames(IEnumerable<string>? names) => spriteNames = names?.ToList();
 
+    internal const string SpriteTableName = "ui_sprites";
+
     sealed class SpriteTable { public List<string> sprites = new(); }
+
+    /// <summary>Reads the inline icon table; a broken table is a <see cref="DataException"/>.</summary>
+    internal static List<string> ReadSpriteTable() =>
+        DataTables.Exists(SpriteTableName) ? DataTables.Load<SpriteTable>(SpriteTableName).sprites : new List<string>();
 
     static List<string> LoadSprites()
     {
-        try { return DataTables.Exists("ui_sprites") ? DataTables.Load<SpriteTable>("ui_sprites").sprites : new List<string>(); }
+        try { return ReadSpriteTable(); }
         catch (DataException e) { Log.Error(e.Message); return new List<string>(); }
     }
 }

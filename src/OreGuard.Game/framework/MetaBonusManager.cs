@@ -12,7 +12,7 @@ public class MetaBonusManager : Component, ISaver
     public const int LastLevel = 3;
     const int MergeCount = 3;
     const int PoolCopies = 3;
-    const int ShopSize = 4;
+    internal const int ShopSize = 4;
     const int BaseEquipCount = 3;
     const int CurseEquipCount = 4;
     const int CurseUnlockAfterLevel = 10;
@@ -306,7 +306,7 @@ public class MetaBonusManager : Component, ISaver
 
     public void LoadData()
     {
-        var s = SaveManager.LoadData<MetaBonusStorage>(SaveFile);
+        var s = SaveManager.LoadData<MetaBonusStorage>(SaveFile, CheckRecord);
         if (s is not null)
         {
             bag = s.bag ?? new();
@@ -328,6 +328,21 @@ public class MetaBonusManager : Component, ISaver
         FillPools(bonusInfos);
         maxEquipCount = BaseEquipCount;
         if (LevelManager.instance is { highestLevel: > CurseUnlockAfterLevel }) AddNegaBonus();
+    }
+
+    /// <summary>What only the manager knows about a record: no more relics equipped than the game ever
+    /// opens slots for (four, once the curses are unlocked: a reward code may lower the highest level
+    /// afterwards and leave four equipped), and a refresh price of 0 or more (one below is set back
+    /// to the initial price, as a free refresh does).</summary>
+    void CheckRecord(MetaBonusStorage s, SaveCheck check)
+    {
+        check.Require(s.equips.Count <= CurseEquipCount, $"{s.equips.Count} relics equipped, more than the {CurseEquipCount} slots");
+        if (s.curCost < 0f)
+        {
+            float ini = costRegular.GetIniValue();
+            check.Mended($"{nameof(s.curCost)} {s.curCost} set to the initial price {ini}");
+            s.curCost = ini;
+        }
     }
 
     /// <summary>Relics whose kind or level the table no longer has would break every lookup: they

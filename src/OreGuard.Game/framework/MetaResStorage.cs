@@ -1,7 +1,8 @@
 namespace OreGuard.Game;
 
 /// <summary>"metaRes.dat": first-gain flags and stars, kept across levels.</summary>
-public sealed class MetaResStorage : ISaveable
+[SaveFileCap(64 * 1024)]
+public sealed class MetaResStorage : ISaveable, ICheckedStorage
 {
     public bool unlockStone;
     public bool unlockGold;
@@ -12,4 +13,11 @@ public sealed class MetaResStorage : ISaveable
     public bool unlockStar;
     public float starAmount;
     public float starGain;
+
+    /// <summary>Stars never go below 0, nor does a star gain: either below 0 becomes 0.</summary>
+    public void Validate(SaveCheck check)
+    {
+        starAmount = check.NotNegative(starAmount, nameof(starAmount));
+        starGain = check.NotNegative(starGain, nameof(starGain));
+    }
 }

@@ -14,7 +14,7 @@ namespace OreGuard.Game;
 public class SaveManager : Component
 {
     public const string CorruptSuffix = ".corrupt";
-    const string TempSuffix = ".tmp";
+    internal const string TempSuffix = ".tmp";
 
     public static SaveManager? instance;
     public bool needSave = true;
@@ -24,9 +24,6 @@ public class SaveManager : Component
 
     /// <summary>True while the save pass walks the savers (a saver's failure then stops the pass).</summary>
     public static bool IsInSavePass => instance is { inPass: true };
-
-    /// <summary>Runs between the flushed temporary file and the rename; tests use it to cut a write short.</summary>
-    internal static Action<string>? beforeReplace;
 
     protected override void Awake() => instance = this;
 
@@ -85,13 +82,29 @@ public class SaveManager : Component
         }
     }
 
+    /// <summary>Whether the named file is there to be read (never in quick-start mode).</summary>
+    public static bool Exists(string fileName) => !QuickStart && File.Exists(PathOf(fileName));
+
     public static string PathOf(string fileName) => Path.Combine(Application.persistentDataPath, fileName);
 
-    /// <summary>Writes the record whole to the named file, replacing it. Failures reach the caller.</summary>
+    /// <summary>Writes the record whole to the named file, replacing it. Failures reach the caller; a
+    /// record holding a number that is not finite, or too large for its cap, is not written.</summary>
     public static void SaveData(string fileName, ISaveable data)
     {
         if (QuickStart) return;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(data, Options);
+        if (held.Contains(fileName))
+        {
+            // Its owner runs on defaults: writing them would replace the player's record.
+            Log.Warning($"Save file {fileName} was not written: it could not be read at start-up and is still in place.");
+            HintManager.instance?.ShowText(HeldNotice(fileName));
+            return;
+        }
+        byte[] bytes;
+        try { bytes = JsonSerializer.SerializeToUtf8Bytes(data, Options); }
+        catch (JsonException e) { throw new InvalidDataException($"{fileName} was not saved: {e.Message}", e); }
+        // A file beyond its cap would be set aside when read back: the last good file is kept instead.
+        long cap = FileCap(data.GetType());
+        if (bytes.Length > cap) throw new InvalidDataException($"{fileName} was not saved: {bytes.Length} bytes, more than its cap of {cap}");
         WriteReplacing(PathOf(fileName), bytes);
     }
 
@@ -105,7 +118,6 @@ public class SaveManager : Component
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            beforeReplace?.Invoke(path);
             File.Move(tmp, path, overwrite: true);
         }
         catch
@@ -116,11 +128,15 @@ public class SaveManager : Component
     }
 
     /// <summary>
-    /// Reads the record of the named file, or nothing when there is none. A file that cannot be read
-    /// back as a <typeparamref name="T"/> is moved aside (name.corrupt) and yields nothing, so its
-    /// owner keeps its defaults; the player is told by a hint.
+    /// Reads the record of the named file, or nothing when there is none. A file that cannot be used
+    /// is moved aside (name.corrupt) and yields nothing, so its owner keeps its defaults; the player is
+    /// told by a hint. A file cannot be used when it is larger than its record's cap (it is then not
+    /// read at all), cannot be read back as a <typeparamref name="T"/>, or holds a record whose values
+    /// fail its own checks (<see cref="ICheckedStorage"/>) or the owner's (<paramref name="ownerCheck"/>,
+    /// for what only the owner knows: the level's lists, the relic table). Values the checks mend
+    /// are logged.
     /// </summary>
-    public static T? LoadData<T>(string fileName) where T : class, ISaveable
+    public static T? LoadData<T>(string fileName, Action<T, SaveCheck>? ownerCheck = null) where T : class, ISaveable
     {
         if (QuickStart)
         {
@@ -128,37 +144,112 @@ public class SaveManager : Component
             return null;
         }
         var path = PathOf(fileName);
-        if (!File.Exists(path)) return null;
+        var file = new FileInfo(path);
+        if (!file.Exists) return null;
+        long cap = FileCap(typeof(T));
+        if (file.Length > cap)
+        {
+            MoveAside(path, fileName, $"{file.Length} bytes, more than the {cap} a {typeof(T).Name} may take");
+            return null;
+        }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Save file {fileName} could not be opened ({e.Message}); defaults kept.");
-            HintManager.instance?.ShowText($"存档 {fileName} 无法读取，已使用默认数据");
+            // Unreadable (no permission, locked) is treated as damaged: the next save pass must not
+            // put the defaults over a record that may be good.
+            MoveAside(path, fileName, "it could not be opened: " + e.Message);
             return null;
         }
+        T record;
         try
         {
-            var record = JsonSerializer.Deserialize<ISaveable>(bytes, Options);
-            if (record is T t) return t;
-            throw new JsonException($"the file holds {record?.GetType().Name ?? "no record"}, not {typeof(T).Name}");
+            var read = JsonSerializer.Deserialize<ISaveable>(bytes, Options);
+            if (read is not T t) throw new JsonException($"the file holds {read?.GetType().Name ?? "no record"}, not {typeof(T).Name}");
+            record = t;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException
                                       or ArgumentException or InvalidCastException or FormatException or OverflowException)
         {
-            MoveAside(path, fileName, e);
+            MoveAside(path, fileName, e.Message);
             return null;
         }
+        var check = new SaveCheck(fileName);
+        try
+        {
+            (record as ICheckedStorage)?.Validate(check);
+            if (!check.Failed) ownerCheck?.Invoke(record, check);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A check that trips over the record (a shape it did not expect) rejects it.
+            check.Fault($"{e.GetType().Name} while checking: {e.Message}");
+        }
+        if (check.Failed)
+        {
+            MoveAside(path, fileName, SaveCheck.Join(check.Faults));
+            return null;
+        }
+        foreach (var m in check.Mends) Log.Warning($"Save file {fileName}: {m}.");
+        held.Remove(fileName);
+        instance?.loaded.Add(fileName);
+        return record;
     }
 
-    static void MoveAside(string path, string fileName, Exception why)
+    /// <summary>Moves a save file aside (name.corrupt) and tells the player, as for an unreadable file:
+    /// for a record that was read but then failed its owner (a level that could not be continued on it).</summary>
+    public static void SetAside(string fileName, string reason)
+    {
+        var path = PathOf(fileName);
+        if (File.Exists(path)) MoveAside(path, fileName, reason);
+    }
+
+    // The files read back since start-up, in order; a level routine that fails asks which came last.
+    readonly List<string> loaded = new();
+
+    /// <summary>How many files have been read back so far (a mark for <see cref="LastLoadedSince"/>).</summary>
+    public int LoadCount => loaded.Count;
+
+    /// <summary>The last file read back after the mark, or nothing.</summary>
+    public string? LastLoadedSince(int mark) => loaded.Count > mark ? loaded[^1] : null;
+
+    /// <summary>Files of records without a cap of their own may take this many bytes.</summary>
+    public const int DefaultFileCap = 1 << 20;
+
+    /// <summary>The largest file a record of the type may come from; for the general record view, the
+    /// largest cap of any record.</summary>
+    public static long FileCap(Type recordType)
+    {
+        if (recordType.GetCustomAttributes(typeof(SaveFileCapAttribute), false) is [SaveFileCapAttribute own, ..]) return own.bytes;
+        if (!recordType.IsAbstract && !recordType.IsInterface) return DefaultFileCap;
+        long cap = DefaultFileCap;
+        foreach (var t in RecordTypes)
+            if (recordType.IsAssignableFrom(t)) cap = Math.Max(cap, FileCap(t));
+        return cap;
+    }
+
+    static void MoveAside(string path, string fileName, string why)
     {
         string moved = fileName + CorruptSuffix;
         try { File.Move(path, path + CorruptSuffix, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { moved = "(left in place: " + e.Message + ")"; }
-        Log.Warning($"Save file {fileName} is damaged ({why.Message}); moved aside to {moved}, defaults kept.");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is, the file is not written over until it has been read back.
+            moved = "(left in place and not written until it can be read: " + e.Message + ")";
+            held.Add(fileName);
+        }
+        Log.Warning($"Save file {fileName} is damaged ({why}); moved aside to {moved}, defaults kept.");
         ReportDamaged(fileName);
     }
+
+    // Files that could be neither read nor moved aside.
+    static readonly HashSet<string> held = new(StringComparer.Ordinal);
+
+    /// <summary>The hint of a save refused because its file could not be read.</summary>
+    public static string HeldNotice(string fileName) => $"存档 {fileName} 无法读取，为保护原存档暂不保存";
+
+    /// <summary>A new world starts with no file held back.</summary>
+    internal static void ForgetHeldFiles() => held.Clear();
 
     /// <summary>The notice of damaged files. The start-up reads many files in one go: the files found
     /// damaged together are named in one notice, shown once the reads of that frame are over.</summary>
@@ -236,8 +327,10 @@ public class SaveManager : Component
             IncludeFields = true,
             IgnoreReadOnlyProperties = true,
             ReferenceHandler = ReferenceHandler.Preserve,
-            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            // Numbers are plain JSON numbers, never strings or named values ("NaN"), and floats are finite.
+            NumberHandling = JsonNumberHandling.Strict,
         };
+        o.Converters.Add(new FiniteSingleConverter());
         o.MakeReadOnly();
         return o;
     }

@@ -36,6 +36,19 @@ public sealed class AdController : Component
     {
         instance = this;
         curAdType = AdType.None;
+        try { CheckPlacements(); }
+        catch (DataException e) { Log.Error(e.Message); }
+    }
+
+    /// <summary>Every ad kind has its entry, filed under its own kind.</summary>
+    public void CheckPlacements()
+    {
+        foreach (var (kind, point) in adRewards)
+            if (point is null || point.type != kind)
+                throw new DataException($"{name}: the ad placements filed under {kind} are not of that kind.");
+        foreach (var kind in Enum.GetValues<AdType>())
+            if (kind != AdType.None && !adRewards.ContainsKey(kind))
+                throw new DataException($"{name}: no ad placements for {kind}.");
     }
 
     protected override void OnDestroy()

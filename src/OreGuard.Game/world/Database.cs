@@ -11,6 +11,8 @@ public sealed class Database : Component
     const BonusType SmithyRelic = BonusType.墨鸦的铁匠钳, TurretRelic = BonusType.暗影萨满的守卫;
 
     public static Database? instance;
+    /// <summary>The template of each enemy kind.</summary>
+    public Dictionary<EnemyType, GameObject> enemies = new();
     public Dictionary<UpgradeType, UpgradeInfo> upgradeInfos = new();
     public float originSpeedAdd, originAtkAdd, originAtkSpeedAdd;
     public float originTurretAtkAdd, originTurretAtkSpeedAdd, originTurretRangeAdd, originTurretHPAdd;
@@ -31,6 +33,7 @@ public sealed class Database : Component
 
     protected override void OnDestroy()
     {
+        if (instance == this) instance = null;
         if (subscribed is null) return;
         subscribed.OnLevelLoaded -= SetInfoBonus;
         subscribed.OnLevelUnload -= ResetInfoBonus;

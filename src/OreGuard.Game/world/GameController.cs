@@ -23,6 +23,11 @@ public sealed class GameController : Component
         gameState = GameState.Main;
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         if (quickStart)

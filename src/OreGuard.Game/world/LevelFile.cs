@@ -41,6 +41,13 @@ public sealed class LevelFile : Component
         }
     }
 
+    /// <summary>The next level reads the block table again (a new world).</summary>
+    internal static void ForgetSharedTable()
+    {
+        sharedTable = null;
+        sharedTableRoot = null;
+    }
+
     /// <summary>The shared block table (read once per data folder).</summary>
     public static BlockTable SharedTable()
     {
@@ -93,9 +100,7 @@ public sealed class LevelFile : Component
         var bySymbol = new Dictionary<char, BlockType>();
         foreach (var (t, k) in kinds) if (k.symbol.Length == 1) bySymbol[k.symbol[0]] = t;
         char empty = SharedTable().emptySymbol is { Length: 1 } e ? e[0] : '.';
-        var drops = new Dictionary<BlockType, List<(DropEntry entry, GameObject? tpl)>>();
-        foreach (var (t, k) in kinds) drops[t] = k.dropItems.ConvertAll(d => (d, OreTemplate(d.itemPrefab)));
-        var fleckTpl = FleckTemplate(SharedTable().fleckTemplate);
+        PrepareBlocks(kinds);
 
         // Chunks, by chunk index.
         map.chunks.Clear();
@@ -166,22 +171,7 @@ public sealed class LevelFile : Component
                 char c = rows[x][z];
                 if (c == empty) continue;
                 if (!bySymbol.TryGetValue(c, out var kind)) throw new DataException($"{where}: row {x}, column {z}: '{c}' is no block kind.");
-                var tpl = kind == BlockType.Chest && chestTemplate is not null ? chestTemplate : blockTemplate;
-                var l = new Vector3(x, 0, z);
-                var go = EngineObject.Instantiate(tpl, map.chunks[Map.DetermineChunk(l)].transform);
-                go.transform.position = Map.Lo2Po(l);
-                var block = go.GetComponent<Block>() ?? throw new DataException($"{where}: the block template has no Block.");
-                var k = kinds[kind];
-                block.blockType = kind;
-                block.blockHp = k.blockHp;
-                block.breakSound = k.breakSound;
-                block.dropItems = drops[kind].ConvertAll(d => new DropItem
-                {
-                    resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
-                });
-                if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
-                if (block.blockModel && fleckTpl is not null && k.fleckCount > 0) AddFlecks(block.blockModel!, fleckTpl, k);
-                map.blocks.Add(block);
+                map.blocks.Add(CreateBlock(kind, new Vector3(x, 0, z)));
             }
 
         // Constructions, then graves, in file order.
@@ -198,6 +188,43 @@ public sealed class LevelFile : Component
 
         map.SetFloorMat();
         map.ReadyToRun();
+    }
+
+    // What the blocks of this level are made from, prepared once per build.
+    Dictionary<BlockType, BlockKind>? preparedKinds;
+    Dictionary<BlockType, List<(DropEntry entry, GameObject? tpl)>>? preparedDrops;
+    GameObject? preparedFlecks;
+
+    void PrepareBlocks(Dictionary<BlockType, BlockKind> kinds)
+    {
+        preparedKinds = kinds;
+        preparedDrops = new Dictionary<BlockType, List<(DropEntry entry, GameObject? tpl)>>();
+        foreach (var (t, k) in kinds) preparedDrops[t] = k.dropItems.ConvertAll(d => (d, OreTemplate(d.itemPrefab)));
+        preparedFlecks = FleckTemplate(SharedTable().fleckTemplate);
+    }
+
+    /// <summary>A block of the kind on a cell, under the cell's chunk, with the kind's hit points, drops and
+    /// look (the caller lists it in the map's blocks).</summary>
+    public Block CreateBlock(BlockType kind, Vector3 l)
+    {
+        if (preparedKinds is null) PrepareBlocks(Kinds());
+        var map = GetComponent<Map>()!;
+        string where = gameObject.scene?.name ?? name;
+        if (!preparedKinds!.TryGetValue(kind, out var k)) throw new DataException($"{where}: {kind} is no block kind of the block table.");
+        var tpl = kind == BlockType.Chest && chestTemplate is not null ? chestTemplate : blockTemplate!;
+        var go = EngineObject.Instantiate(tpl, map.chunks[Map.DetermineChunk(l)].transform);
+        go.transform.position = Map.Lo2Po(l);
+        var block = go.GetComponent<Block>() ?? throw new DataException($"{where}: the block template has no Block.");
+        block.blockType = kind;
+        block.blockHp = k.blockHp;
+        block.breakSound = k.breakSound;
+        block.dropItems = preparedDrops![kind].ConvertAll(d => new DropItem
+        {
+            resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
+        });
+        if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
+        if (block.blockModel && preparedFlecks is not null && k.fleckCount > 0) AddFlecks(block.blockModel!, preparedFlecks, k);
+        return block;
     }
 
     /// <summary>The kind's flecks under the block's model (they scale and go with it): the first

@@ -13,6 +13,8 @@ public class LevelManager : Component, ISaver
 {
     public const string SaveFile = "level.dat";
     public const string ScenePrefix = "level_";
+    /// <summary>The current level when no level is in progress.</summary>
+    public const int NoLevel = -1;
     /// <summary>The first clear of this level brings the curse relics and the fourth relic slot.</summary>
     const int CurseLevel = 10;
 
@@ -36,6 +38,11 @@ public class LevelManager : Component, ISaver
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Reads "level.dat" and joins the savers.</summary>
     public virtual void Init()
     {
@@ -45,11 +52,30 @@ public class LevelManager : Component, ISaver
 
     public void LoadData()
     {
-        var s = SaveManager.LoadData<LevelStorage>(SaveFile);
+        var s = SaveManager.LoadData<LevelStorage>(SaveFile, CheckRecord);
         if (s is null) { highestLevel = 1; atLevel = -1; return; }
         highestLevel = s.highestLevel == 0 ? 1 : s.highestLevel;
         atLevel = s.atLevel;
     }
+
+    /// <summary>The current level, when there is one, is a shipped level; the highest unlocked level
+    /// is at most the one after the last shipped level (all of them cleared).</summary>
+    static void CheckRecord(LevelStorage s, SaveCheck check)
+    {
+        int levels = ShippedLevelCount();
+        check.Require(s.atLevel == NoLevel || s.atLevel <= levels, $"{nameof(s.atLevel)} is {s.atLevel}, beyond the {levels} levels");
+        check.Require(s.highestLevel <= levels + 1, $"{nameof(s.highestLevel)} is {s.highestLevel}, beyond the {levels} levels");
+    }
+
+    /// <summary>How many levels ship: level files numbered from 1 without a gap.</summary>
+    public static int ShippedLevelCount()
+    {
+        int n = 0;
+        while (n < MaxLevelNumber && File.Exists(DataPaths.ScenePath(SceneName(n + 1)))) n++;
+        return n;
+    }
+
+    const int MaxLevelNumber = 999;
 
     public void SaveData() => SaveManager.SaveData(SaveFile, new LevelStorage { atLevel = atLevel, highestLevel = highestLevel });
 
@@ -93,17 +119,23 @@ public class LevelManager : Component, ISaver
     {
         yield return LoadLevel(toLevel);
         if (loadFailed) yield break;
-        if (Player.instance) Player.instance!.transform.rotation = Quaternion.Identity;
-        OnNewLevel?.Invoke();
-        StartMap(toLevel, continued: false);
+        Guard(toLevel, () =>
+        {
+            if (Player.instance) Player.instance!.transform.rotation = Quaternion.Identity;
+            OnNewLevel?.Invoke();
+            StartMap(toLevel, continued: false);
+        });
     }
 
     IEnumerator ContinueProcess(int toLevel)
     {
         yield return LoadLevel(toLevel);
         if (loadFailed) yield break;
-        OnContinueLevel?.Invoke();
-        StartMap(toLevel, continued: true);
+        Guard(toLevel, () =>
+        {
+            OnContinueLevel?.Invoke();
+            StartMap(toLevel, continued: true);
+        });
     }
 
     /// <summary>The loaded level's map starts or resumes, play begins and the opening runs.</summary>
@@ -120,6 +152,7 @@ public class LevelManager : Component, ISaver
     IEnumerator LoadLevel(int toLevel)
     {
         levelBefore = atLevel;
+        loadMark = SaveManager.instance?.LoadCount ?? 0;
         atLevel = toLevel;
         GameController.gameState = GameState.Loading;
         yield return LoadLevelAsync(toLevel);
@@ -143,11 +176,43 @@ public class LevelManager : Component, ISaver
             yield break;
         }
         yield return CheckMemory();
-        OnLevelLoaded?.Invoke();
+        Guard(toLevel, () => OnLevelLoaded?.Invoke());
     }
 
     bool loadFailed;
     int levelBefore = -1;
+    // The save manager's count of files read when the routine began: a record read after it may be
+    // what made the level fail.
+    int loadMark;
+
+    /// <summary>Runs a step of a level start; when it throws, the level is abandoned (below).</summary>
+    void Guard(int toLevel, Action step)
+    {
+        try { step(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { AbandonLevel(toLevel, e); }
+    }
+
+    /// <summary>
+    /// A level that failed half-way through its start never keeps the game in Loading: the record read
+    /// last during the start (the likely cause) is set aside, the level objects are told the level
+    /// unloads, the scene is unloaded and the menu comes back with a hint. Nothing is saved.
+    /// </summary>
+    void AbandonLevel(int toLevel, Exception e)
+    {
+        loadFailed = true;
+        string scene = SceneName(toLevel);
+        Log.Error($"{scene} could not be started: {e}");
+        if (SaveManager.instance?.LastLoadedSince(loadMark) is { } record)
+            SaveManager.SetAside(record, $"{scene} could not be started on it: {e.Message}");
+        GameController.gameState = GameState.Main;
+        try { OnLevelUnload?.Invoke(); }
+        catch (Exception u) when (u is not OutOfMemoryException) { Log.Error($"Unloading the failed {scene}: {u}"); }
+        PublicPoolManager.instance?.ReleaseAllPools();
+        if (SceneManager.GetSceneByName(scene) is not null) SceneManager.UnloadScene(scene).Complete();
+        atLevel = levelBefore;
+        UIController.instance?.TurnToMain();
+        HintManager.instance?.ShowWarningText($"关卡 {toLevel} 载入失败，已返回主菜单");
+    }
 
     /// <summary>Runs a stepwise operation and hands its exception to <c>onError</c> instead of throwing.</summary>
     sealed class Guarded : IEnumerator
@@ -159,7 +224,7 @@ public class LevelManager : Component, ISaver
         public bool MoveNext()
         {
             try { return inner.MoveNext(); }
-            catch (Exception e) when (e is DataException or IOException or InvalidOperationException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 onError(e);
                 return false;

@@ -45,15 +45,20 @@ public class Map : Component, ISaver
     bool initialisingBlocks;
     readonly List<Vector3> deferredSpares = new();
     Action? unloadHandler;
+    // The last record taken back was accepted.
+    bool restored;
     NavGrid? navGrid;
-    bool constructionsRestored;
 
     /// <summary>The walkable area of this level: its open cells.</summary>
     public NavGrid? NavGrid => navGrid;
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy() => ReleaseNavGrid();
+    protected override void OnDestroy()
+    {
+        ReleaseNavGrid();
+        if (instance == this) instance = null;
+    }
 
     void ReleaseNavGrid()
     {
@@ -119,6 +124,18 @@ public class Map : Component, ISaver
         return i >= 0 && i < chunks.Count && chunks[i] && chunks[i].gameObject.activeInHierarchy;
     }
 
+    /// <summary>Whether a world position lies on this level: over its cells, no more than a cell
+    /// above or below its ground.</summary>
+    public bool ContainsPosition(Vector3 position)
+    {
+        if (grids.Count == 0 || grids[0].Count == 0) return false;
+        var o = transform.position;
+        var u = LenUnit;
+        return position.X >= o.X && position.X <= o.X + grids.Count * u
+            && position.Z >= o.Z && position.Z <= o.Z + grids[0].Count * u
+            && position.Y >= o.Y - u && position.Y <= o.Y + u;
+    }
+
     public static void PutObject(GameObject obj, int x, int y) => obj.transform.position = Lo2Po(CombineLocation(x, y));
 
     internal static int NextGroup()
@@ -144,7 +161,7 @@ public class Map : Component, ISaver
     int darkCols;
 
     /// <summary>The cover tiles were made anew: nothing is known about them.</summary>
-    internal void ForgetDarkState() { darkState = null; blockOutcome = null; }
+    internal void ForgetDarkState() { darkState = null; blockOutcome = null; coverWant = null; pendingCovers.Clear(); }
 
     // The last outcome of the cover computation for each blocked cell (0 unknown, 1 covered, 2 diggable).
     // A block whose outcome has not changed is not visited again: blocks only go from covered to
@@ -167,6 +184,13 @@ public class Map : Component, ISaver
         if (blockOutcome is not null && grids.Count > 0) blockOutcome[x * grids[0].Count + z] = 0;
     }
 
+    // While the map works over many cells at once (a level start, a scan), a cover is only noted as
+    // wanted and its tile is switched once at the end: a level start hides the covers chunk by chunk
+    // and then shows most of them again, and switching a tile is far dearer than noting a byte.
+    int coverBatch;
+    byte[]? coverWant;
+    readonly List<int> pendingCovers = new();
+
     void SetDark(Vector3 location, bool shown)
     {
         ParseLocation(location, out var x, out var z);
@@ -176,13 +200,46 @@ public class Map : Component, ISaver
         {
             darkState = new byte[darkBlocks.Count * cols];
             darkCols = cols;
+            coverWant = null;
+            pendingCovers.Clear();
         }
         byte want = shown ? (byte)2 : (byte)1;
-        ref var state = ref darkState[x * cols + z];
+        int i = x * cols + z;
+        if (coverBatch > 0)
+        {
+            coverWant ??= new byte[darkState.Length];
+            if (coverWant[i] == 0) pendingCovers.Add(i);
+            coverWant[i] = want;
+            return;
+        }
+        ApplyCover(i, want);
+    }
+
+    void ApplyCover(int i, byte want)
+    {
+        ref var state = ref darkState![i];
         if (state == want) return;
-        var tile = darkBlocks[x][z];
+        bool shown = want == 2;
+        var tile = darkBlocks[i / darkCols][i % darkCols];
         if (tile && tile!.activeSelf != shown) tile.SetActive(shown);
         state = want;
+    }
+
+    void BeginCovers() => coverBatch++;
+
+    /// <summary>Ends a run of cover changes: every cover noted since the outermost run began takes its last wanted state.</summary>
+    void EndCovers()
+    {
+        if (--coverBatch > 0) return;
+        if (coverWant is null || darkState is null) { pendingCovers.Clear(); return; }
+        for (int k = 0; k < pendingCovers.Count; k++)
+        {
+            int i = pendingCovers[k];
+            byte want = coverWant[i];
+            coverWant[i] = 0;
+            if (want != 0) ApplyCover(i, want);
+        }
+        pendingCovers.Clear();
     }
 
     public bool CheckDark(Vector3 location)
@@ -190,16 +247,27 @@ public class Map : Component, ISaver
         if (!IsValidLocation(location)) return false;
         ParseLocation(location, out var x, out var z);
         var tile = darkBlocks.Count > x && darkBlocks[x].Count > z ? darkBlocks[x][z] : null;
-        return tile && tile!.activeSelf;
+        if (!tile) return false;
+        if (coverBatch > 0 && coverWant is not null && darkState is not null && darkCols == darkBlocks[0].Count)
+        {
+            byte want = coverWant[x * darkCols + z];
+            if (want != 0) return want == 2;
+        }
+        return tile!.activeSelf;
     }
 
     /// <summary>Marks the reachable seeds, joins the open cells of the available chunks, recomputes the cover.</summary>
     public void Scan()
     {
-        if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
-        foreach (var p in SightPoint) MarkReachable(p);
-        foreach (var c in chunks) if (c) c.Scan();
-        CalDark();
+        BeginCovers();
+        try
+        {
+            if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
+            foreach (var p in SightPoint) MarkReachable(p);
+            foreach (var c in chunks) if (c) c.Scan();
+            CalDark();
+        }
+        finally { EndCovers(); }
     }
 
     // The seed marks its set's representative: a seed added after earlier joins (a portal's sight
@@ -245,7 +313,9 @@ public class Map : Component, ISaver
 
     public void CalDark()
     {
-        foreach (var c in chunks) if (c) c.CalDark();
+        BeginCovers();
+        try { foreach (var c in chunks) if (c) c.CalDark(); }
+        finally { EndCovers(); }
     }
 
     public void PutPlayer()
@@ -305,21 +375,53 @@ public class Map : Component, ISaver
     /// <summary>Starts a new level on this map.</summary>
     public virtual void Init()
     {
-        InitCells(lastBlockFirst: false);
-        foreach (var c in constructions) c.StartGame();
-        PutPlayer();
+        StartCells(continued: false);
         OpenLevel(continued: false);
     }
 
-    /// <summary>Resumes a saved level on this map.</summary>
+    /// <summary>Resumes a saved level on this map. A record of another level or layout is not used:
+    /// the level starts new instead of half restored.</summary>
     public void Continue()
     {
-        constructionsRestored = false;
+        restored = false;
         LoadData();
-        // Without a matching record the constructions start afresh, so that their rows exist.
-        if (!constructionsRestored) foreach (var c in constructions) c.StartGame();
-        InitCells(lastBlockFirst: true);
+        if (!restored)
+        {
+            HintManager.instance?.ShowText("存档与关卡不符，关卡重新开始");
+            Init();
+            return;
+        }
+        StartCells(continued: true);
         OpenLevel(continued: true);
+    }
+
+    /// <summary>Cells, blocks and their connectivity at a level start; each cover tile is switched once, at the end.</summary>
+    void StartCells(bool continued)
+    {
+        BeginCovers();
+        try
+        {
+            InitCells(lastBlockFirst: continued);
+            if (!continued)
+            {
+                foreach (var c in constructions) c.StartGame();
+                PutPlayer();
+            }
+            maxGroup = 0;
+            Scan();
+        }
+        finally { EndCovers(); }
+    }
+
+    /// <summary>Why a record cannot be continued on this map, or null when it can.</summary>
+    public string? Mismatch(MapStorage? s)
+    {
+        if (s is null) return "no stored map";
+        int level = LevelManager.instance?.atLevel ?? s.level;
+        if (s.level != level) return $"the record is of level {s.level}, this is level {level}";
+        if (s.blockAvailables.Count != blocks.Count || s.chunkAvailables.Count != chunks.Count || s.cstrStorages.Count != constructions.Count)
+            return $"the record holds {s.blockAvailables.Count} blocks, {s.chunkAvailables.Count} chunks and {s.cstrStorages.Count} constructions, this level {blocks.Count}, {chunks.Count} and {constructions.Count}";
+        return null;
     }
 
     void InitCells(bool lastBlockFirst)
@@ -329,16 +431,17 @@ public class Map : Component, ISaver
         InitBlocks(lastBlockFirst);
     }
 
+    /// <summary>The rest of a level start once the cells are scanned.</summary>
     void OpenLevel(bool continued)
     {
-        maxGroup = 0;
-        Scan();
         BuildNavGrid();
-        gameOver = false;
+        // A continued level whose ending was shown again stays over: its result panel is open.
+        bool ended = continued && gameOver;
+        if (!ended) gameOver = false;
         SaveManager.instance?.AddSaver(this);
         if (continued) EnemyManager.instance?.LoadData();
         else EnemyManager.instance?.Init();
-        if (Player.instance) Player.instance!.StartGame();
+        if (!ended && Player.instance) Player.instance!.StartGame();
     }
 
     /// <summary>Prepares the map as it is stored with its level: lists, cells, covers and blocks.</summary>
@@ -377,17 +480,19 @@ public class Map : Component, ISaver
 
     public virtual void SaveData() => SaveManager.SaveData(SaveFile, BuildStorage());
 
-    public virtual void LoadData()
+    public virtual void LoadData() => Apply(SaveManager.LoadData<MapStorage>(SaveFile, CheckRecord));
+
+    /// <summary>A record that does not fit this level (see <see cref="Mismatch"/>) is set aside when read.</summary>
+    protected void CheckRecord(MapStorage s, SaveCheck check)
     {
-        var s = SaveManager.LoadData<MapStorage>(SaveFile);
-        if (s is null) { Log.Warning("map.dat: no saved map, the level resumes as prepared."); return; }
-        Apply(s);
+        if (Mismatch(s) is { } why) check.Fault(why);
     }
 
     /// <summary>A fresh record of the map as it is now.</summary>
     public MapStorage BuildStorage()
     {
-        var s = new MapStorage();
+        var s = NewStorage();
+        s.level = LevelManager.instance?.atLevel ?? 0;
         foreach (var b in blocks) s.blockAvailables.Add(b is not null && b && !b.isBroken);
         foreach (var c in chunks) s.chunkAvailables.Add(c && c.available);
         foreach (var c in constructions) s.cstrStorages.Add(c.SaveData());
@@ -396,16 +501,21 @@ public class Map : Component, ISaver
         return s;
     }
 
-    /// <summary>Takes a record back: removes the blocks that were gone and opens the chunks that were bought.
-    /// A record of another layout is refused whole, so the level is never left half restored.</summary>
-    public void Apply(MapStorage s)
+    /// <summary>The empty record this kind of map writes.</summary>
+    protected virtual MapStorage NewStorage() => new();
+
+    /// <summary>Takes a record back (one that <see cref="Mismatch"/> accepts): removes the blocks that were
+    /// gone, opens the chunks that were bought, restores every construction, and shows a stored ending again.</summary>
+    public bool Apply(MapStorage? s)
     {
-        if (s.blockAvailables.Count != blocks.Count || s.chunkAvailables.Count != chunks.Count)
+        var mismatch = Mismatch(s);
+        if (mismatch is not null)
         {
-            Log.Error($"map.dat does not match this level ({s.blockAvailables.Count} blocks and {s.chunkAvailables.Count} chunks saved, {blocks.Count} and {chunks.Count} here); the level resumes as prepared.");
-            return;
+            Log.Warning($"{SaveFile}: {mismatch}; the level starts new.");
+            return false;
         }
-        totalIntegrity = s.totalIntegrity;
+        restored = true;
+        totalIntegrity = s!.totalIntegrity;
         for (int i = blocks.Count - 1; i >= 0; i--)
         {
             if (s.blockAvailables[i]) continue;
@@ -419,17 +529,234 @@ public class Map : Component, ISaver
         }
         for (int i = 0; i < chunks.Count; i++)
             if (s.chunkAvailables[i] && chunks[i]) chunks[i].Restore();
-        if (s.cstrStorages.Count == constructions.Count)
-        {
-            for (int i = 0; i < constructions.Count; i++) constructions[i].LoadData(s.cstrStorages[i]);
-            constructionsRestored = true;
-        }
-        else Log.Error($"map.dat holds {s.cstrStorages.Count} construction records, this level has {constructions.Count}; the constructions start afresh.");
+        for (int i = 0; i < constructions.Count; i++) constructions[i].LoadData(s.cstrStorages[i]);
         conclusion = s.conclusion;
+        if (conclusion == 2) Fail();
+        else if (conclusion == 1) Success();
+        return true;
+    }
+
+    // ---- battles ----
+
+    /// <summary>A wave starts: every construction starts its battle, in list order.</summary>
+    public void StartBattle()
+    {
+        for (int i = 0; i < constructions.Count; i++) constructions[i].StartBattle();
+    }
+
+    /// <summary>A battle is over: its integrity share, then every construction ends its battle.</summary>
+    public void EndBattle()
+    {
+        CountIntegrity();
+        for (int i = 0; i < constructions.Count; i++) constructions[i].EndBattle();
+    }
+
+    /// <summary>Adds the mean standing share of the built constructions (graves left out), weighted by the wave.</summary>
+    public void CountIntegrity()
+    {
+        float sum = 0f;
+        int counted = 0;
+        foreach (var c in constructions)
+        {
+            if (!c || !c.built || c.panelType == PanelType.Cstr_Grave) continue;
+            counted++;
+            if (c.destructed) continue;
+            float total = c.TotalHp;
+            // A building without hit points has nothing left to count.
+            if (!(total > 0f)) continue;
+            float share = c.hp / total;
+            if (share > 0f) sum += share;
+        }
+        float mean = counted > 0 ? sum / counted : 0f;
+        totalIntegrity += mean * (EnemyManager.instance?.atWave?.weight ?? 0);
+    }
+
+    // ---- the end of the level ----
+
+    public void Success()
+    {
+        conclusion = 1;
+        if (!gameOver)
+        {
+            var score = Statistic();
+            UIController.instance?.ReceiveInteraction(PanelType.Success, score);
+        }
+        RaiseGameOver();
+    }
+
+    public void Fail()
+    {
+        conclusion = 2;
+        if (!gameOver)
+        {
+            var score = Statistic();
+            UIController.instance?.ReceiveInteraction(PanelType.Failure, score);
+        }
+        RaiseGameOver();
+    }
+
+    /// <summary>The level's score: integrity, time, resources, stars and relic bonus, in that order.</summary>
+    public List<UIUnitMessage> Statistic()
+    {
+        gameOver = true;
+        float coins = 0f, warCoins = 0f;
+        if (ResManager.instance is { } res)
+        {
+            res.ExchangeCoin();
+            res.ExchangeWarCoin();
+            coins = res.coinAmount;
+            warCoins = res.warCoinAmount;
+        }
+        int integrity = Conv.Trunc(totalIntegrity * integrityParam);
+        int time = Conv.Trunc(EnemyManager.instance?.timeScore ?? 0f);
+        int resources = Conv.Trunc(MathF.Pow(coins, coinExp) * coinFactor + MathF.Pow(warCoins, warCoinExp) * warCoinFactor);
+        int sum = unchecked(integrity + time + resources);
+        int bonus = Conv.Trunc((MetaBonusManager.instance?.GetScoreFactor() ?? 0f) * sum);
+        int stars = StarsOf(Score2Star * unchecked(sum + bonus), conclusion == 2);
+        return new List<UIUnitMessage>
+        {
+            new IntParamMessage(integrity), new IntParamMessage(time), new IntParamMessage(resources),
+            new IntParamMessage(stars), new IntParamMessage(bonus),
+        };
+    }
+
+    /// <summary>Stars of a star product: truncated the game's way, 30 when that is negative (an infinite
+    /// product included), a fifth on a defeat.</summary>
+    public static int StarsOf(float product, bool defeat)
+    {
+        int stars = Conv.Trunc(product);
+        if (stars < 0) stars = 30;
+        if (defeat) stars /= 5;
+        return stars;
     }
 
     /// <summary>Raises <see cref="onGameOver"/> (the end of a level).</summary>
     protected void RaiseGameOver() => onGameOver?.Invoke();
+
+    // ---- map preparation ----
+
+    /// <summary>Places floor decorations anew: each kind of <see cref="decConfigs"/> in turn gives every cell
+    /// of an active chunk without one a decoration with its density in percent. Draws come from
+    /// <paramref name="rng"/> when given (a generated map's own generator), else the game's.</summary>
+    public void Decorate(Random? rng = null)
+    {
+        float Value() => rng is null ? GameRandom.value : (float)rng.NextDouble();
+        for (int i = decorations.Count - 1; i >= 0; i--) if (decorations[i]) DestroyImmediate(decorations[i]);
+        decorations.Clear();
+        foreach (var dec in decConfigs)
+        {
+            if (dec.decPfb is null) continue;
+            for (int x = 0; x < grids.Count; x++)
+                for (int z = 0; z < grids[x].Count; z++)
+                {
+                    var g = grids[x][z];
+                    if (g.atDec) continue;
+                    var l = CombineLocation(x, z);
+                    int ci = DetermineChunk(l);
+                    if (ci < 0 || ci >= chunks.Count || !chunks[ci] || !chunks[ci].gameObject.activeInHierarchy) continue;
+                    if (Value() * 100f >= dec.density) continue;
+                    var go = Instantiate(dec.decPfb, decFolder ? decFolder!.transform : transform);
+                    go.transform.position = Lo2Po(l) + new Vector3(1f, 0f, 1f);
+                    float yaw = (rng is null ? GameRandom.Range(0f, 360f) : (float)rng.NextDouble() * 360f) * MathF.PI / 180f;
+                    go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+                    g.atDec = go;
+                    decorations.Add(go);
+                }
+        }
+    }
+
+    /// <summary>Lays the map out afresh from its size: chunks from the chunk pool, a cell record and a hidden
+    /// cover tile from the cover pool for every cell.</summary>
+    public void Generate()
+    {
+        instance = this;
+        ClearChunk();
+        chunks.Clear();
+        GenerateMap();
+        grids.Clear();
+        darkBlocks.Clear();
+        ForgetDarkState();
+        var pool = darkBlock is not null ? PublicPoolManager.instance?.GetPool(darkBlock) : null;
+        for (int x = 0; x < width * sideLen; x++)
+        {
+            var gridRow = new List<Grid>();
+            var darkRow = new List<GameObject?>();
+            for (int z = 0; z < length * sideLen; z++)
+            {
+                var g = new Grid();
+                g.Init();
+                gridRow.Add(g);
+                GameObject? tile = null;
+                if (pool is not null)
+                {
+                    tile = pool.CreateFromPool();
+                    int ci = DetermineChunk(CombineLocation(x, z));
+                    if (ci >= 0 && ci < chunks.Count) tile.transform.SetParent(chunks[ci].transform, true);
+                    PutObject(tile, x, z);
+                    tile.SetActive(false);
+                }
+                darkRow.Add(tile);
+            }
+            grids.Add(gridRow);
+            darkBlocks.Add(darkRow);
+        }
+    }
+
+    /// <summary>Gives every chunk and cover tile back to its pool and forgets them.</summary>
+    public void ClearChunk()
+    {
+        var ppm = PublicPoolManager.instance;
+        if (ppm is not null && chunkGo is not null)
+        {
+            var pool = ppm.GetPool(chunkGo);
+            foreach (var c in chunks)
+                if (c) { if (pool.folder) c.transform.SetParent(pool.folder!.transform, true); pool.ReturnPool(c.gameObject); }
+        }
+        if (ppm is not null && darkBlock is not null)
+        {
+            var pool = ppm.GetPool(darkBlock);
+            foreach (var row in darkBlocks)
+                foreach (var t in row)
+                    if (t) { if (pool.folder) t!.transform.SetParent(pool.folder!.transform, true); pool.ReturnPool(t); }
+        }
+        chunks.Clear();
+        darkBlocks.Clear();
+        ForgetDarkState();
+    }
+
+    /// <summary>Takes a chunk from the chunk pool for every chunk index of the map's size.</summary>
+    public void GenerateMap()
+    {
+        if (chunkGo is null || PublicPoolManager.instance is not { } ppm) return;
+        var pool = ppm.GetPool(chunkGo);
+        for (int cx = 0; cx < width; cx++)
+            for (int cz = 0; cz < length; cz++)
+            {
+                if (cz + cx * length < chunks.Count) continue;
+                var go = pool.CreateFromPool();
+                var chunk = go.GetComponent<Chunk>();
+                if (chunk is null) { Log.Error("The chunk template has no Chunk."); pool.ReturnPool(go); return; }
+                chunk.location = new Vector3(cx * sideLen, 0, cz * sideLen);
+                go.transform.position = Lo2Po(chunk.location);
+                go.transform.SetParent(transform, true);
+                chunks.Add(chunk);
+            }
+    }
+
+    /// <summary>Moves every placed object under the chunk that holds its cell.</summary>
+    public void Organize()
+    {
+        var all = new List<StaticObject>();
+        gameObject.CollectStatics(all);
+        foreach (var s in all)
+        {
+            if (s is Chunk || !s.gameObject.activeInHierarchy) continue;
+            s.location = Po2Lo(s.transform.position);
+            int ci = DetermineChunk(s.location);
+            if (ci < 0 || ci >= chunks.Count || !chunks[ci]) continue;
+            if (s.GetComponentInParent<Chunk>() != chunks[ci]) s.transform.SetParent(chunks[ci].transform, true);
+        }
+    }
 }
 
 internal static class StaticObjectWalk

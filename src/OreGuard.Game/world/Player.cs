@@ -63,6 +63,11 @@ public class Player : Component, IFixedUpdate, ISaver
         characterController ??= GetComponent<CharacterController>();
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void SetInstance() => instance = this;
 
 
@@ -186,10 +191,24 @@ public class Player : Component, IFixedUpdate, ISaver
 
     public void LoadData()
     {
-        var s = SaveManager.LoadData<PlayerStorage>(SaveFile);
-        if (s is null) return;
+        bool stored = SaveManager.Exists(SaveFile);
+        var s = SaveManager.LoadData<PlayerStorage>(SaveFile, CheckRecord);
+        if (s is null)
+        {
+            // A record that could not be used leaves the avatar at the level's start, not wherever it stood.
+            if (stored && Map.instance) Map.instance!.PutPlayer();
+            return;
+        }
         Teleport(s.Position);
         transform.rotation = s.Rotation;
+    }
+
+    /// <summary>The saved place lies on the level being continued.</summary>
+    static void CheckRecord(PlayerStorage s, SaveCheck check)
+    {
+        var map = Map.instance;
+        if (map && map!.grids.Count > 0)
+            check.Require(map.ContainsPosition(s.Position), $"position {s.Position} is off the level");
     }
 
     // ---- animation event receivers ----

@@ -18,8 +18,10 @@ public class AnimationEventTests
         TestSmithy.Place().properties[UpgradeType.BS_PAtk].value = 1f;
         var p = Player.instance!;
         p.atkFactor = atkFactor;
+        var foe = new GameObject("Foe").AddComponent<StrikeRecorder>();
+        p.playerAttack!.enemiesInRange.Add(foe);
         p.PlayerAttack();
-        Assert.Equal(damage, p.playerAttack!.lastStrikeDamage);
+        Assert.Equal((float)damage, foe.taken);
         Assert.True(p.playerAttack.CheckIsAttacking());
         p.PlayerEndAttack();
         Assert.False(p.playerAttack.CheckIsAttacking());
@@ -39,4 +41,12 @@ public class AnimationEventTests
         p.HeadHitFx();
         Assert.Contains(p.headHitEffectPos!.Children, c => c.gameObject.activeSelf);
     }
+}
+
+/// <summary>An enemy that only records the damage of the last hit.</summary>
+public sealed class StrikeRecorder : Enemy
+{
+    public float taken = float.NaN;
+
+    public override void Hurt(float damage) => taken = damage;
 }

@@ -149,6 +149,50 @@ public class PhysicsTests : IDisposable
         Assert.Equal(new[] { "left-ball", "ball+right", "right+ball" }.OrderBy(x => x), J.OrderBy(x => x));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStayReachesTheListeningSideWhenTheOtherSideHasNone(bool theMovingSideListens)
+    {
+        Box("block", new Vector3(5, 0, 0), log: !theMovingSideListens);
+        var ball = Ball("ball", Vector3.Zero, log: theMovingSideListens);
+        PhysicsStep();
+        ball.transform.position = new Vector3(4.8f, 0, 0);
+        PhysicsStep();
+        PhysicsStep();
+        PhysicsStep();
+
+        var listener = (theMovingSideListens ? ball : GameObject.Find("block")!).GetComponent<ContactLog>()!;
+        Assert.Equal(2, listener.stays);
+        Assert.Equal(new[] { theMovingSideListens ? "ball+block" : "block+ball" }, J);
+        ball.transform.position = new Vector3(9, 0, 0);
+        PhysicsStep();
+        Assert.Equal(theMovingSideListens ? "ball-block" : "block-ball", J[^1]);
+    }
+
+    [Fact]
+    public void AListenerAddedDuringAContactHearsItsStaysAndItsExit()
+    {
+        var block = Box("block", new Vector3(5, 0, 0));
+        var ball = Ball("ball", Vector3.Zero, log: false);
+        PhysicsStep();
+        ball.transform.position = new Vector3(4.8f, 0, 0);
+        PhysicsStep();
+        Assert.Equal(1, Physics.contactCount);
+
+        var late = block.AddComponent<ContactLog>();
+        PhysicsStep();
+        PhysicsStep();
+        Assert.Equal(2, late.stays);
+        late.enabled = false;
+        PhysicsStep();
+        Assert.Equal(2, late.stays);
+        late.enabled = true;
+        ball.transform.position = new Vector3(9, 0, 0);
+        PhysicsStep();
+        Assert.Equal(new[] { "block-ball" }, J);
+    }
+
     [Fact]
     public void CollidersThatNeverMoveDoNotMeetButAMoveMakesOneMeetThem()
     {
@@ -293,6 +337,55 @@ public class PhysicsTests : IDisposable
                 if (Vector3.Distance(balls[i].transform.position, balls[j].transform.position) < ri + rj - 1e-4f) expected++;
             }
         Assert.Equal(expected, Physics.contactCount);
+    }
+
+    [Fact]
+    public void SmallAndWideCollidersMovingOverManyStepsFindExactlyTheOverlaps()
+    {
+        // Still blocks, a few wide still zones and one that spans the whole field; movers from a
+        // fraction of a cell up to several cells wide, crossing cells every step.
+        var rnd = new Random(5);
+        for (int x = 0; x < 24; x += 2)
+            for (int z = 0; z < 24; z += 2)
+                if ((x + z) % 6 != 0) Box($"b{x}_{z}", new Vector3(x, 0.5f, z), size: new Vector3(2, 1, 2));
+        Box("zoneA", new Vector3(6, 0.5f, 6), size: new Vector3(9, 1, 7), trigger: true);
+        Box("zoneB", new Vector3(18, 0.5f, 15), size: new Vector3(5, 1, 12), trigger: true);
+        Box("ground", new Vector3(12, -0.4f, 12), size: new Vector3(600, 0.2f, 600));
+        var movers = new List<(GameObject go, Vector3 velocity)>();
+        for (int i = 0; i < 50; i++)
+        {
+            float r = i % 10 == 0 ? 2.5f + (float)rnd.NextDouble() * 2f : 0.2f + (float)rnd.NextDouble();
+            var go = Ball($"m{i}", new Vector3(-40, 0, -40), radius: r, log: false);
+            movers.Add((go, new Vector3((float)rnd.NextDouble() - 0.5f, 0, (float)rnd.NextDouble() - 0.5f) * 3f));
+        }
+        PhysicsStep();
+        foreach (var (go, _) in movers)
+            go.transform.position = new Vector3((float)rnd.NextDouble() * 24, (float)rnd.NextDouble(), (float)rnd.NextDouble() * 24);
+
+        var all = GameObject.FindAll<Collider>();
+        for (int step = 0; step < 20; step++)
+        {
+            foreach (var (go, v) in movers) go.transform.position += v;
+            PhysicsStep();
+            int expected = 0;
+            for (int i = 0; i < all.Count; i++)
+                for (int k = i + 1; k < all.Count; k++)
+                {
+                    Collider a = all[i], b = all[k];
+                    if (!a.isTrigger && !b.isTrigger) continue;
+                    if (a is not SphereCollider && b is not SphereCollider) continue; // two still ones never meet
+                    if (a is SphereCollider sa && b is SphereCollider sb)
+                    {
+                        if (Vector3.Distance(a.transform.position, b.transform.position) < sa.radius + sb.radius - 1e-4f) expected++;
+                        continue;
+                    }
+                    var s = (SphereCollider)(a is SphereCollider ? a : b);
+                    var o = a is SphereCollider ? b : a;
+                    var c = s.transform.position;
+                    if (Vector3.Distance(c, o.ClosestPoint(c)) < s.radius - 1e-4f) expected++;
+                }
+            Assert.Equal(expected, Physics.contactCount);
+        }
     }
 
     static GameObject Shape(string kind, Vector3 pos, bool trigger)
@@ -584,6 +677,19 @@ public class PhysicsTests : IDisposable
         var all = Physics.RaycastAll(new Vector3(-30, 0, 0), Vector3.UnitX, 40f);
         Assert.Equal(new[] { "b2", "b5", "b8" }, all.Select(x => x.collider!.name));
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitX, out _));
+    }
+
+    [Theory]
+    [InlineData(1.5f)]   // the box's centre lies in the cell before the ray's column
+    [InlineData(-1.5f)]  // and after it
+    public void ARayFindsABoxThatReachesIntoItsCellsFromANeighbouringCell(float offset)
+    {
+        // A box 3 wide whose centre lies one cell beside the column of cells the ray walks.
+        Box("reach", new Vector3(5f + offset, 0, 10), size: new Vector3(3.2f, 1, 1));
+        Assert.True(Physics.Raycast(new Vector3(5f, 0, 0), Vector3.UnitZ, out var hit, 30f));
+        Assert.Equal("reach", hit.collider!.name);
+        Assert.Equal(9.5f, hit.distance, 3);
+        Assert.Single(Physics.OverlapSphere(new Vector3(5f, 0, 10), 0.05f));
     }
 
     [Fact]

@@ -172,4 +172,16 @@ public class AdTests
         h.Step();
         Assert.True(Log.Contains("[ad hint]"));
     }
+
+    [Fact]
+    public void ThePlacementTableHasEveryKindUnderItsOwnName()
+    {
+        using var h = new GameHarness(boot: false);
+        var (ads, _) = Boot(h);
+        ads.CheckPlacements();
+        ads.adRewards[AdType.Recover] = new AdPoint { type = AdType.WaveChest };
+        Assert.Throws<DataException>(ads.CheckPlacements);
+        ads.adRewards.Remove(AdType.Recover);
+        Assert.Contains("Recover", Assert.Throws<DataException>(ads.CheckPlacements).Message);
+    }
 }

@@ -90,9 +90,9 @@ public class LevelSaveTests
     }
 
     [Theory]
-    [InlineData(0, 5, 1, 5)]      // a stored highest level of 0 reads as 1
-    [InlineData(7, -1, 7, -1)]
-    [InlineData(3, 2, 3, 2)]
+    [InlineData(0, 2, 1, 2)]      // a stored highest level of 0 reads as 1
+    [InlineData(3, -1, 3, -1)]    // every shipped level cleared
+    [InlineData(2, 2, 2, 2)]
     public void LevelDatIsReadBackAtStartUp(int storedHighest, int storedAt, int highest, int at)
     {
         var dir = GameHarness.NewSaveDir();

@@ -45,7 +45,7 @@ public class MapRecordTests
     }
 
     [Fact]
-    public void ARecordOfAnotherLayoutIsRefusedWhole()
+    public void ARecordOfAnotherLayoutIsRefusedWholeAndTheLevelStartsNew()
     {
         using var h = WorldKit.Boot();
         var map = WorldKit.Build<RecordedMap>(Rows, 4, new[] { true, false }, Vector3.Zero);
@@ -54,7 +54,7 @@ public class MapRecordTests
         Assert.All(map.blocks, b => Assert.True(b));
         Assert.False(map.chunks[1].available);
         Assert.Equal(0f, map.totalIntegrity);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("map.dat does not match"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("the level starts new"));
         Assert.True(map.Reachable(0, 0));
     }
 }

@@ -18,7 +18,7 @@ public sealed class TestOre : Component, IOrePiece
 public sealed class RecordedMap : Map
 {
     public MapStorage? record;
-    public override void LoadData() { if (record is not null) Apply(record); }
+    public override void LoadData() => Apply(record);
 }
 
 /// <summary>Small maps built from text rows in the level format, on top of the booted main scene.</summary>
@@ -30,6 +30,7 @@ public static class WorldKit
         TestOre.spawned = 0;
         var h = new GameHarness(seed: seed, saveDir: saveDir);
         h.Step();
+        GameHarness.LeaveMenu();
         return h;
     }
 

@@ -169,6 +169,58 @@ public class Construction : StaticObject, IHurt
 
     public bool CheckCanInteract() => canInteract;
 
+    /// <summary>The offer rows: the form's level and the purchases left before promotion, then one row per
+    /// upgrade in row order, each paying and raising its row when pressed.</summary>
+    public List<UIUnitMessage> CreateDefaultMessages()
+    {
+        var list = new List<UIUnitMessage>
+        {
+            new IntParamMessage(level),
+            new IntParamMessage(upgradesLeftForRemote),
+        };
+        foreach (var (key, row) in properties)
+        {
+            var m = new InteractionMessage { upgradeType = key };
+            var info = upgradeInfos.TryGetValue(key, out var i) ? i : null;
+            if (info is not null && row.level < info.maxLevel - 1)
+            {
+                m.cellType = freeUpgrade >= 1 ? CellType.Free : CellType.Standard;
+                m.cost = Conv.Trunc(row.cost * discount);
+                m.costType = info.costType;
+                m.description = info.description;
+                callbacks.TryGetValue(key, out var own);
+                Action? form = curUnit && curUnit!.upgradeCallbacks.TryGetValue(key, out var f) ? f : null;
+                var k = key;
+                m.callback = () =>
+                {
+                    own?.Invoke();
+                    form?.Invoke();
+                    Purchase(k);
+                };
+            }
+            else
+            {
+                m.cellType = CellType.MaxLevel;
+                m.description = info?.description;
+            }
+            list.Add(m);
+        }
+        return list;
+    }
+
+    void Purchase(UpgradeType key)
+    {
+        var row = properties[key];
+        var info = upgradeInfos[key];
+        if (freeUpgrade >= 1) freeUpgrade--;
+        else if (key != UpgradeType.MH_Adrenaline) totalCost += row.cost * discount;
+        upgradesLeftForRemote--;
+        row.value = info.valueRegular.GetNext(row.value);
+        row.cost = info.costRegular.GetNext(row.cost);
+        row.level++;
+        Interact();
+    }
+
     // ---- interaction ----
 
     public virtual void SetCanInteract() => canInteract = true;

@@ -1,0 +1,8 @@
+namespace OreGuard.Game;
+
+/// <summary>"main.dat": whether the bag and the shop page have been opened once (their guides shown).</summary>
+public sealed class MainStorage : ISaveable
+{
+    public bool hasBagUI;
+    public bool hasShopUI;
+}
