@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 
 namespace OreGuard.Desktop.Tests;
 
-/// <summary>Level 1 started the way the menu starts it, played in the real window: the avatar walks
+/// <summary>Level 1 started from the menu's start button, played in the real window: the avatar walks
 /// to the nearest locked chunk, sees its price and buys it by standing there.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class BuyChunkTests
@@ -41,8 +41,16 @@ public sealed class BuyChunkTests
         try
         {
             GameBoot.Boot();
-            Step(window, 0.5f);
-            LevelManager.instance!.NewLevel(1);
+            Step(window, 1.5f);
+            Dump(window, "buy-0-menu");
+            // The level page's start button, pressed where it is drawn.
+            var start = GameObject.FindFirst<GamePageUI>()!.startBtnGroup!.GetComponentInChildren<Button>()!;
+            Assert.True(start.isActiveAndEnabled && start.interactable, "the start button is not offered");
+            var r = start.GetComponent<RectTransform>()!.GetScreenRect();
+            var at = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+            // The window reads the real mouse each frame; the press goes to the engine directly.
+            Input.SetMouse(at, true); Runtime.Step(Dt);
+            Input.SetMouse(at, false); Runtime.Step(Dt);
             for (int i = 0; i < 600 && GameController.gameState != GameState.Playing; i++) window.Frame(Dt);
             Assert.Equal(GameState.Playing, GameController.gameState);
             Step(window, 1.5f);

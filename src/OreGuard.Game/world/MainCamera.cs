@@ -19,11 +19,6 @@ public sealed class MainCamera : Component, IUpdate
         camera = GetComponent<Camera>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Start()
     {
         UpdateManager.instance?.AddUpdate(this);
