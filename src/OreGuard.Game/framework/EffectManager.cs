@@ -60,8 +60,8 @@ public class EffectManager : Component
     /// <summary>Plays the level's opening and ends the loader's black screen.</summary>
     public void PlayActionDirector()
     {
-        if (director) director!.Play();
-        if (SceneLoader.instance) SceneLoader.instance!.ExitBlackDrama();
+        if (director.IsAlive()) director.Play();
+        if (SceneLoader.instance.IsAlive()) SceneLoader.instance.ExitBlackDrama();
     }
 
     /// <summary>Gets the shared pools of every effect; does nothing without a pool manager.</summary>
@@ -107,7 +107,7 @@ public class EffectManager : Component
     static void ReturnLater(Pool? pool, GameObject? go, float seconds)
     {
         if (pool is null || go is null) return;
-        GameController.Run(pool.ReturnPool(go, seconds));
+        GameController.ReturnLater(pool, go, seconds);
     }
 
     GameObject? ShowTimed(Pool? pool, Vector3 pos, Quaternion rot, float life)

@@ -222,8 +222,8 @@ public sealed class LevelFile : Component
         {
             resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
         });
-        if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
-        if (block.blockModel && preparedFlecks is not null && k.fleckCount > 0) AddFlecks(block.blockModel!, preparedFlecks, k);
+        if (block.blockModel.IsAlive() && block.blockModel.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
+        if (block.blockModel.IsAlive() && preparedFlecks is not null && k.fleckCount > 0) AddFlecks(block.blockModel, preparedFlecks, k);
         return block;
     }
 

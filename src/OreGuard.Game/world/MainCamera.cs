@@ -65,6 +65,6 @@ public sealed class MainCamera : Component, IUpdate
         if (snap || playerVcam.damping <= 0f || Vector3.Distance(from, goal) > playerVcam.snapDistance) t.position = goal;
         else t.position = Vector3.Lerp(from, goal, MathF.Min(1f, playerVcam.damping * Time.unscaledDeltaTime));
         t.rotation = QuaternionUtil.Euler(playerVcam.eulerAngles);
-        if (camera) camera!.fieldOfView = playerVcam.fieldOfView;
+        if (camera.IsAlive()) camera.fieldOfView = playerVcam.fieldOfView;
     }
 }

@@ -141,7 +141,7 @@ public class OreController : Component, IUpdate, IOrePiece
         if (gainFxPool is { } fxPool)
         {
             var fx = fxPool.CreateFromPool(aim, t.rotation);
-            GameController.Run(fxPool.ReturnPool(fx, 3f));
+            GameController.ReturnLater(fxPool, fx, 3f);
         }
         if (isPlayer)
         {
@@ -152,7 +152,7 @@ public class OreController : Component, IUpdate, IOrePiece
         UpdateManager.instance?.RemoveUpdate(this);
         oreTrailObj?.SetActive(false);
         var kill = GetComponent<ReturnPoolSelf>();
-        if (kill) kill!.Kill(); else gameObject.SetActive(false);
+        if (kill.IsAlive()) kill.Kill(); else gameObject.SetActive(false);
     }
 
     /// <summary>The nearest miner within reach whose mine yields this piece's resource and whose bag

@@ -108,7 +108,7 @@ public class PlayerUnlockChunk : Component, IUpdate
 
     void UpdateInteractionFrame()
     {
-        if (highLightFrame) highLightFrame!.fillAmount = highLightTime;
+        if (highLightFrame.IsAlive()) highLightFrame.fillAmount = highLightTime;
         int cost = chunk ? chunk!.cost : 0;
         bool enough = Coins() >= cost;
         if (highLightTime > 0f && unlockPriceText)

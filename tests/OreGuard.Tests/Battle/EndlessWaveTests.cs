@@ -175,6 +175,42 @@ public class EndlessWaveTests
     }
 
     [Fact]
+    public void AnEndlessBattleLeftMidWaveGoesOnWhenContinued()
+    {
+        var dir = GameHarness.NewSaveDir();
+        try
+        {
+            int enemies, queued;
+            using (var h = WorldKit.Boot(saveDir: dir))
+            {
+                LevelManager.instance!.NewLevel(11);
+                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f));
+                var em = Assert.IsType<EndlessEnemyManager>(EnemyManager.instance);
+                for (int i = 0; i < 5; i++) WinBattle(em);
+                em.NextWave();
+                h.RunFor(2f);
+                enemies = em.enemies.Count;
+                queued = EnemyManager.MapGraves().Sum(g => g.waves.Count);
+                Assert.True(enemies > 0);
+                LevelManager.instance.TurnToMain();
+                h.Step(2);
+            }
+            using (var h = WorldKit.Boot(saveDir: dir))
+            {
+                LevelManager.instance!.ContinueLevel(11);
+                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f));
+                var em = Assert.IsType<EndlessEnemyManager>(EnemyManager.instance);
+                Assert.True(em.battleState);
+                Assert.Equal(5, em.curWave);
+                Assert.Equal(enemies, em.enemies.Count);
+                Assert.Equal(queued, EnemyManager.MapGraves().Sum(g => g.waves.Count));
+                Assert.Equal(1f + em.hpLoopEnhance, em.hpEnhance, 4);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void AStartedWaveComesOutOfEveryGrave()
     {
         using var h = new GameHarness(quickStartLevel: 11);
