@@ -123,7 +123,7 @@ public class LevelManager : Component, ISaver
         if (loadFailed) yield break;
         Guard(toLevel, () =>
         {
-            if (Player.instance) Player.instance!.transform.rotation = Quaternion.Identity;
+            if (Player.instance.IsAlive()) Player.instance.transform.rotation = Quaternion.Identity;
             OnNewLevel?.Invoke();
             StartMap(toLevel, continued: false);
         });
@@ -165,7 +165,7 @@ public class LevelManager : Component, ISaver
         loadFailed = false;
         Exception? failure = null;
         yield return new Guarded(SceneManager.LoadScene(SceneName(toLevel), true), e => failure = e);
-        if (failure is null && Map.instance && Map.instance!.GetComponent<LevelFile>() is { buildError: { } broken }) failure = broken;
+        if (failure is null && Map.instance.IsAlive() && Map.instance.GetComponent<LevelFile>() is { buildError: { } broken }) failure = broken;
         if (failure is not null)
         {
             // A level file that cannot be built leaves the game in the menu as it was.
@@ -288,7 +288,7 @@ public class LevelManager : Component, ISaver
         }
         else OnFailure?.Invoke();
         TurnToMain();
-        if (MainMenu.instance) MainMenu.instance!.OnClickOpenShopPage();
+        if (MainMenu.instance.IsAlive()) MainMenu.instance.OnClickOpenShopPage();
         atLevel = -1;
         MainMenu.instance?.RefreshLevelState();
     }
@@ -296,7 +296,7 @@ public class LevelManager : Component, ISaver
     public void Pause()
     {
         AudioManager.instance?.PauseAllAudio();
-        if (CameraToolBar.instance) CameraToolBar.instance!.OnPause = true;
+        if (CameraToolBar.instance.IsAlive()) CameraToolBar.instance.OnPause = true;
         Time.timeScale = 0f;
         OnPause?.Invoke();
     }
@@ -304,7 +304,7 @@ public class LevelManager : Component, ISaver
     public void Continue()
     {
         AudioManager.instance?.ResumeAllAudio();
-        if (CameraToolBar.instance) CameraToolBar.instance!.OnPause = false;
+        if (CameraToolBar.instance.IsAlive()) CameraToolBar.instance.OnPause = false;
         Time.timeScale = 1f;
         OnContinue?.Invoke();
     }
