@@ -191,6 +191,7 @@ public static class Runtime
         Application.Reset();
         QualitySettings.Reset();
         Camera.ResetAll();
+        LayerMask.Reset();
         WorldReset?.Invoke();
     }
 

@@ -107,7 +107,7 @@ public class EffectManager : Component
     static void ReturnLater(Pool? pool, GameObject? go, float seconds)
     {
         if (pool is null || go is null) return;
-        GameController.Run(pool.ReturnPool(go, seconds));
+        GameController.ReturnLater(pool, go, seconds);
     }
 
     GameObject? ShowTimed(Pool? pool, Vector3 pos, Quaternion rot, float life)

@@ -141,7 +141,7 @@ public class OreController : Component, IUpdate, IOrePiece
         if (gainFxPool is { } fxPool)
         {
             var fx = fxPool.CreateFromPool(aim, t.rotation);
-            GameController.Run(fxPool.ReturnPool(fx, 3f));
+            GameController.ReturnLater(fxPool, fx, 3f);
         }
         if (isPlayer)
         {

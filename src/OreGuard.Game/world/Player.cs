@@ -254,7 +254,9 @@ public class Player : Component, IFixedUpdate, ISaver
 
     // ---- physics ----
 
-    static readonly int StickyMask = LayerMask.GetMask("Blocks", "Cstr");
+    // The layers of blocks and constructions, named in the layer table.
+    int stickyMask = -1;
+    int StickyMask => stickyMask != -1 ? stickyMask : stickyMask = LayerMask.GetMask("Blocks", "Cstr");
 
     void MoveController(Vector3 delta)
     {

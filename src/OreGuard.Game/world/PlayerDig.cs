@@ -209,7 +209,7 @@ public class PlayerDig : Component, IFixedUpdate
     {
         if (digFxPool is not { } pool) return;
         var fx = pool.CreateFromPool(at, Quaternion.Identity);
-        GameController.Run(pool.ReturnPool(fx, 1f));
+        GameController.ReturnLater(pool, fx, 1f);
     }
 
     // ---- mines ----

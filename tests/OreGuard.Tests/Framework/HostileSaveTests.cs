@@ -74,6 +74,8 @@ public class HostileSaveTests
         ["dugKept"] = () => Good.Value.dug.All(i => Map.instance!.blocks[i] is null) ? "yes" : "no",
         ["integrity"] = () => F(Map.instance!.totalIntegrity),
         ["conclusion"] = () => Map.instance!.conclusion.ToString(CultureInfo.InvariantCulture),
+        ["cstrCost0"] = () => F(Map.instance!.constructions[0].totalCost),
+        ["combat"] = () => F(EnemyManager.instance!.combatTime),
     };
 
     /// <summary>Probes read right after start-up, before the level starts and sets them.</summary>
@@ -122,15 +124,36 @@ public class HostileSaveTests
         { "map.dat", "blockAvailables=[true,false,true]", "aside", "dugKept=no" },
         { "map.dat", "chunkAvailables=\"x\"", "aside", "dugKept=no" },
         { "map.dat", "totalIntegrity=1e39", "aside", "integrity=0" },
+        { "map.dat", "cstrStorages/0/totalCost=-5", "mended", "dugKept=yes,cstrCost0=0" },
+        { "map.dat", "cstrStorages/0/properties=null", "aside", "dugKept=no" },
+        { "map.dat", "cstrStorages/1=null", "aside", "dugKept=no" },
+        { "map.dat", "cstrStorages/0/curUnit=999", "aside", "dugKept=no" },
+        { "map.dat", "cstrStorages=null", "aside", "dugKept=no" },
+        { "enemy.dat", "waveCounter=-5", "aside", "dugKept=yes" },
+        { "enemy.dat", "combatTime=-3", "mended", "combat=0" },
+        { "enemy.dat", "enemies=null", "aside", "dugKept=yes" },
+        { "enemy.dat", "enemies=[{\"type\":99,\"hp\":5}]", "aside", "dugKept=yes" },
+        { "enemy.dat", "enemies=[{\"type\":0,\"hp\":5,\"position\":{\"X\":-50,\"Y\":0,\"Z\":3}}]", "aside", "dugKept=yes" },
+        { "enemy.dat", "enemies=[{\"type\":0,\"hp\":5,\"position\":{\"X\":3,\"Y\":0,\"Z\":1e39}}]", "aside", "dugKept=yes" },
     };
 
+    /// <summary>Writes a whole file, or sets one member: a path of member names and list indices
+    /// ("cstrStorages/0/totalCost") to a JSON value.</summary>
     static void Edit(string path, string edit)
     {
         if (edit.StartsWith('{')) { File.WriteAllText(path, edit); return; }
         int eq = edit.IndexOf('=');
-        var node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        node[edit[..eq]] = JsonNode.Parse(edit[(eq + 1)..]);
-        File.WriteAllText(path, node.ToJsonString());
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        var steps = edit[..eq].Split('/');
+        JsonNode at = root;
+        // A shared list is written as { "$id", "$values": [...] }.
+        static JsonNode Inside(JsonNode n) => n is JsonObject o && o["$values"] is { } v ? v : n;
+        for (int i = 0; i < steps.Length - 1; i++)
+            at = int.TryParse(steps[i], out var k) ? Inside(at)[k]! : at[steps[i]]!;
+        var value = JsonNode.Parse(edit[(eq + 1)..]);
+        if (int.TryParse(steps[^1], out var last)) Inside(at)[last] = value;
+        else at[steps[^1]] = value;
+        File.WriteAllText(path, root.ToJsonString());
     }
 
     [Theory]

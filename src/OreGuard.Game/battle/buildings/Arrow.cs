@@ -27,7 +27,6 @@ public class Arrow : Component, IUpdate
     bool started;
     bool flying;
     Enemy? watched;
-    Action<Enemy>? targetDeadHandler;
     Action? unloadHandler;
     LevelManager? unloadFrom;
 
@@ -77,8 +76,7 @@ public class Arrow : Component, IUpdate
         Unwatch();
         if (hurt is Enemy e)
         {
-            targetDeadHandler ??= TargetDead;
-            e.onDead += targetDeadHandler;
+            e.WatchDeath(this);
             watched = e;
         }
         var d = to.position - transform.position;
@@ -181,7 +179,7 @@ public class Arrow : Component, IUpdate
 
     void Unwatch()
     {
-        if (watched is not null && targetDeadHandler is not null) watched.onDead -= targetDeadHandler;
+        watched?.UnwatchDeath(this);
         watched = null;
     }
 }

@@ -33,6 +33,9 @@ public class Enemy : Component, IUpdate, IHurt
     public Tween? moveTween;
     public Pool? hurtFxPool;
     public event Action<Enemy>? onDead;
+    // Projectiles in flight at this enemy hear of its death as they would through onDead; kept in a
+    // list of their own so that a launch allocates nothing.
+    readonly List<Arrow> deathWatchers = new();
     public event Action<float>? onHurt;
     public GameObject? enemyHint;
     public float baseSize = 1f;
@@ -98,7 +101,7 @@ public class Enemy : Component, IUpdate, IHurt
         if (EffectManager.instance is { enemySpawnPool: { } spawnPool })
         {
             var fx = spawnPool.CreateFromPool(p, Quaternion.Identity);
-            GameController.Run(spawnPool.ReturnPool(fx, 2f));
+            GameController.ReturnLater(spawnPool, fx, 2f);
         }
         BeginLife();
         SearchTarget();
@@ -110,7 +113,16 @@ public class Enemy : Component, IUpdate, IHurt
         firstBlood = true;
         onDead = null;
         onHurt = null;
+        deathWatchers.Clear();
     }
+
+    /// <summary>A projectile launched at this enemy hears of its death until it lands.</summary>
+    public void WatchDeath(Arrow a)
+    {
+        if (!deathWatchers.Contains(a)) deathWatchers.Add(a);
+    }
+
+    public void UnwatchDeath(Arrow a) => deathWatchers.Remove(a);
 
     void BeginLife()
     {
@@ -238,7 +250,7 @@ public class Enemy : Component, IUpdate, IHurt
         if (hurtFxPool is not null)
         {
             var fx = hurtFxPool.CreateFromPool(transform.position + Vector3.UnitY, QuaternionUtil.Euler(45f, 0f, 0f));
-            GameController.Run(hurtFxPool.ReturnPool(fx, 1f));
+            GameController.ReturnLater(hurtFxPool, fx, 1f);
         }
         HealthBarManager.instance?.ChangeHp(this, hp, before, MaxHp, false);
         if (hp <= 0f) BeforeDie();
@@ -253,6 +265,8 @@ public class Enemy : Component, IUpdate, IHurt
         if (target) target!.enemies.Remove(this);
         moveTween?.Kill();
         PlayState("Death");
+        for (int i = deathWatchers.Count - 1; i >= 0; i--)
+            if (i < deathWatchers.Count) deathWatchers[i].TargetDead(this);
         onDead?.Invoke(this);
         if (dieTimeout > 0f && gameObject.activeInHierarchy) StartCoroutine(DieLate(life, dieTimeout));
     }
@@ -313,6 +327,7 @@ public class Enemy : Component, IUpdate, IHurt
         StartUp();
         onHurt = null;
         onDead = null;
+        deathWatchers.Clear();
         transform.SetPositionAndRotation(record.position, record.rotation);
         hp = record.hp;
         firstBlood = record.firstBlood;

@@ -358,7 +358,7 @@ public class EnemyManager : Component, IUpdate, ISaver
     public virtual void LoadData()
     {
         StartUp();
-        var s = SaveManager.LoadData<EnemyStorage>(SaveFile);
+        var s = SaveManager.LoadData<EnemyStorage>(SaveFile, CheckRecord);
         if (s is null)
         {
             Log.Warning($"{SaveFile}: no stored battle clock; the waves start over.");
@@ -420,6 +420,15 @@ public class EnemyManager : Component, IUpdate, ISaver
     }
 
     /// <summary>Whether a stored clock can run on this level's wave table.</summary>
+    /// <summary>Every stored enemy stands on the level.</summary>
+    static void CheckRecord(EnemyStorage s, SaveCheck check)
+    {
+        var map = Map.instance;
+        if (!map || map!.grids.Count == 0) return;
+        foreach (var e in s.enemies)
+            if (!check.Require(map.ContainsPosition(e.position), $"an enemy at {e.position} is off the level")) return;
+    }
+
     bool Fits(EnemyStorage s)
     {
         int n = waves.Count;
