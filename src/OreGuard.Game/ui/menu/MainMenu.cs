@@ -274,7 +274,7 @@ public class MainMenu : Component, ISaver
     {
         var page = GamePageUI.instance;
         if (SettingsManager.instance is { isLandscape: true } || page is null || !page.levelCarousel) return;
-        if (page.levelCarousel!.snappedIndex != index - 1) page.levelCarousel.SnapTo(index - 1);
+        page.levelCarousel!.SnapTo(index - 1);
     }
 
     public bool NextLevelIndex()
