@@ -58,18 +58,20 @@ public class LevelManager : Component, ISaver
         atLevel = s.atLevel;
     }
 
-    /// <summary>The current level, when there is one, is a shipped level; the highest unlocked level
-    /// is at most the one after the last shipped level (all of them cleared).</summary>
+    /// <summary>The current level, when there is one, is a level of the level list; the highest unlocked
+    /// level is at most the one after the list's last (all of them cleared).</summary>
     static void CheckRecord(LevelStorage s, SaveCheck check)
     {
-        int levels = ShippedLevelCount();
+        int levels = LevelCount();
         check.Require(s.atLevel == NoLevel || s.atLevel <= levels, $"{nameof(s.atLevel)} is {s.atLevel}, beyond the {levels} levels");
         check.Require(s.highestLevel <= levels + 1, $"{nameof(s.highestLevel)} is {s.highestLevel}, beyond the {levels} levels");
     }
 
-    /// <summary>How many levels ship: level files numbered from 1 without a gap.</summary>
-    public static int ShippedLevelCount()
+    /// <summary>The levels there are: the entries of the menu's level list, or, without a menu, the
+    /// level files numbered from 1 without a gap.</summary>
+    public static int LevelCount()
     {
+        if (MainMenu.instance is { } menu && menu.levelDataList.Count > 0) return menu.levelDataList.Count;
         int n = 0;
         while (n < MaxLevelNumber && File.Exists(DataPaths.ScenePath(SceneName(n + 1)))) n++;
         return n;
