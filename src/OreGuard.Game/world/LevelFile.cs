@@ -118,10 +118,11 @@ public sealed class LevelFile : Component
                 chunk.cost = chunkGrid[i].cost;
                 if (go.GetComponent<BoxCollider>() is { } box)
                 {
-                    // The trigger covers the chunk's square.
-                    float side = s * Map.LenUnit;
+                    // The trigger covers the chunk's square and one cell beyond it, so the avatar
+                    // standing on the open ground next to a locked chunk is at it.
+                    float side = s * Map.LenUnit, reach = Map.LenUnit;
                     box.center = new Vector3(side / 2f, 1f, side / 2f);
-                    box.size = new Vector3(side, 2f, side);
+                    box.size = new Vector3(side + 2f * reach, 2f, side + 2f * reach);
                 }
                 if (!chunk.available && hintTemplate is not null)
                 {
@@ -221,8 +222,8 @@ public sealed class LevelFile : Component
         {
             resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
         });
-        if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
-        if (block.blockModel && preparedFlecks is not null && k.fleckCount > 0) AddFlecks(block.blockModel!, preparedFlecks, k);
+        if (block.blockModel.IsAlive() && block.blockModel.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
+        if (block.blockModel.IsAlive() && preparedFlecks is not null && k.fleckCount > 0) AddFlecks(block.blockModel, preparedFlecks, k);
         return block;
     }
 

@@ -16,6 +16,10 @@ public class CstrStorage : ISaveable, ICheckedStorage
     /// <summary>The type of the current form; 0 for a construction without forms.</summary>
     public UpgradeType curUnit;
     public int upgradesLeftForRemote;
+    /// <summary>The form at the moment of destruction (a full rebuild brings it back).</summary>
+    public UpgradeType typeBefore;
+    /// <summary>The purchases left before promotion at the moment of destruction.</summary>
+    public int upgradeLeftBefore;
 
     /// <summary>Both upgrade tables are there, keyed by known upgrade kinds, each row passing its own
     /// checks; money spent and free upgrades are not below 0 (either below becomes 0). Whether the
@@ -33,6 +37,7 @@ public class CstrStorage : ISaveable, ICheckedStorage
             }
         }
         check.Require(curUnit == 0 || Enum.IsDefined(curUnit), $"{nameof(curUnit)} is the unknown upgrade kind {(int)curUnit}");
+        check.Require(typeBefore == 0 || Enum.IsDefined(typeBefore), $"{nameof(typeBefore)} is the unknown upgrade kind {(int)typeBefore}");
         totalCost = check.NotNegative(totalCost, nameof(totalCost));
         freeUpgrade = check.NotNegative(freeUpgrade, nameof(freeUpgrade));
     }

@@ -81,13 +81,13 @@ public class Turret : Construction
         var trigger = Head is { } h ? h.GetComponent<SphereCollider>() : null;
         if (!TryRange(out var r))
         {
-            if (turretRangeObj) turretRangeObj!.transform.localScale = new Vector3(NoRowRing, UpdatedThickness, NoRowRing);
+            if (turretRangeObj.IsAlive()) turretRangeObj.transform.localScale = new Vector3(NoRowRing, UpdatedThickness, NoRowRing);
             if (trigger is not null) trigger.radius = NoRowRadius;
             return;
         }
-        if (turretRangeObj) turretRangeObj!.transform.localScale = new Vector3(r / 5f, UpdatedThickness, r / 5f);
+        if (turretRangeObj.IsAlive()) turretRangeObj.transform.localScale = new Vector3(r / 5f, UpdatedThickness, r / 5f);
         if (trigger is not null) trigger.radius = r / 10f;
-        if (envFx) envFx!.transform.localScale = new Vector3(r / 5f, 20f, r / 5f);
+        if (envFx.IsAlive()) envFx.transform.localScale = new Vector3(r / 5f, 20f, r / 5f);
     }
 
     public void SpawnTurretRange()

@@ -109,7 +109,7 @@ public class Enemy : Component, IUpdate, IHurt
         float size = baseSize * SizeFactor;
         transform.localScale = new Vector3(size, size, size);
         timer = NotEngaged;
-        if (atkTrigger) atkTrigger!.SetActive(true);
+        if (atkTrigger.IsAlive()) atkTrigger.SetActive(true);
         firstBlood = true;
         onDead = null;
         onHurt = null;
@@ -195,7 +195,7 @@ public class Enemy : Component, IUpdate, IHurt
 
     protected void PlayState(string state)
     {
-        if (anim && anim!.HasState(state)) anim.Play(state, 0, 0f);
+        if (anim.IsAlive() && anim.HasState(state)) anim.Play(state, 0, 0f);
     }
 
     // ---- attacking ----
@@ -205,7 +205,7 @@ public class Enemy : Component, IUpdate, IHurt
     {
         if (death) return;
         moveTween?.Kill();
-        if (target) Face(target!.transform.position);
+        if (target.IsAlive()) Face(target.transform.position);
         timer = 0f;
         PlayState("Attack");
     }
@@ -262,7 +262,7 @@ public class Enemy : Component, IUpdate, IHurt
     {
         UpdateManager.instance?.RemoveUpdate(this);
         death = true;
-        if (target) target!.enemies.Remove(this);
+        if (target.IsAlive()) target.enemies.Remove(this);
         moveTween?.Kill();
         PlayState("Death");
         for (int i = deathWatchers.Count - 1; i >= 0; i--)
@@ -288,7 +288,7 @@ public class Enemy : Component, IUpdate, IHurt
         // the enemy's pool with it.
         foreach (var q in GetComponentsInChildren<SubQuake>(true)) q.transform.SetParent(null, true);
         var back = GetComponent<ReturnPoolSelf>();
-        if (back) back!.Kill();
+        if (back.IsAlive()) back.Kill();
         else gameObject.SetActive(false);
     }
 
@@ -333,7 +333,7 @@ public class Enemy : Component, IUpdate, IHurt
         firstBlood = record.firstBlood;
         float size = baseSize * SizeFactor;
         transform.localScale = new Vector3(size, size, size);
-        if (atkTrigger) atkTrigger!.SetActive(true);
+        if (atkTrigger.IsAlive()) atkTrigger.SetActive(true);
         BeginLife();
         SearchTarget();
         timer = NotEngaged;
