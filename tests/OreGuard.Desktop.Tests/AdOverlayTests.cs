@@ -40,6 +40,9 @@ public sealed class AdOverlayTests
             sdk.mode = DesktopAdMode.Ok;
             sdk.seconds = 1f;
             int rewards = 0;
+            bool Panel0(RColor p) => Pixels.Near(p, new RColor(0x27, 0x32, 0x4A, 255), 4);
+            // The game behind the ad may show a few pixels of the panel's colour of its own.
+            int before = Count(window.RenderToPixels(w, h), Panel0);
             ads.ViewAd(AdType.Test, () => rewards++);
             for (int i = 0; i < 10; i++) Runtime.Step(1f / 60f);
 
@@ -66,7 +69,7 @@ public sealed class AdOverlayTests
             Assert.Equal(1, rewards);
             Assert.Null(sdk.playing);
             px = window.RenderToPixels(w, h);
-            Assert.True(Count(px, Panel) < 100, "the ad is still drawn after its close");
+            Assert.True(Count(px, Panel) < before + 100, "the ad is still drawn after its close");
         }
         finally
         {

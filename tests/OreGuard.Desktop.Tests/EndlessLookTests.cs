@@ -28,6 +28,8 @@ public sealed class EndlessLookTests
         {
             GameBoot.Boot(11);
             for (int i = 0; i < 30; i++) Runtime.Step(1f / 60f);
+            // The picture's size stands for the window's (the quick start turns the game portrait).
+            Screen.width = w; Screen.height = h;
             var map = Assert.IsType<EndlessMap>(Map.instance);
             Assert.Equal(50, map.grids.Count);
             Assert.Equal(50, map.grids[0].Count);

@@ -11,6 +11,9 @@ public class Camera : Component
     public float farClipPlane = 500f;
     public Color backgroundColor = new(0.12f, 0.14f, 0.18f);
     public int depth;
+    /// <summary>Layers (bit per layer) drawn last and over everything else, e.g. the avatar, which must
+    /// never be lost behind the scenery; an object counts when it or one of its parents is on such a layer.</summary>
+    public int frontLayerMask;
 
     static readonly List<Camera> all = new();
     public static IReadOnlyList<Camera> allCameras => all;

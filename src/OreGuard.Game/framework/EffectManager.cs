@@ -60,8 +60,8 @@ public class EffectManager : Component
     /// <summary>Plays the level's opening and ends the loader's black screen.</summary>
     public void PlayActionDirector()
     {
-        if (director) director!.Play();
-        if (SceneLoader.instance) SceneLoader.instance!.ExitBlackDrama();
+        if (director.IsAlive()) director.Play();
+        if (SceneLoader.instance.IsAlive()) SceneLoader.instance.ExitBlackDrama();
     }
 
     /// <summary>Gets the shared pools of every effect; does nothing without a pool manager.</summary>

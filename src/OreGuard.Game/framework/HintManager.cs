@@ -74,25 +74,25 @@ public class HintManager : Component
     public void ShowNegaBonusHint()
     {
         Log.Info("[curse relics hint]");
-        if (negaBonusHint) negaBonusHint!.SetActive(true);
+        if (negaBonusHint.IsAlive()) negaBonusHint.SetActive(true);
         Invoke(nameof(HideNegaBonusHint), bannerTime);
     }
 
     public void HideNegaBonusHint()
     {
-        if (negaBonusHint) negaBonusHint!.SetActive(false);
+        if (negaBonusHint.IsAlive()) negaBonusHint.SetActive(false);
         ShowFourthEquipPosHint();
     }
 
     public void ShowFourthEquipPosHint()
     {
         Log.Info("[fourth slot hint]");
-        if (fourthEquipPosHint) fourthEquipPosHint!.SetActive(true);
+        if (fourthEquipPosHint.IsAlive()) fourthEquipPosHint.SetActive(true);
         Invoke(nameof(HideFourthEquipPosHint), bannerTime);
     }
 
     public void HideFourthEquipPosHint()
     {
-        if (fourthEquipPosHint) fourthEquipPosHint!.SetActive(false);
+        if (fourthEquipPosHint.IsAlive()) fourthEquipPosHint.SetActive(false);
     }
 }

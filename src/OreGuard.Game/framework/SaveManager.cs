@@ -78,7 +78,7 @@ public class SaveManager : Component
         get
         {
             var gc = GameController.instance;
-            return gc && gc!.quickStart;
+            return gc.IsAlive() && gc.quickStart;
         }
     }
 

@@ -34,7 +34,7 @@ public class Block : StaticObject
 
     protected override void Awake()
     {
-        if (blockOutline) blockOutline!.enabled = false;
+        if (blockOutline.IsAlive()) blockOutline.enabled = false;
         if (transform.childCount > 0) blockModel = transform.GetChild(0);
         if (transform.childCount > 1) blockCenter = transform.GetChild(1);
     }
@@ -117,9 +117,9 @@ public class Block : StaticObject
         if (blockModel)
         {
             var col = blockModel!.gameObject.GetComponent<Collider>();
-            if (col) col!.enabled = false;
+            if (col.IsAlive()) col.enabled = false;
         }
-        if (blockCenter) blockCenter!.gameObject.SetActive(false);
+        if (blockCenter.IsAlive()) blockCenter.gameObject.SetActive(false);
         if (blockModel)
         {
             var model = blockModel!;
@@ -130,7 +130,7 @@ public class Block : StaticObject
 
     void Release()
     {
-        if (Map.instance) Map.instance!.SpareGrid(location);
+        if (Map.instance.IsAlive()) Map.instance.SpareGrid(location);
         Destroy(gameObject);
     }
 

@@ -221,7 +221,7 @@ public class Map : Component, ISaver
         if (state == want) return;
         bool shown = want == 2;
         var tile = darkBlocks[i / darkCols][i % darkCols];
-        if (tile && tile!.activeSelf != shown) tile.SetActive(shown);
+        if (tile.IsAlive() && tile.activeSelf != shown) tile.SetActive(shown);
         state = want;
     }
 
@@ -262,7 +262,7 @@ public class Map : Component, ISaver
         BeginCovers();
         try
         {
-            if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
+            if (Player.instance.IsAlive()) MarkReachable(Po2Lo(Player.instance.transform.position));
             foreach (var p in SightPoint) MarkReachable(p);
             foreach (var c in chunks) if (c) c.Scan();
             CalDark();
@@ -362,7 +362,7 @@ public class Map : Component, ISaver
         try
         {
             if (lastFirst) { for (int i = blocks.Count - 1; i >= 0; i--) if (blocks[i]) blocks[i]!.Init(); }
-            else foreach (var b in blocks) if (b) b!.Init();
+            else foreach (var b in blocks) if (b.IsAlive()) b.Init();
         }
         finally { initialisingBlocks = false; }
         var pending = deferredSpares.ToArray();
@@ -710,14 +710,14 @@ public class Map : Component, ISaver
         {
             var pool = ppm.GetPool(chunkGo);
             foreach (var c in chunks)
-                if (c) { if (pool.folder) c.transform.SetParent(pool.folder!.transform, true); pool.ReturnPool(c.gameObject); }
+                if (c) { if (pool.folder.IsAlive()) c.transform.SetParent(pool.folder.transform, true); pool.ReturnPool(c.gameObject); }
         }
         if (ppm is not null && darkBlock is not null)
         {
             var pool = ppm.GetPool(darkBlock);
             foreach (var row in darkBlocks)
                 foreach (var t in row)
-                    if (t) { if (pool.folder) t!.transform.SetParent(pool.folder!.transform, true); pool.ReturnPool(t); }
+                    if (t.IsAlive()) { if (pool.folder.IsAlive()) t.transform.SetParent(pool.folder.transform, true); pool.ReturnPool(t); }
         }
         chunks.Clear();
         darkBlocks.Clear();

@@ -152,7 +152,7 @@ public class OreController : Component, IUpdate, IOrePiece
         UpdateManager.instance?.RemoveUpdate(this);
         oreTrailObj?.SetActive(false);
         var kill = GetComponent<ReturnPoolSelf>();
-        if (kill) kill!.Kill(); else gameObject.SetActive(false);
+        if (kill.IsAlive()) kill.Kill(); else gameObject.SetActive(false);
     }
 
     /// <summary>The nearest miner within reach whose mine yields this piece's resource and whose bag

@@ -56,7 +56,7 @@ public class PlayerInteraction : Component, IUpdate
         if (c) interactionConstruction = c;
         Player.instance?.SetAnimTrigger("Interact");
         ShowCanvas();
-        if (interactionConstruction) interactionConstruction!.SetOutline(true);
+        if (interactionConstruction.IsAlive()) interactionConstruction.SetOutline(true);
         canInteract = true;
         UpdateManager.instance?.AddUpdate(this);
     }
@@ -65,7 +65,7 @@ public class PlayerInteraction : Component, IUpdate
 
     void UpdateInteractionFrame()
     {
-        if (highLightFrame) highLightFrame!.fillAmount = highLightTime / Full;
+        if (highLightFrame.IsAlive()) highLightFrame.fillAmount = highLightTime / Full;
         if (interactionCanvas is not null && !interactionCanvas.activeSelf) return;
         if (highLightTime < Full)
         {

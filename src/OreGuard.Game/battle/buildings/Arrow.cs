@@ -103,7 +103,7 @@ public class Arrow : Component, IUpdate
             return;
         }
         Vector3 aim;
-        if (hasTarget && target && target!.gameObject.activeInHierarchy)
+        if (hasTarget && target.IsAlive() && target.gameObject.activeInHierarchy)
         {
             aim = target.position;
             targetPos = aim;
@@ -173,7 +173,7 @@ public class Arrow : Component, IUpdate
         Unwatch();
         UpdateManager.instance?.RemoveUpdate(this);
         var back = GetComponent<ReturnPoolSelf>();
-        if (back) back!.Kill();
+        if (back.IsAlive()) back.Kill();
         else gameObject.SetActive(false);
     }
 

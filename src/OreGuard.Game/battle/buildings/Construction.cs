@@ -197,7 +197,7 @@ public class Construction : StaticObject, IHurt
         if (unit is null) return;
         foreach (var t in unit.upgradeTypes) AddRow(t);
         upgradesLeftForRemote = unit.upgradesBeforePromote;
-        if (curUnit) curUnit!.gameObject.SetActive(false);
+        if (curUnit.IsAlive()) curUnit.gameObject.SetActive(false);
         unit.gameObject.SetActive(true);
         curUnit = unit;
         hasPromote = unit.promoteCstrs.Count > 0;
@@ -410,7 +410,7 @@ public class Construction : StaticObject, IHurt
                 m.costType = info.costType;
                 m.description = ParseDescription(key);
                 callbacks.TryGetValue(key, out var own);
-                Action? form = curUnit && curUnit!.upgradeCallbacks.TryGetValue(key, out var f) ? f : null;
+                Action? form = curUnit.IsAlive() && curUnit.upgradeCallbacks.TryGetValue(key, out var f) ? f : null;
                 var k = key;
                 m.callback = () =>
                 {

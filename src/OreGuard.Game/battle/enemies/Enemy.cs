@@ -97,6 +97,14 @@ public class Enemy : Component, IUpdate, IHurt
         var p = transform.position;
         p.X += GameRandom.Range(-3f, 3f);
         p.Z += GameRandom.Range(-3f, 3f);
+        // A grave at the edge of the map does not scatter its enemies off it.
+        if (Map.instance is { } map && map.grids.Count > 0 && map.grids[0].Count > 0)
+        {
+            var o = map.transform.position;
+            float u = Map.LenUnit;
+            p.X = Math.Clamp(p.X, o.X + 0.5f, o.X + map.grids.Count * u - 0.5f);
+            p.Z = Math.Clamp(p.Z, o.Z + 0.5f, o.Z + map.grids[0].Count * u - 0.5f);
+        }
         transform.position = p;
         if (EffectManager.instance is { enemySpawnPool: { } spawnPool })
         {
@@ -109,7 +117,7 @@ public class Enemy : Component, IUpdate, IHurt
         float size = baseSize * SizeFactor;
         transform.localScale = new Vector3(size, size, size);
         timer = NotEngaged;
-        if (atkTrigger) atkTrigger!.SetActive(true);
+        if (atkTrigger.IsAlive()) atkTrigger.SetActive(true);
         firstBlood = true;
         onDead = null;
         onHurt = null;
@@ -195,7 +203,7 @@ public class Enemy : Component, IUpdate, IHurt
 
     protected void PlayState(string state)
     {
-        if (anim && anim!.HasState(state)) anim.Play(state, 0, 0f);
+        if (anim.IsAlive() && anim.HasState(state)) anim.Play(state, 0, 0f);
     }
 
     // ---- attacking ----
@@ -205,7 +213,7 @@ public class Enemy : Component, IUpdate, IHurt
     {
         if (death) return;
         moveTween?.Kill();
-        if (target) Face(target!.transform.position);
+        if (target.IsAlive()) Face(target.transform.position);
         timer = 0f;
         PlayState("Attack");
     }
@@ -262,7 +270,7 @@ public class Enemy : Component, IUpdate, IHurt
     {
         UpdateManager.instance?.RemoveUpdate(this);
         death = true;
-        if (target) target!.enemies.Remove(this);
+        if (target.IsAlive()) target.enemies.Remove(this);
         moveTween?.Kill();
         PlayState("Death");
         for (int i = deathWatchers.Count - 1; i >= 0; i--)
@@ -288,7 +296,7 @@ public class Enemy : Component, IUpdate, IHurt
         // the enemy's pool with it.
         foreach (var q in GetComponentsInChildren<SubQuake>(true)) q.transform.SetParent(null, true);
         var back = GetComponent<ReturnPoolSelf>();
-        if (back) back!.Kill();
+        if (back.IsAlive()) back.Kill();
         else gameObject.SetActive(false);
     }
 
@@ -333,7 +341,7 @@ public class Enemy : Component, IUpdate, IHurt
         firstBlood = record.firstBlood;
         float size = baseSize * SizeFactor;
         transform.localScale = new Vector3(size, size, size);
-        if (atkTrigger) atkTrigger!.SetActive(true);
+        if (atkTrigger.IsAlive()) atkTrigger.SetActive(true);
         BeginLife();
         SearchTarget();
         timer = NotEngaged;

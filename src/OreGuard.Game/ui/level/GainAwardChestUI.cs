@@ -25,9 +25,9 @@ public class GainAwardChestUI : Component
     {
         callback = cb;
         itemList = items;
-        if (chestPopup) chestPopup!.SetActive(true);
-        if (awardPopup) awardPopup!.SetActive(false);
-        if (rewardADStarBtn) rewardADStarBtn!.SetActive(showAD);
+        if (chestPopup.IsAlive()) chestPopup.SetActive(true);
+        if (awardPopup.IsAlive()) awardPopup.SetActive(false);
+        if (rewardADStarBtn.IsAlive()) rewardADStarBtn.SetActive(showAD);
         foreach (var c in ADcellList) if (c) c.gameObject.SetActive(false);
         for (int i = 0; i < items.Count && i < ADcellList.Count; i++)
         {
@@ -40,8 +40,8 @@ public class GainAwardChestUI : Component
 
     public void OnClickOpenChest()
     {
-        if (chestPopup) chestPopup!.SetActive(false);
-        if (awardPopup) awardPopup!.SetActive(true);
+        if (chestPopup.IsAlive()) chestPopup.SetActive(false);
+        if (awardPopup.IsAlive()) awardPopup.SetActive(true);
         if (resPrt)
         {
             for (int i = resPrt!.childCount - 1; i >= 0; i--) Destroy(resPrt.GetChild(i).gameObject);

@@ -11,7 +11,7 @@ public class ResCell : Component
 
     public void SetInfo(ResType type, int amount)
     {
-        if (amountTxt) amountTxt!.text = NumberFormatTool.FormatNumber(amount);
+        if (amountTxt.IsAlive()) amountTxt.text = NumberFormatTool.FormatNumber(amount);
         var res = ResManager.instance;
         if (!icon || res is null) return;
         string name = type switch

@@ -29,14 +29,14 @@ public abstract class StatisticPanel : Component
 
     void RestartAnimation()
     {
-        if (anim) anim!.enabled = false;
-        if (starPage) starPage!.SetActive(false);
-        if (anim) anim!.enabled = true;
+        if (anim.IsAlive()) anim.enabled = false;
+        if (starPage.IsAlive()) starPage.SetActive(false);
+        if (anim.IsAlive()) anim.enabled = true;
     }
 
     static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    static void Put(Text? t, string s) { if (t) t!.text = s; }
+    static void Put(Text? t, string s) { if (t.IsAlive()) t.text = s; }
 
     public void SetInfo(int cstrBreak, int leftTime, int economy, int star, int excessive)
     {
@@ -57,22 +57,22 @@ public abstract class StatisticPanel : Component
     /// <summary>The score page's button: the animation moves on to the star page.</summary>
     public void OnClickContinue()
     {
-        if (anim) anim!.SetTrigger("Continue");
+        if (anim.IsAlive()) anim.SetTrigger("Continue");
     }
 
     /// <summary>Called by the panel's animation when it reaches the star page.</summary>
     public void ShowStarPage()
     {
-        if (starPage) starPage!.SetActive(true);
+        if (starPage.IsAlive()) starPage.SetActive(true);
     }
 
     public void OnClickGainStar()
     {
-        if (anim) anim!.enabled = false;
-        if (pointPage && pointPage!.GetComponent<CanvasGroup>() is { } g) g.alpha = 1f;
-        if (starPage) starPage!.SetActive(false);
-        if (scoreObj) scoreObj!.transform.localPosition = new Vector3(0f, -214f, 0f);
-        if (anim) anim!.enabled = true;
+        if (anim.IsAlive()) anim.enabled = false;
+        if (pointPage.IsAlive() && pointPage.GetComponent<CanvasGroup>() is { } g) g.alpha = 1f;
+        if (starPage.IsAlive()) starPage.SetActive(false);
+        if (scoreObj.IsAlive()) scoreObj.transform.localPosition = new Vector3(0f, -214f, 0f);
+        if (anim.IsAlive()) anim.enabled = true;
         HintManager.instance?.ShowText("获得:" + Num(amount) + "个星星");
         ResManager.instance?.AddResourceAmount(ResType.STAR, amount);
         gameObject.SetActive(false);

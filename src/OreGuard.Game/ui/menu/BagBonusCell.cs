@@ -13,11 +13,11 @@ public sealed class BagBonusCell : BonusCell
     public void SetEquipStatus(bool isEquiped)
     {
         this.isEquiped = isEquiped;
-        if (alreadyEquipedImg) alreadyEquipedImg!.SetActive(isEquiped);
+        if (alreadyEquipedImg.IsAlive()) alreadyEquipedImg.SetActive(isEquiped);
     }
 
     public void SetFill(float amount)
     {
-        if (fillImg) fillImg!.fillAmount = amount;
+        if (fillImg.IsAlive()) fillImg.fillAmount = amount;
     }
 }

@@ -66,7 +66,7 @@ public sealed class BagPageUI : Component
             bonusCellPool = pools.GetPool(bonusCellAsset!);
             ShowBagPopup();
         }
-        if (Player.instance) modelTransform = Player.instance!.gameObject;
+        if (Player.instance.IsAlive()) modelTransform = Player.instance.gameObject;
     }
 
     // ---- drawing ----
@@ -135,7 +135,7 @@ public sealed class BagPageUI : Component
                 sb.Append(u.Description).Append('\n');
             }
         currentEquipDescription = sb.ToString();
-        if (currentEquipDescriptionTxt) currentEquipDescriptionTxt!.text = currentEquipDescription;
+        if (currentEquipDescriptionTxt.IsAlive()) currentEquipDescriptionTxt.text = currentEquipDescription;
     }
 
     public bool CheckHaveEquipCapacity() =>
@@ -147,15 +147,15 @@ public sealed class BagPageUI : Component
     {
         if (!bonusDetailPageObj) return;
         bonusDetailPageObj!.SetActive(true);
-        if (bonusCellBriefTxt) bonusCellBriefTxt!.text = unit.Brief;
-        if (bonusCellDescriptionTxt) bonusCellDescriptionTxt!.text = unit.Description;
-        if (rarityFrame && MainMenu.instance) rarityFrame!.sprite = MainMenu.instance!.GetRaritySprite(unit.Rarity);
-        if (iconImg) iconImg!.sprite = new Sprite(unit.Sprite);
+        if (bonusCellBriefTxt.IsAlive()) bonusCellBriefTxt.text = unit.Brief;
+        if (bonusCellDescriptionTxt.IsAlive()) bonusCellDescriptionTxt.text = unit.Description;
+        if (rarityFrame.IsAlive() && MainMenu.instance) rarityFrame.sprite = MainMenu.instance!.GetRaritySprite(unit.Rarity);
+        if (iconImg.IsAlive()) iconImg.sprite = new Sprite(unit.Sprite);
     }
 
     public void HideBonusDetailPage()
     {
-        if (bonusDetailPageObj) bonusDetailPageObj!.SetActive(false);
+        if (bonusDetailPageObj.IsAlive()) bonusDetailPageObj.SetActive(false);
     }
 
     // ---- the hold ----
@@ -193,29 +193,29 @@ public sealed class BagPageUI : Component
         countDown = 0f;
         operationCompleted = false;
         SetCountDownText("");
-        if (currentBonusCell) currentBonusCell!.SetFill(0f);
+        if (currentBonusCell.IsAlive()) currentBonusCell.SetFill(0f);
         currentBonusCell = null;
         isEquiping = false;
     }
 
     void SetCountDownText(string text)
     {
-        if (countDownTxt) countDownTxt!.text = text;
+        if (countDownTxt.IsAlive()) countDownTxt.text = text;
     }
 
     protected override void Update()
     {
-        if (pressToEquipPopup && pressToEquipPopup!.activeSelf != isPressing) pressToEquipPopup.SetActive(isPressing);
+        if (pressToEquipPopup.IsAlive() && pressToEquipPopup.activeSelf != isPressing) pressToEquipPopup.SetActive(isPressing);
         if (!isPressing)
         {
-            if (currentBonusCell) currentBonusCell!.SetFill(0f);
+            if (currentBonusCell.IsAlive()) currentBonusCell.SetFill(0f);
             return;
         }
         countDown += Time.deltaTime;
         bool preview = isEquiping && currentBonusCell is null;
         float shown = preview ? 0f : Mathf.Clamp01(countDown);
-        if (countDownFillAmount) countDownFillAmount!.fillAmount = shown;
-        if (currentBonusCell) currentBonusCell!.SetFill(shown);
+        if (countDownFillAmount.IsAlive()) countDownFillAmount.fillAmount = shown;
+        if (currentBonusCell.IsAlive()) currentBonusCell.SetFill(shown);
         if (countDown < 1f || operationCompleted) return;
         operationCompleted = true;
         if (currentBonusCell is null) return;
@@ -277,7 +277,7 @@ public sealed class BagPageUI : Component
             }
             AudioManager.PlayAudio(MergeSound);
             yield return new WaitForSeconds(MergeAnnounceSeconds);
-            if (tripoComboUI) tripoComboUI!.SetActive(false);
+            if (tripoComboUI.IsAlive()) tripoComboUI.SetActive(false);
         }
         meta.ClearMergedList();
     }
@@ -288,7 +288,7 @@ public sealed class BagPageUI : Component
     {
         isRotate = true;
         startPoint = Input.mousePosition;
-        if (modelTransform) startAngle = QuaternionUtil.ToEuler(modelTransform!.transform.localRotation);
+        if (modelTransform.IsAlive()) startAngle = QuaternionUtil.ToEuler(modelTransform.transform.localRotation);
     }
 
     public void Drag()

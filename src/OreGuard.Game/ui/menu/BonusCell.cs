@@ -33,7 +33,7 @@ public class BonusCell : Component, IBonusCard
     {
         this.bonusUnit = bonusUnit;
         Draw(brief, bonusUnit.Rarity, rarity, icon);
-        if (negaFrame) negaFrame!.SetActive(IsCurseName(brief));
+        if (negaFrame.IsAlive()) negaFrame.SetActive(IsCurseName(brief));
     }
 
     public static bool IsCurseName(string brief)
@@ -49,9 +49,9 @@ public class BonusCell : Component, IBonusCard
         if (briefTxt)
         {
             briefTxt!.text = brief;
-            if (menu) briefTxt.color = menu!.GetRarityColor(textRarity);
+            if (menu.IsAlive()) briefTxt.color = menu.GetRarityColor(textRarity);
         }
-        if (rarityFrame && menu) rarityFrame!.sprite = menu!.GetRaritySprite(frameRarity);
+        if (rarityFrame.IsAlive() && menu) rarityFrame.sprite = menu!.GetRaritySprite(frameRarity);
         if (iconImg)
         {
             iconImg!.sprite = icon;

@@ -73,8 +73,8 @@ public sealed class GamePageUI : Component
         var data = menu.GetCurrentLevelData();
         if (data is not null)
         {
-            if (levelNameTxt) levelNameTxt!.text = data.Name;
-            if (levelImg) levelImg!.sprite = data.Img;
+            if (levelNameTxt.IsAlive()) levelNameTxt.text = data.Name;
+            if (levelImg.IsAlive()) levelImg.sprite = data.Img;
         }
         if (levelCellPrt)
         {
@@ -86,7 +86,7 @@ public sealed class GamePageUI : Component
             }
         }
         menu.MoveCarousel(n);
-        if (currentLevelTxt) currentLevelTxt!.text = ShowLevelCell.TitleOf(n);
+        if (currentLevelTxt.IsAlive()) currentLevelTxt.text = ShowLevelCell.TitleOf(n);
 
         bool unlocked = n <= h && n != ShowLevelCell.EndlessIndex;
         MenuTweens.ShowPopping(lockLevelStateImg, !unlocked, MarkerPop);
@@ -111,14 +111,14 @@ public sealed class GamePageUI : Component
 
         if (!isEntering)
         {
-            if (confirmRestartBtn) confirmRestartBtn!.interactable = true;
-            if (confirmStartBtn) confirmStartBtn!.interactable = true;
+            if (confirmRestartBtn.IsAlive()) confirmRestartBtn.interactable = true;
+            if (confirmStartBtn.IsAlive()) confirmStartBtn.interactable = true;
         }
     }
 
     static void SetActive(GameObject? go, bool on)
     {
-        if (go) go!.SetActive(on);
+        if (go.IsAlive()) go.SetActive(on);
     }
 
     // ---- arrows ----
@@ -148,7 +148,7 @@ public sealed class GamePageUI : Component
 
     void ShortCooldownOn(GameObject? arrow)
     {
-        if (arrow && arrow!.GetComponent<Button>() is { } b) StartCoroutine(Cooldown(b, ShortCooldown));
+        if (arrow.IsAlive() && arrow.GetComponent<Button>() is { } b) StartCoroutine(Cooldown(b, ShortCooldown));
     }
 
     /// <summary>Makes a button dead for a while (game time; the menu keeps the time scale at 1).</summary>
@@ -164,7 +164,7 @@ public sealed class GamePageUI : Component
     {
         var list = new List<Button>();
         foreach (var b in new[] { confirmStartBtn, resumeBtn, confirmRestartBtn })
-            if (b) list.Add(b!);
+            if (b.IsAlive()) list.Add(b);
         foreach (var group in new[] { startBtnGroup, resumeBtnGroup })
             if (group)
                 foreach (var b in group!.GetComponentsInChildren<Button>(true))
@@ -199,14 +199,14 @@ public sealed class GamePageUI : Component
             return;
         }
         SetActive(readyToGoPage, true);
-        if (readyToGoTitleTxt) readyToGoTitleTxt!.text = ShowLevelCell.TitleOf(n);
+        if (readyToGoTitleTxt.IsAlive()) readyToGoTitleTxt.text = ShowLevelCell.TitleOf(n);
         equipBonusList = MetaBonusManager.instance?.equips ?? new List<BonusUnit>();
         if (bonusCellPrt && bonusCellPool is not null)
         {
             var prt = bonusCellPrt!.transform;
             for (int i = prt.childCount - 1; i >= 0; i--) bonusCellPool.ReturnPool(prt.GetChild(i).gameObject);
         }
-        if (noBonusHintTxt) noBonusHintTxt!.gameObject.SetActive(equipBonusList.Count == 0);
+        if (noBonusHintTxt.IsAlive()) noBonusHintTxt.gameObject.SetActive(equipBonusList.Count == 0);
         if (bonusCellPrt && bonusCellPool is not null)
             foreach (var unit in equipBonusList)
             {
@@ -225,7 +225,7 @@ public sealed class GamePageUI : Component
         if (isEntering) return;
         BeginEntering();
         Invoke(nameof(NewLevel), EnterDelay);
-        if (confirmStartBtn) StartCoroutine(Cooldown(confirmStartBtn!, LongCooldown));
+        if (confirmStartBtn.IsAlive()) StartCoroutine(Cooldown(confirmStartBtn, LongCooldown));
         EnteringGame();
     }
 
@@ -234,7 +234,7 @@ public sealed class GamePageUI : Component
         if (isEntering) return;
         BeginEntering();
         Invoke(nameof(ContinueLevel), EnterDelay);
-        if (resumeBtn) StartCoroutine(Cooldown(resumeBtn!, LongCooldown));
+        if (resumeBtn.IsAlive()) StartCoroutine(Cooldown(resumeBtn, LongCooldown));
         EnteringGame();
     }
 
@@ -242,13 +242,13 @@ public sealed class GamePageUI : Component
     {
         if (isEntering || Menu is not { } menu) return;
         SetActive(confirmRestartPage, true);
-        if (confirmRestartTitleTxt) confirmRestartTitleTxt!.text = ShowLevelCell.TitleOf(menu.GetCurrentLevelIndex());
+        if (confirmRestartTitleTxt.IsAlive()) confirmRestartTitleTxt.text = ShowLevelCell.TitleOf(menu.GetCurrentLevelIndex());
     }
 
     public void OnClickRestartGameBtn()
     {
         if (isEntering) return;
-        if (confirmRestartBtn) StartCoroutine(Cooldown(confirmRestartBtn!, LongCooldown));
+        if (confirmRestartBtn.IsAlive()) StartCoroutine(Cooldown(confirmRestartBtn, LongCooldown));
         SetActive(confirmRestartPage, false);
         if (Levels is { } lm) lm.atLevel = -1;
         UpdateGameInfo();
@@ -291,7 +291,11 @@ public sealed class GamePageUI : Component
         }
         AudioManager.PlayAudio("开始游戏");
         menu?.PlayerStateInGame();
-        LevelManager.instance?.Continue();
+        if (UIController.instance is { } hub && hub)
+        {
+            hub.OnClickResumeGame();
+            if (hub.panel_Pause) hub.panel_Pause!.SetActive(false);
+        }
         EndEntering();
         GameController.Run(WatchLoad(lm));
     }

@@ -71,7 +71,7 @@ public sealed class LongPressButton : Component, IPointerDownHandler, IPointerUp
     public void OnPointerUp(PointerEventData e)
     {
         isPressing = false;
-        if (cell) cell!.SetFill(0f);
+        if (cell.IsAlive()) cell.SetFill(0f);
         var page = BagPageUI.instance;
         if (!page) return;
         page!.SetPressing(false);

@@ -98,7 +98,7 @@ public class MainMenu : Component, ISaver
         SetPagesListState(false);
         SetPage(1, true);
         StarTopBar.instance?.UpdateResourceUI();
-        if (startGameEffect) startGameEffect!.SetActive(false);
+        if (startGameEffect.IsAlive()) startGameEffect.SetActive(false);
         RefreshLockBonusAtLevel();
         PlayerStateOnMain();
     }
@@ -132,7 +132,7 @@ public class MainMenu : Component, ISaver
     void ClearBar()
     {
         foreach (var b in pressedBtnList)
-            if (b) b!.SetActive(false);
+            if (b.IsAlive()) b.SetActive(false);
         SetPagesListState(false);
     }
 
@@ -146,7 +146,7 @@ public class MainMenu : Component, ISaver
         AudioManager.PlayAudio(BagPageSound);
         if (!hasOpenBag)
         {
-            if (hasGuideBag) hasGuideBag!.SetActive(true);
+            if (hasGuideBag.IsAlive()) hasGuideBag.SetActive(true);
             hasOpenBag = true;
         }
         SaveManager.instance?.SaveGame();
@@ -171,7 +171,7 @@ public class MainMenu : Component, ISaver
         AudioManager.PlayAudio(ShopPageSound);
         if (!hasOpenShop)
         {
-            if (hasGuideShop) hasGuideShop!.SetActive(true);
+            if (hasGuideShop.IsAlive()) hasGuideShop.SetActive(true);
             hasOpenShop = true;
         }
         SaveManager.instance?.SaveGame();
@@ -179,13 +179,13 @@ public class MainMenu : Component, ISaver
 
     public void OnClickOpenSettingPage()
     {
-        if (settingPage) settingPage!.SetActive(true);
+        if (settingPage.IsAlive()) settingPage.SetActive(true);
     }
 
     public void SetPagesListState(bool state)
     {
         foreach (var p in pageList)
-            if (p) p!.SetActive(state);
+            if (p.IsAlive()) p.SetActive(state);
     }
 
     public void OnClickOpenBagGuide() => ShowGuideAgain(hasGuideBag);
@@ -210,9 +210,9 @@ public class MainMenu : Component, ISaver
         var lm = LevelManager.instance;
         if (!lm) return;
         bool onlyFirst = lm!.highestLevel == 1;
-        if (lockBtn1) lockBtn1!.SetActive(onlyFirst);
-        if (lockBtn2) lockBtn2!.SetActive(onlyFirst);
-        if (lockBonusBtnInGame) lockBonusBtnInGame!.SetActive(lm.atLevel != -1);
+        if (lockBtn1.IsAlive()) lockBtn1.SetActive(onlyFirst);
+        if (lockBtn2.IsAlive()) lockBtn2.SetActive(onlyFirst);
+        if (lockBonusBtnInGame.IsAlive()) lockBonusBtnInGame.SetActive(lm.atLevel != -1);
     }
 
     public void RefreshLevelState()
@@ -235,8 +235,8 @@ public class MainMenu : Component, ISaver
         var player = Player.instance;
         if (!player) return;
         var t = player!.transform;
-        if (equipBonusPrt) t.SetParent(equipBonusPrt!.transform, true);
-        if (player.characterController) player.characterController!.enabled = false;
+        if (equipBonusPrt.IsAlive()) t.SetParent(equipBonusPrt.transform, true);
+        if (player.characterController.IsAlive()) player.characterController.enabled = false;
         t.position = Vector3.Zero;
         t.localRotation = Quaternion.Identity;
         player.outline = false;
@@ -249,7 +249,7 @@ public class MainMenu : Component, ISaver
         AudioManager.instance?.SwitchPhase(GamePhase.MainMenu);
         Time.timeScale = 1f;
         if (ResManager.instance is { } res) res.SetStarAmount(res.starAmount);
-        if (startCam) startCam!.SetActive(true);
+        if (startCam.IsAlive()) startCam.SetActive(true);
     }
 
     public void PlayerStateInGame()
@@ -257,7 +257,7 @@ public class MainMenu : Component, ISaver
         var player = Player.instance;
         if (!player) return;
         player!.transform.SetParent(null, true);
-        if (player.characterController) player.characterController!.enabled = true;
+        if (player.characterController.IsAlive()) player.characterController.enabled = true;
         AudioManager.instance?.SwitchPhase(GamePhase.Management);
     }
 
@@ -274,7 +274,7 @@ public class MainMenu : Component, ISaver
     {
         var page = GamePageUI.instance;
         if (SettingsManager.instance is { isLandscape: true } || page is null || !page.levelCarousel) return;
-        if (page.levelCarousel!.snappedIndex != index - 1) page.levelCarousel.SnapTo(index - 1);
+        page.levelCarousel!.SnapTo(index - 1);
     }
 
     public bool NextLevelIndex()
@@ -311,18 +311,18 @@ public class MainMenu : Component, ISaver
 
     public void OnClickBonusDetailPageBtn(BonusUnit unit)
     {
-        if (bonusCellDetailPage) bonusCellDetailPage!.SetActive(true);
-        if (bonusToggle) bonusToggle!.SetActive(unit.Rarity != Rarity.Orange);
-        if (afterUpgradePage) afterUpgradePage!.SetActive(false);
-        if (bonusCellBriefTxt) bonusCellBriefTxt!.text = unit.Brief;
-        if (bonusCellDescriptionTxt) bonusCellDescriptionTxt!.text = unit.Description;
-        if (bonusCellStoryTxt) bonusCellStoryTxt!.text = unit.Story;
-        if (rarityFrame) rarityFrame!.sprite = GetRaritySprite(unit.Rarity);
-        if (iconImg) iconImg!.sprite = new Sprite(unit.Sprite);
-        if (UPbonusCellBriefTxt) UPbonusCellBriefTxt!.text = unit.Brief;
-        if (UPbonusCellDescriptionTxt) UPbonusCellDescriptionTxt!.text = unit.AfterUpgradeDescription;
-        if (UPbonusCellStoryTxt) UPbonusCellStoryTxt!.text = unit.Story;
-        if (UPrarityFrame) UPrarityFrame!.sprite = GetUpgradeRaritySprite(unit.Rarity);
+        if (bonusCellDetailPage.IsAlive()) bonusCellDetailPage.SetActive(true);
+        if (bonusToggle.IsAlive()) bonusToggle.SetActive(unit.Rarity != Rarity.Orange);
+        if (afterUpgradePage.IsAlive()) afterUpgradePage.SetActive(false);
+        if (bonusCellBriefTxt.IsAlive()) bonusCellBriefTxt.text = unit.Brief;
+        if (bonusCellDescriptionTxt.IsAlive()) bonusCellDescriptionTxt.text = unit.Description;
+        if (bonusCellStoryTxt.IsAlive()) bonusCellStoryTxt.text = unit.Story;
+        if (rarityFrame.IsAlive()) rarityFrame.sprite = GetRaritySprite(unit.Rarity);
+        if (iconImg.IsAlive()) iconImg.sprite = new Sprite(unit.Sprite);
+        if (UPbonusCellBriefTxt.IsAlive()) UPbonusCellBriefTxt.text = unit.Brief;
+        if (UPbonusCellDescriptionTxt.IsAlive()) UPbonusCellDescriptionTxt.text = unit.AfterUpgradeDescription;
+        if (UPbonusCellStoryTxt.IsAlive()) UPbonusCellStoryTxt.text = unit.Story;
+        if (UPrarityFrame.IsAlive()) UPrarityFrame.sprite = GetUpgradeRaritySprite(unit.Rarity);
         if (UPiconImg)
         {
             UPiconImg!.sprite = new Sprite(unit.Sprite);

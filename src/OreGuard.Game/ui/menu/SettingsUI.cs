@@ -56,8 +56,8 @@ public sealed class SettingsUI : Component
         var store = Store;
         if (store is null) return;
         store.LoadData();
-        if (soundSlider) soundSlider!.SetValueWithoutNotify(store.sfxVolume);
-        if (bgmSlider) bgmSlider!.SetValueWithoutNotify(store.bgmVolume);
+        if (soundSlider.IsAlive()) soundSlider.SetValueWithoutNotify(store.sfxVolume);
+        if (bgmSlider.IsAlive()) bgmSlider.SetValueWithoutNotify(store.bgmVolume);
         AudioMixer.SetFloat(mixerBGM, SettingsManager.VolumeToDecibels(store.bgmVolume));
         AudioMixer.SetFloat(mixerSFX, SettingsManager.VolumeToDecibels(store.sfxVolume));
         SetToggles(store);
@@ -71,23 +71,23 @@ public sealed class SettingsUI : Component
     /// <summary>Shows the store's values; the orientation is locked outside the menu. Also the popups' cancel.</summary>
     public void RefreshControls()
     {
-        if (testButton) testButton!.SetActive(DevToolsOn);
+        if (testButton.IsAlive()) testButton.SetActive(DevToolsOn);
         var store = Store;
         if (store is null) return;
-        if (soundSlider) soundSlider!.SetValueWithoutNotify(store.sfxVolume);
-        if (bgmSlider) bgmSlider!.SetValueWithoutNotify(store.bgmVolume);
-        if (sensitivitySlider) sensitivitySlider!.SetValueWithoutNotify(store.sensitivity);
+        if (soundSlider.IsAlive()) soundSlider.SetValueWithoutNotify(store.sfxVolume);
+        if (bgmSlider.IsAlive()) bgmSlider.SetValueWithoutNotify(store.bgmVolume);
+        if (sensitivitySlider.IsAlive()) sensitivitySlider.SetValueWithoutNotify(store.sensitivity);
         SetToggles(store);
-        if (lockLandscapeImg) lockLandscapeImg!.SetActive(GameController.gameState != GameState.Main);
-        if (landscapeRestartGamePopup) landscapeRestartGamePopup!.SetActive(false);
-        if (portraitRestartGamePopup) portraitRestartGamePopup!.SetActive(false);
+        if (lockLandscapeImg.IsAlive()) lockLandscapeImg.SetActive(GameController.gameState != GameState.Main);
+        if (landscapeRestartGamePopup.IsAlive()) landscapeRestartGamePopup.SetActive(false);
+        if (portraitRestartGamePopup.IsAlive()) portraitRestartGamePopup.SetActive(false);
     }
 
     void SetToggles(SettingsManager store)
     {
-        if (highFrameToggle) highFrameToggle!.SetIsOnWithoutNotify(store.isHighFrame);
-        if (highQualityToggle) highQualityToggle!.SetIsOnWithoutNotify(store.quality == 2);
-        if (setLandscapeToggle) setLandscapeToggle!.SetIsOnWithoutNotify(store.isLandscape);
+        if (highFrameToggle.IsAlive()) highFrameToggle.SetIsOnWithoutNotify(store.isHighFrame);
+        if (highQualityToggle.IsAlive()) highQualityToggle.SetIsOnWithoutNotify(store.quality == 2);
+        if (setLandscapeToggle.IsAlive()) setLandscapeToggle.SetIsOnWithoutNotify(store.isLandscape);
     }
 
     // ---- volumes, frame rate, quality ----
@@ -110,7 +110,7 @@ public sealed class SettingsUI : Component
 
     public void SetSensitivity(float volume)
     {
-        if (Player.instance) Player.instance!.stickySpeed = volume * 6f + 0.2f;
+        if (Player.instance.IsAlive()) Player.instance.stickySpeed = volume * 6f + 0.2f;
         if (Store is { } store) store.sensitivity = volume;
     }
 
@@ -127,7 +127,7 @@ public sealed class SettingsUI : Component
     {
         QualitySettings.shadowDistance = isHigh ? highShadowDistance : lowShadowDistance;
         QualitySettings.antiAliasing = isHigh ? highAntiAliasing : 0;
-        if (volumeObj) volumeObj!.SetActive(isHigh);
+        if (volumeObj.IsAlive()) volumeObj.SetActive(isHigh);
         Application.qualityLevel = isHigh ? 2 : 0;
         if (Store is not { } store) return;
         store.quality = isHigh ? 2 : 0;
@@ -139,7 +139,7 @@ public sealed class SettingsUI : Component
     public void ConfirmSwitchLandscape(bool isLandscape)
     {
         var popup = isLandscape ? landscapeRestartGamePopup : portraitRestartGamePopup;
-        if (popup) popup!.SetActive(true);
+        if (popup.IsAlive()) popup.SetActive(true);
     }
 
     public void SetIsLandscape(bool isOn)
@@ -168,6 +168,14 @@ public sealed class SettingsUI : Component
     public void GMLevelSuccess()
     {
         HintManager.instance?.ShowText(TestOnlyHint);
+        if (!DevToolsOn || !Map.instance) return;
+        Map.instance!.Success();
+        if (UIController.instance is { } hub && hub)
+        {
+            if (hub.panel_Pause) hub.panel_Pause!.SetActive(false);
+            hub.OnClickResumeGame();
+        }
+        gameObject.SetActive(false);
     }
 
     // ---- reward codes ----
@@ -176,7 +184,7 @@ public sealed class SettingsUI : Component
     {
         var message = Redeem(inputField ? inputField!.text : "");
         if (message is not null) HintManager.instance?.ShowText(message);
-        if (inputField) inputField!.text = "";
+        if (inputField.IsAlive()) inputField.text = "";
     }
 
     /// <summary>Redeems a code; the message to show for a code that did not pay out, or null.</summary>
@@ -196,9 +204,9 @@ public sealed class SettingsUI : Component
         if (Matches(s, levelsPrefix) && !store.hasAwardCodeLevels)
         {
             if (!TryCount(s, levelsPrefix, out int n)) return InvalidMessage(levelsPrefix);
-            if (LevelManager.instance) LevelManager.instance!.highestLevel = n + 1;
+            if (LevelManager.instance.IsAlive()) LevelManager.instance.highestLevel = n + 1;
             HintManager.instance?.ShowText(string.Format(CultureInfo.InvariantCulture, "{0} 个关卡已解锁!", n));
-            if (MainMenu.instance) MainMenu.instance!.RefreshLockBonusAtLevel();
+            if (MainMenu.instance.IsAlive()) MainMenu.instance.RefreshLockBonusAtLevel();
             store.hasAwardCodeLevels = true;
             return null;
         }

@@ -23,7 +23,7 @@ public sealed class ShopBonusCell : BonusCell
     public void SetPrice(int price)
     {
         this.price = price;
-        if (priceTxt) priceTxt!.text = NumberFormatTool.FormatNumber(price);
+        if (priceTxt.IsAlive()) priceTxt.text = NumberFormatTool.FormatNumber(price);
         Group.interactable = true;
         Group.alpha = 1f;
     }

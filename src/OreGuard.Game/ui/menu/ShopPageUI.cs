@@ -38,7 +38,7 @@ public sealed class ShopPageUI : Component
 
     protected override void Start()
     {
-        if (shopBonusCellAsset) shopBonusCellPool = new Pool(shopBonusCellAsset!, CellPoolName, CellCount, gameObject);
+        if (shopBonusCellAsset.IsAlive()) shopBonusCellPool = new Pool(shopBonusCellAsset, CellPoolName, CellCount, gameObject);
         if (MetaBonusManager.instance is { } meta) RefreshShop(meta.GetShopBonusList());
         UpdateRefreshBtn();
     }
@@ -65,8 +65,8 @@ public sealed class ShopPageUI : Component
                 if (meta is not null)
                     foreach (var owned in meta.bag)
                         if (owned.Brief == bonus.Brief && owned.Rarity == bonus.Rarity) same++;
-                if (cell.upgradeObj) cell.upgradeObj!.SetActive(same == 1);
-                if (cell.upgradeObj2) cell.upgradeObj2!.SetActive(same == 2);
+                if (cell.upgradeObj.IsAlive()) cell.upgradeObj.SetActive(same == 1);
+                if (cell.upgradeObj2.IsAlive()) cell.upgradeObj2.SetActive(same == 2);
             }
         AudioManager.PlayAudio(RefreshSound);
     }
@@ -88,8 +88,8 @@ public sealed class ShopPageUI : Component
     {
         if (MetaBonusManager.instance is not { } meta) return;
         refreshPrice = meta.GetRefreshShopCost();
-        if (refreshPriceTxt) refreshPriceTxt!.text = NumberFormatTool.FormatNumber(refreshPrice);
-        if (freeRefreshCountTxt) freeRefreshCountTxt!.text = meta.freeRefresh > 0 ? "当前免费刷新：" + meta.freeRefresh + "次" : "";
+        if (refreshPriceTxt.IsAlive()) refreshPriceTxt.text = NumberFormatTool.FormatNumber(refreshPrice);
+        if (freeRefreshCountTxt.IsAlive()) freeRefreshCountTxt.text = meta.freeRefresh > 0 ? "当前免费刷新：" + meta.freeRefresh + "次" : "";
     }
 
     public void RefreshShopBonusCellByStar()
@@ -109,7 +109,7 @@ public sealed class ShopPageUI : Component
         rewardADstar = ResManager.instance?.GetAdStarGain() ?? 0;
         bool offer = rewardADstar > 0;
         if (offer && moreStarTxt) moreStarTxt!.text = rewardADstar.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (moreStarBtn) moreStarBtn!.SetActive(offer);
+        if (moreStarBtn.IsAlive()) moreStarBtn.SetActive(offer);
     }
 
     public void GetMoreStarByAD()
@@ -124,7 +124,7 @@ public sealed class ShopPageUI : Component
         if (AdController.instance is { useAd: true }) HintManager.instance?.ShowADHint();
         ResManager.instance?.AddResourceAmount(ResType.STAR, rewardADstar);
         HintManager.instance?.ShowText("成功获得" + rewardADstar + "颗星星！");
-        if (moreStarBtn) moreStarBtn!.SetActive(false);
+        if (moreStarBtn.IsAlive()) moreStarBtn.SetActive(false);
         ResManager.instance?.SetLastStarGain(0);
     }
 }

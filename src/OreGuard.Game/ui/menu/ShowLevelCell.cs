@@ -22,9 +22,9 @@ public sealed class ShowLevelCell : Component
     public void SetInfo(int levelIndex, Sprite? levelImg, string levelName)
     {
         this.levelIndex = levelIndex;
-        if (levelNameText) levelNameText!.text = levelName;
-        if (levelSprite) levelSprite!.sprite = levelImg;
-        if (indexText) indexText!.text = TitleOf(levelIndex);
+        if (levelNameText.IsAlive()) levelNameText.text = levelName;
+        if (levelSprite.IsAlive()) levelSprite.sprite = levelImg;
+        if (indexText.IsAlive()) indexText.text = TitleOf(levelIndex);
         int h = LevelManager.instance ? LevelManager.instance!.highestLevel : 1;
         MenuTweens.ShowPopping(lockImg, levelIndex > h || levelIndex == EndlessIndex, MarkerPop);
         MenuTweens.ShowPopping(atLevelImg, levelIndex == h, MarkerPop);

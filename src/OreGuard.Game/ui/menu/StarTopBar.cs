@@ -46,7 +46,7 @@ public sealed class StarTopBar : Component, IStarTopBar
                 .Append(txt.DOColor(FlashColor, 0.5f))
                 .Append(txt.DOColor(Color.white, 0.5f));
         }
-        if (starUI && starUI!.transform.childCount > 0)
+        if (starUI.IsAlive() && starUI.transform.childCount > 0)
         {
             var icon = starUI.transform.GetChild(0);
             DOTween.Kill(icon);

@@ -17,13 +17,13 @@ public sealed class TripoComboUI : Component
         var before = menu ? menu!.GetBeforeUpgradeRarity(rarity) : null;
         foreach (var (txt, img, frame) in new[] { (ori1Txt, ori1Img, ori1Rarity), (ori2Txt, ori2Img, ori2Rarity), (ori3Txt, ori3Img, ori3Rarity) })
         {
-            if (txt) txt!.text = name;
-            if (img) img!.sprite = sprite;
-            if (frame) frame!.sprite = before;
+            if (txt.IsAlive()) txt.text = name;
+            if (img.IsAlive()) img.sprite = sprite;
+            if (frame.IsAlive()) frame.sprite = before;
         }
-        if (finalTxt) finalTxt!.text = name;
-        if (finalDesc) finalDesc!.text = desc;
-        if (finalImg) finalImg!.sprite = sprite;
-        if (finalRarity && menu) finalRarity!.sprite = menu!.GetRaritySprite(rarity);
+        if (finalTxt.IsAlive()) finalTxt.text = name;
+        if (finalDesc.IsAlive()) finalDesc.text = desc;
+        if (finalImg.IsAlive()) finalImg.sprite = sprite;
+        if (finalRarity.IsAlive() && menu) finalRarity.sprite = menu!.GetRaritySprite(rarity);
     }
 }
