@@ -64,7 +64,10 @@ public sealed class TutorialPlayTests
         try
         {
             GameBoot.Boot(1);
+            // The quick start shows the level in the settings' orientation.
+            SettingsManager.instance!.isLandscape = w > h;
             for (int i = 0; i < 30; i++) Runtime.Step(Dt);
+            Assert.Equal((w, h), (Screen.width, Screen.height));
             var home = Home.instance!;
             var cover = home.GetComponentInChildren<CstrCollider>()!;
             Shot("start");
@@ -81,6 +84,9 @@ public sealed class TutorialPlayTests
             var ui = UIController.instance!;
             var player = Player.instance!;
             Assert.True(Hold(KeyCode.A, () => player.playerInteraction!.interactionConstruction is null && Map.Po2Lo(player.transform.position).X <= 3f, 8f));
+            // (A dwell completed on the way out may have opened it already: the test wants a fresh one.)
+            ui.panel_Home!.SetActive(false);
+            Runtime.Step(Dt);
             var before = window.RenderToPixels(w, h);
             Assert.True(Hold(KeyCode.D, () => ui.panel_Home!.activeSelf, 8f), "the dwell at the home opened no panel");
             Runtime.Step(Dt);
@@ -88,7 +94,7 @@ public sealed class TutorialPlayTests
             var withPanel = window.RenderToPixels(w, h);
             Shot("exchange-panel");
             var coinBtn = panel.transform.Find("Window/CoinBtn")!.gameObject;
-            Assert.True(Differs(before, withPanel, coinBtn) > 200, "the exchange panel's coin button is not drawn");
+            Assert.True(Differs(before, withPanel, coinBtn) > 200, $"the exchange panel's coin button is not drawn: {Differs(before, withPanel, coinBtn)} at {RectTransform.Of(coinBtn).GetScreenRect()} screen {Screen.width}x{Screen.height}");
 
             var rm = ResManager.instance!;
             Assert.True(panel.gainCoinAmount > 0, "nothing to exchange after digging");
