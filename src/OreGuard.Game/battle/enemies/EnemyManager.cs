@@ -419,7 +419,6 @@ public class EnemyManager : Component, IUpdate, ISaver
         Init();
     }
 
-    /// <summary>Whether a stored clock can run on this level's wave table.</summary>
     /// <summary>Every stored enemy stands on the level.</summary>
     static void CheckRecord(EnemyStorage s, SaveCheck check)
     {
@@ -429,6 +428,7 @@ public class EnemyManager : Component, IUpdate, ISaver
             if (!check.Require(map.ContainsPosition(e.position), $"an enemy at {e.position} is off the level")) return;
     }
 
+    /// <summary>Whether a stored clock can run on this level's wave table.</summary>
     bool Fits(EnemyStorage s)
     {
         int n = waves.Count;

@@ -92,11 +92,14 @@ public class UIController : Component
         if (levelManager is null) return;
         levelManager.OnLevelLoaded += OnLevelLoaded;
         levelManager.OnLevelUnload += OnLevelUnload;
+        // The level interface stands aside while the main menu shows (a quick start plays at once).
+        if (GameController.instance is not { quickStart: true }) gameObject.SetActive(false);
     }
 
     // The level's own managers go away with its scene, so nothing unsubscribes from them.
     void OnLevelLoaded()
     {
+        gameObject.SetActive(true);
         if (EnemyManager.instance is { } em)
         {
             em.OnBattleStart += OnBattleStart;
@@ -454,13 +457,15 @@ public class UIController : Component
     /// <summary>The level loader's hook; nothing to do.</summary>
     public void StartLevel() { }
 
-    /// <summary>Shows the main menu on its level page.</summary>
+    /// <summary>Shows the main menu on its level page, with the relics the avatar wears there.</summary>
     public void TurnToMain()
     {
         var menu = MainMenu.instance;
         if (!menu.IsAlive()) return;
+        gameObject.SetActive(false);
         menu.gameObject.SetActive(true);
         menu.OnClickOpenGamePage();
+        if (PlayerEquipBonus.instance is { } display && display) display.gameObject.SetActive(true);
     }
 
     public void OnClickOpenSettings()
