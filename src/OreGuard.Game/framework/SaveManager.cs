@@ -266,7 +266,7 @@ public class SaveManager : Component
     static void ReportDamaged(string fileName)
     {
         var sm = instance;
-        if (!sm || !sm!.isActiveAndEnabled)
+        if (!sm.IsAlive() || !sm.isActiveAndEnabled)
         {
             HintManager.instance?.ShowText(DamagedNotice([fileName]));
             return;
