@@ -148,8 +148,8 @@ public sealed class BagPageUI : Component
 
     public void OnClickBonusDetailPageBtn(BonusUnit unit)
     {
-        if (!bonusDetailPageObj) return;
-        bonusDetailPageObj!.SetActive(true);
+        if (!bonusDetailPageObj.IsAlive()) return;
+        bonusDetailPageObj.SetActive(true);
         if (bonusCellBriefTxt.IsAlive()) bonusCellBriefTxt.text = unit.Brief;
         if (bonusCellDescriptionTxt.IsAlive()) bonusCellDescriptionTxt.text = unit.Description;
         if (rarityFrame.IsAlive() && MainMenu.instance) rarityFrame.sprite = MainMenu.instance!.GetRaritySprite(unit.Rarity);
