@@ -162,9 +162,9 @@ public class Construction : StaticObject, IHurt
     static int EquippedCount(BonusType kind)
     {
         var m = MetaBonusManager.instance;
-        if (!m) return 0;
+        if (!m.IsAlive()) return 0;
         int n = 0;
-        foreach (var u in m!.equips) if (u.type == kind) n++;
+        foreach (var u in m.equips) if (u.type == kind) n++;
         return n;
     }
 
@@ -389,9 +389,9 @@ public class Construction : StaticObject, IHurt
     public virtual void InteractResult()
     {
         var ui = UIController.instance;
-        if (!ui) return;
-        if (hasPromote && upgradesLeftForRemote <= 0) ui!.ReceiveInteraction(panelTypeRemote, CreatePromoteMessages());
-        else ui!.ReceiveInteraction(panelType, CreateDefaultMessages());
+        if (!ui.IsAlive()) return;
+        if (hasPromote && upgradesLeftForRemote <= 0) ui.ReceiveInteraction(panelTypeRemote, CreatePromoteMessages());
+        else ui.ReceiveInteraction(panelType, CreateDefaultMessages());
     }
 
     /// <summary>The offer rows: the form's level and the purchases left before promotion, then one row per

@@ -59,9 +59,9 @@ public class PostStation : Construction2, IUpdate
 
     static void Grow(GameObject? pile)
     {
-        if (!pile) return;
-        EffectManager.instance?.ShowInstantiateCoinFx(pile!.transform.position);
-        pile!.transform.localScale = System.Numerics.Vector3.Zero;
-        pile!.transform.DOScale(PileScale, PileGrowSeconds);
+        if (!pile.IsAlive()) return;
+        EffectManager.instance?.ShowInstantiateCoinFx(pile.transform.position);
+        pile.transform.localScale = System.Numerics.Vector3.Zero;
+        pile.transform.DOScale(PileScale, PileGrowSeconds);
     }
 }

@@ -76,9 +76,9 @@ public sealed class HomeUI : Component, IUpdate
     // Texts are only rebuilt when their number changes, so an open panel costs nothing per frame.
     static void SetText(Text? t, int n)
     {
-        if (!t) return;
+        if (!t.IsAlive()) return;
         var s = NumberFormatTool.FormatNumber(n);
-        if (t!.text != s) t.text = s;
+        if (t.text != s) t.text = s;
     }
 
     public void GainCoinBtn()
@@ -102,8 +102,8 @@ public sealed class HomeUI : Component, IUpdate
     void Fly(bool coin, int count)
     {
         var target = coin ? targetPos1 : targetPos2;
-        if (!startPos || !target || !parent || count <= 0) return;
-        EffectManager.instance?.ShowAwardEffect(coin, startPos!.transform.position, target!.transform.position, parent!.transform, -1,
+        if (!startPos.IsAlive() || !target || !parent || count <= 0) return;
+        EffectManager.instance?.ShowAwardEffect(coin, startPos.transform.position, target!.transform.position, parent!.transform, -1,
             Math.Min(count, MaxIcons), null);
     }
 
@@ -112,8 +112,8 @@ public sealed class HomeUI : Component, IUpdate
     public void FlyFrom(System.Numerics.Vector3 screenPos, bool coin, int count)
     {
         var target = coin ? targetPos1 : targetPos2;
-        if (!target || !parent || count <= 0) return;
-        EffectManager.instance?.ShowAwardEffect(coin, screenPos, target!.transform.position, parent!.transform, -1, Math.Min(count, MaxIcons), null);
+        if (!target.IsAlive() || !parent || count <= 0) return;
+        EffectManager.instance?.ShowAwardEffect(coin, screenPos, target.transform.position, parent!.transform, -1, Math.Min(count, MaxIcons), null);
     }
 
     public void SetCoinDirectly(bool state)

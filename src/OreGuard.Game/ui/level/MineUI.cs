@@ -33,12 +33,12 @@ public sealed class MineUI : Component
         var ui = UIController.instance;
         var mine = ui ? ui!.currentMine : null;
         var p = Player.instance;
-        if (!mine || !p) return;
+        if (!mine.IsAlive() || !p) return;
         if (p!.playerInteraction) p.playerInteraction!.gameObject.SetActive(false);
         LevelManager.instance?.Continue();
         p.transform.rotation = Quaternion.Identity;
         var t = p.transform;
-        if (mine!.playerSpawnPos)
+        if (mine.playerSpawnPos)
             t.DOMove(mine.playerSpawnPos!.position, MoveSeconds).SetEase(Ease.Linear).OnComplete(() => { if (t) t.rotation = Quaternion.Identity; });
         if (p.playerDig) p.playerDig!.DigMine(mine, mine.type);
         blackDim?.DOFade(DimAlpha, DimSeconds);

@@ -320,8 +320,8 @@ public class UIController : Component
         var lm = LevelManager.instance;
         bool replay = lm && lm!.atLevel == 1 && lm.highestLevel >= 2;
         var panel = replay ? tutorial : normal;
-        if (!panel) return;
-        panel!.SetActive(true);
+        if (!panel.IsAlive()) return;
+        panel.SetActive(true);
         if (!replay && curseMarker) curseMarker!.SetActive(CheckHaveNegaBonus());
         int stars = replay ? 0 : Param(messages, 3);
         if (defeat) panel.GetComponent<DefeatStatisticUI>()?.SetInfo(Param(messages, 0), Param(messages, 1), Param(messages, 2), stars, Param(messages, 4));
@@ -333,16 +333,16 @@ public class UIController : Component
     public static bool CheckHaveBonus(BonusType type)
     {
         var m = MetaBonusManager.instance;
-        if (!m) return false;
-        foreach (var u in m!.equips) if (u.type == type) return true;
+        if (!m.IsAlive()) return false;
+        foreach (var u in m.equips) if (u.type == type) return true;
         return false;
     }
 
     public static bool CheckHaveNegaBonus()
     {
         var m = MetaBonusManager.instance;
-        if (!m) return false;
-        foreach (var u in m!.equips) if (u.type >= BonusType.防御塔诅咒) return true;
+        if (!m.IsAlive()) return false;
+        foreach (var u in m.equips) if (u.type >= BonusType.防御塔诅咒) return true;
         return false;
     }
 
@@ -354,8 +354,8 @@ public class UIController : Component
     /// <summary>A badge shows exactly when a relic of the kind is equipped; its first child shows the kind's icon.</summary>
     static void SetBadge(GameObject? badge, BonusType type)
     {
-        if (!badge) return;
-        badge!.SetActive(CheckHaveBonus(type));
+        if (!badge.IsAlive()) return;
+        badge.SetActive(CheckHaveBonus(type));
         if (badge.transform.childCount > 0 && badge.transform.GetChild(0).gameObject.GetComponent<Image>() is { } img) SetBonusIcon(img, type);
     }
 
@@ -368,8 +368,8 @@ public class UIController : Component
 
     static void ShowUpgradePanel(GameObject? panel, List<UIUnitMessage> list)
     {
-        if (!panel) return;
-        panel!.SetActive(true);
+        if (!panel.IsAlive()) return;
+        panel.SetActive(true);
         panel.GetComponent<CstrUpgradeUI>()?.SetInfo(list);
     }
 
@@ -391,20 +391,20 @@ public class UIController : Component
     {
         CloseAllUpgradeUI();
         if (panel_Turret_Promote) panel_Turret_Promote!.SetActive(false);
-        if (!panel_Promote) return;
-        panel_Promote!.SetActive(true);
+        if (!panel_Promote.IsAlive()) return;
+        panel_Promote.SetActive(true);
         var m = (InteractionMessage)message;
         panel_Promote.GetComponent<CstrPromoteUI>()?.SetTurretInfo(level, m.callback, m.Brief, m.description, m.Sprite, m.costType, m.cost, m.upgradeType);
     }
 
     public void InstantiatePromoteCells(List<UIUnitMessage> list, int type)
     {
-        if (!promotePrt) return;
+        if (!promotePrt.IsAlive()) return;
         int i = 0;
         foreach (var record in list)
         {
             if (record is not InteractionMessage m) continue;
-            if (i >= promotePrt!.childCount) break;
+            if (i >= promotePrt.childCount) break;
             promotePrt.GetChild(i).gameObject.GetComponent<PromoteCell>()?.SetCellInfo(m, type, list, i);
             i++;
         }
@@ -412,8 +412,8 @@ public class UIController : Component
 
     public void ShowPromotePageUI(int type, List<UIUnitMessage> list)
     {
-        if (!panel_Promote) return;
-        panel_Promote!.SetActive(true);
+        if (!panel_Promote.IsAlive()) return;
+        panel_Promote.SetActive(true);
         var m = (InteractionMessage)list[1];
         panel_Promote.GetComponent<CstrPromoteUI>()?.SetInfo((PanelType)type, Param(list, 0), m.callback, m.Brief, m.description, m.Sprite, m.costType, m.cost);
     }
@@ -461,9 +461,9 @@ public class UIController : Component
     public void TurnToMain()
     {
         var menu = MainMenu.instance;
-        if (!menu) return;
+        if (!menu.IsAlive()) return;
         gameObject.SetActive(false);
-        menu!.gameObject.SetActive(true);
+        menu.gameObject.SetActive(true);
         menu.OnClickOpenGamePage();
         if (PlayerEquipBonus.instance is { } display && display) display.gameObject.SetActive(true);
     }
@@ -491,8 +491,8 @@ public class UIController : Component
         SetText(levelTextOnPause, "第" + AtLevel.ToString(CultureInfo.InvariantCulture) + "关");
         foreach (var cell in bonusCellOnPause) if (cell) cell.SetActive(false);
         var m = MetaBonusManager.instance;
-        if (!m) return;
-        for (int i = 0; i < m!.equips.Count && i < bonusCellOnPause.Count; i++)
+        if (!m.IsAlive()) return;
+        for (int i = 0; i < m.equips.Count && i < bonusCellOnPause.Count; i++)
         {
             var cell = bonusCellOnPause[i];
             if (!cell) continue;

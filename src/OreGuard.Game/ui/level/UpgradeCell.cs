@@ -157,7 +157,7 @@ public sealed class UpgradeCell : Component, IUpdate
 
     void SetCountDownText(int seconds)
     {
-        if (!countDownBtn || countDownBtn!.transform.childCount == 0) return;
+        if (!countDownBtn.IsAlive() || countDownBtn.transform.childCount == 0) return;
         var t = countDownBtn.transform.GetChild(0).gameObject.GetComponent<Text>() ?? countDownBtn.transform.GetChild(0).gameObject.GetComponentInChildren<Text>(true);
         if (t) t!.text = NumberFormatTool.FormatSecondsToTime(seconds);
     }
