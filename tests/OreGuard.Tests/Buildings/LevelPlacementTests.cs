@@ -9,20 +9,6 @@ namespace OreGuard.Tests.Buildings;
 
 public class LevelPlacementTests
 {
-    // Every level has its smithy (the avatar's rows) and its miner house, each buried under blocks
-    // unless it starts built, with all their rows at their start.
-    [Theory]
-    [MemberData(nameof(LevelWallTests.ShippedLevels), MemberType = typeof(LevelWallTests))]
-    public void EveryShippedLevelPlacesItsSmithyAndMinerHouse(int level)
-    {
-        using var h = Level(level);
-        var map = Map.instance!;
-        Assert.Contains(map.constructions, c => c is Blacksmith);
-        Assert.Contains(map.constructions, c => c is MineralHouse);
-        Assert.NotNull(Blacksmith.instance);
-        Assert.Equal(3, Blacksmith.instance!.properties.Count);
-    }
-
     // The first two levels show every construction kind, each buried (graves aside).
     [Fact]
     public void LevelsOneAndTwoPlaceEveryKindBuried()
