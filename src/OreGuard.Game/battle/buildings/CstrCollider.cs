@@ -39,7 +39,7 @@ public sealed class CstrCollider : Component
         var parent = other.transform.parent;
         if (parent is null || parent.gameObject.GetComponent<Block>() is not { } block) return;
         cstr ??= GetComponentInParent<Construction>();
-        if (cstr && cstr!.builtDefault)
+        if (cstr.IsAlive() && cstr.builtDefault)
         {
             other.GetComponentInParent<Block>()?.ForceBreak();
             return;

@@ -121,8 +121,8 @@ public class Home : Construction, IUpdate
         var rm = ResManager.instance;
         if (rm is null) return;
         bool coins = rm.GetExchangeCoinAmount() > 0f, warCoins = rm.GetExchangeWarCoinAmount() > 0f;
-        if (coinObj && coinObj!.activeSelf != coins) coinObj.SetActive(coins);
-        if (warCoinObj && warCoinObj!.activeSelf != warCoins) warCoinObj.SetActive(warCoins);
+        if (coinObj.IsAlive() && coinObj.activeSelf != coins) coinObj.SetActive(coins);
+        if (warCoinObj.IsAlive() && warCoinObj.activeSelf != warCoins) warCoinObj.SetActive(warCoins);
         if (!haveCoin && (coins || warCoins))
         {
             haveCoin = true;

@@ -42,7 +42,7 @@ public sealed class HomeUI : Component, IUpdate
 
     protected override void OnDisable() => UpdateManager.instance?.RemoveUpdate(this);
 
-    static GameObject? RowOf(Text? t) => t && t!.transform.parent is { } p ? p.gameObject : null;
+    static GameObject? RowOf(Text? t) => t.IsAlive() && t.transform.parent is { } p ? p.gameObject : null;
 
     public void MyUpdate() => UpdateAmount();
 
@@ -70,7 +70,7 @@ public sealed class HomeUI : Component, IUpdate
 
     static void Show(GameObject? row, bool on)
     {
-        if (row && row!.activeSelf != on) row.SetActive(on);
+        if (row.IsAlive() && row.activeSelf != on) row.SetActive(on);
     }
 
     // Texts are only rebuilt when their number changes, so an open panel costs nothing per frame.
@@ -118,7 +118,7 @@ public sealed class HomeUI : Component, IUpdate
 
     public void SetCoinDirectly(bool state)
     {
-        if (Home.instance) Home.instance!.SetDirectlyExchange(state);
-        if (SettingsManager.instance) SettingsManager.instance!.isDirectlyExchange = state;
+        if (Home.instance.IsAlive()) Home.instance.SetDirectlyExchange(state);
+        if (SettingsManager.instance.IsAlive()) SettingsManager.instance.isDirectlyExchange = state;
     }
 }

@@ -79,11 +79,11 @@ public class UIController : Component
 
     protected override void Start()
     {
-        if (frame1) frame1!.color = Color.black;
-        if (frame2) frame2!.color = Color.black;
+        if (frame1.IsAlive()) frame1.color = Color.black;
+        if (frame2.IsAlive()) frame2.color = Color.black;
         // The exchange panel's component is where every exchange's icons fly to: it exists from the
         // start, so that the home's direct exchange shows them before any panel has opened.
-        if (panel_Home && !panel_Home!.activeSelf)
+        if (panel_Home.IsAlive() && !panel_Home.activeSelf)
         {
             panel_Home.SetActive(true);
             panel_Home.SetActive(false);
@@ -123,8 +123,8 @@ public class UIController : Component
 
     void TweenFrames(Color to, float seconds)
     {
-        if (frame1) frame1!.DOColor(to, seconds);
-        if (frame2) frame2!.DOColor(to, seconds);
+        if (frame1.IsAlive()) frame1.DOColor(to, seconds);
+        if (frame2.IsAlive()) frame2.DOColor(to, seconds);
     }
 
     // ---- the panel protocol ----
@@ -155,11 +155,11 @@ public class UIController : Component
                 if (Param(messages, 0) == 2) ShowTurretPromotePageUI(2, messages[1]);
                 else
                 {
-                    if (panel_Turret_Promote) panel_Turret_Promote!.SetActive(true);
+                    if (panel_Turret_Promote.IsAlive()) panel_Turret_Promote.SetActive(true);
                     InstantiatePromoteCells(messages, 1);
                     CloseAllUpgradeUI();
                     SetText(promoteTitleTxt, "防御塔进阶");
-                    if (promoteHintTxt) promoteHintTxt!.gameObject.SetActive(AtLevel == 1);
+                    if (promoteHintTxt.IsAlive()) promoteHintTxt.gameObject.SetActive(AtLevel == 1);
                     SetBadge(upgradeBonus, BonusType.进阶药水);
                 }
                 Pause();
@@ -182,7 +182,7 @@ public class UIController : Component
                 Pause();
                 break;
             case PanelType.Cstr_Home:
-                if (panel_Home) panel_Home!.SetActive(true);
+                if (panel_Home.IsAlive()) panel_Home.SetActive(true);
                 break;
             case PanelType.Cstr_Smithy:
                 OpenThreeRowPanel(messages, "铁匠铺", MaxPromotedHint);
@@ -201,7 +201,7 @@ public class UIController : Component
             case PanelType.Cstr_Smithy_Promote: OpenPromotePage(type, messages, "铁匠铺进阶"); break;
             case PanelType.Cstr_DefendCenter_Promote: OpenPromotePage(type, messages, "防御中心进阶"); break;
             case PanelType.Cd_Enemy:
-                if (cameraToolBar) cameraToolBar!.SetCountDown(Param(messages, 0));
+                if (cameraToolBar.IsAlive()) cameraToolBar.SetCountDown(Param(messages, 0));
                 if (enemyCountingBonus)
                     enemyCountingBonus!.SetActive(EnemyManager.instance is { curWave: 0 } && CheckHaveBonus(BonusType.时间魔杖));
                 break;
@@ -246,7 +246,7 @@ public class UIController : Component
 
     static void SetText(Text? t, string s)
     {
-        if (t) t!.text = s;
+        if (t.IsAlive()) t.text = s;
     }
 
     static void Pause() => LevelManager.instance?.Pause();
@@ -281,7 +281,7 @@ public class UIController : Component
 
     void OpenMinePanel(List<UIUnitMessage> messages, string title, int tutorialPrice, BonusType badge)
     {
-        if (panel_MineUpgrade) panel_MineUpgrade!.SetActive(true);
+        if (panel_MineUpgrade.IsAlive()) panel_MineUpgrade.SetActive(true);
         SetText(UpgradesMineHintTxt, PromoteHint(messages, MaxPromotedHint));
         messages.RemoveRange(0, 2);
         panel_MineUpgrade?.GetComponent<MineUI>()?.SetInfo(messages);
@@ -300,7 +300,7 @@ public class UIController : Component
     void OpenMinePromotePage(PanelType type, List<UIUnitMessage> messages, string title)
     {
         ShowPromotePageUI((int)type, messages);
-        if (panel_MineUpgrade) panel_MineUpgrade!.SetActive(false);
+        if (panel_MineUpgrade.IsAlive()) panel_MineUpgrade.SetActive(false);
         SetText(promoteTitleTxt, title);
         SetBadge(upgradeBonus, BonusType.进阶药水);
         Pause();
@@ -318,7 +318,7 @@ public class UIController : Component
     void ShowScores(List<UIUnitMessage> messages, GameObject? normal, GameObject? tutorial, GameObject? curseMarker, bool defeat)
     {
         var lm = LevelManager.instance;
-        bool replay = lm && lm!.atLevel == 1 && lm.highestLevel >= 2;
+        bool replay = lm.IsAlive() && lm.atLevel == 1 && lm.highestLevel >= 2;
         var panel = replay ? tutorial : normal;
         if (!panel.IsAlive()) return;
         panel.SetActive(true);
@@ -384,13 +384,13 @@ public class UIController : Component
             8 => upgrades6HintTxt,
             _ => null,
         };
-        if (hint) hint!.text = PromoteHint(list, MaxPromotedHint);
+        if (hint.IsAlive()) hint.text = PromoteHint(list, MaxPromotedHint);
     }
 
     public void ShowTurretPromotePageUI(int level, UIUnitMessage message)
     {
         CloseAllUpgradeUI();
-        if (panel_Turret_Promote) panel_Turret_Promote!.SetActive(false);
+        if (panel_Turret_Promote.IsAlive()) panel_Turret_Promote.SetActive(false);
         if (!panel_Promote.IsAlive()) return;
         panel_Promote.SetActive(true);
         var m = (InteractionMessage)message;
@@ -438,7 +438,7 @@ public class UIController : Component
 
     static void Hide(GameObject? panel)
     {
-        if (panel && panel!.activeSelf) panel.SetActive(false);
+        if (panel.IsAlive() && panel.activeSelf) panel.SetActive(false);
     }
 
     public void OnClosePromotePanel() => Hide(panel_Promote);
@@ -448,7 +448,7 @@ public class UIController : Component
     public void ContinueEnemyCount()
     {
         if (MainCamera.instance is not { mapCam.enabled: true }) LevelManager.instance?.Continue();
-        if (Player.instance) Player.instance!.transform.rotation *= QuaternionUtil.Euler(0f, 180f, 0f);
+        if (Player.instance.IsAlive()) Player.instance.transform.rotation *= QuaternionUtil.Euler(0f, 180f, 0f);
         CstrPromoteArea.instance?.OnCloseBtn();
     }
 
@@ -470,7 +470,7 @@ public class UIController : Component
 
     public void OnClickOpenSettings()
     {
-        if (panel_Settings) panel_Settings!.SetActive(true);
+        if (panel_Settings.IsAlive()) panel_Settings.SetActive(true);
     }
 
     public void OnClickBackToMainMenu()
@@ -481,7 +481,7 @@ public class UIController : Component
 
     public void OnClickPauseGame()
     {
-        if (panel_Pause) panel_Pause!.SetActive(true);
+        if (panel_Pause.IsAlive()) panel_Pause.SetActive(true);
         LevelManager.instance?.Pause();
         ShowLevelDetails();
     }

@@ -294,7 +294,7 @@ public sealed class GamePageUI : Component
         if (UIController.instance is { } hub && hub)
         {
             hub.OnClickResumeGame();
-            if (hub.panel_Pause) hub.panel_Pause!.SetActive(false);
+            if (hub.panel_Pause.IsAlive()) hub.panel_Pause.SetActive(false);
         }
         EndEntering();
         GameController.Run(WatchLoad(lm));

@@ -172,7 +172,7 @@ public sealed class SettingsUI : Component
         Map.instance!.Success();
         if (UIController.instance is { } hub && hub)
         {
-            if (hub.panel_Pause) hub.panel_Pause!.SetActive(false);
+            if (hub.panel_Pause.IsAlive()) hub.panel_Pause.SetActive(false);
             hub.OnClickResumeGame();
         }
         gameObject.SetActive(false);
