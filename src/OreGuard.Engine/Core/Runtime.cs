@@ -192,6 +192,7 @@ public static class Runtime
         QualitySettings.Reset();
         Camera.ResetAll();
         LayerMask.Reset();
+        DataTables.ResetReads();
         WorldReset?.Invoke();
     }
 

@@ -88,10 +88,9 @@ public sealed class EndlessMap : Map
             GenerateContent();
             if (player.IsAlive()) { player.transform.position = pos; player.transform.rotation = rot; }
         }
-        else if (s is not null) Log.Error("map.dat holds no layout seed for the endless map; the level resumes as prepared.");
-        if (s is null) { Log.Warning("map.dat: no saved map, the level resumes as prepared."); return; }
+        else if (s is not null) Log.Warning("map.dat holds no layout seed for the endless map; the level starts new.");
         // The layout is known only now: a record that does not fit it is set aside like any unusable file.
-        if (Mismatch(s) is { } why) SaveManager.SetAside(SaveFile, why);
+        if (s is not null && Mismatch(s) is { } why) SaveManager.SetAside(SaveFile, why);
         Apply(s);
     }
 

@@ -46,6 +46,7 @@ public sealed class LevelFile : Component
     {
         sharedTable = null;
         sharedTableRoot = null;
+        missingTemplates.Clear();
     }
 
     /// <summary>The shared block table (read once per data folder).</summary>
@@ -95,6 +96,12 @@ public sealed class LevelFile : Component
             if (rows[x].Length != L) throw new DataException($"{where}: row {x} has {rows[x].Length} cells, the map needs {L}.");
         if (map.chunkGo is null || map.darkBlock is null || floorTemplate is null || blockTemplate is null)
             throw new DataException($"{where}: chunkGo, darkBlock, floorTemplate and blockTemplate must name templates.");
+
+        // Every placement names a construction template; checked before anything is built.
+        var missing = constructions.Concat(graves).Where(p => !Templates.Exists(p.template))
+            .Select(p => $"'{p.template}' ({p.kind} at {p.location})").ToList();
+        if (missing.Count > 0)
+            throw new DataException($"{where}: placements name templates that do not exist: {string.Join(", ", missing)}.");
 
         var kinds = Kinds();
         var bySymbol = new Dictionary<char, BlockType>();
@@ -178,9 +185,7 @@ public sealed class LevelFile : Component
         foreach (var list in new[] { constructions, graves })
             foreach (var p in list)
             {
-                var tpl = ConstructionTemplate(p.template);
-                if (tpl is null) continue;
-                var go = EngineObject.Instantiate(tpl, map.transform);
+                var go = EngineObject.Instantiate(Templates.Get(p.template), map.transform);
                 go.transform.position = Map.Lo2Po(p.location);
                 if (go.GetComponent<Construction>() is null)
                     throw new DataException($"{where}: the template '{p.template}' has no Construction.");
@@ -245,9 +250,6 @@ public sealed class LevelFile : Component
 
     static GameObject? OreTemplate(string name) =>
         NamedTemplate(name, static n => $"Block drops: no ore template named '{n}'; the drop is skipped.");
-
-    static GameObject? ConstructionTemplate(string name) =>
-        NamedTemplate(name, static n => $"Level file: no construction template named '{n}'; the construction is left out.");
 
     // A missing template is told once per name and run.
     static readonly HashSet<string> missingTemplates = new();

@@ -58,12 +58,14 @@ public class LevelManager : Component, ISaver
         atLevel = s.atLevel;
     }
 
-    /// <summary>The current level, when there is one, is a shipped level; the highest unlocked level
-    /// is at most the one after the last shipped level (all of them cleared).</summary>
+    /// <summary>The current level, when there is one, is a shipped level (one with its file); the highest
+    /// unlocked level is at most the one after the last level of the level list (all of them cleared),
+    /// also while later levels of the list have no file yet.</summary>
     static void CheckRecord(LevelStorage s, SaveCheck check)
     {
-        int levels = ShippedLevelCount();
-        check.Require(s.atLevel == NoLevel || s.atLevel <= levels, $"{nameof(s.atLevel)} is {s.atLevel}, beyond the {levels} levels");
+        check.Require(s.atLevel == NoLevel || s.atLevel >= 1 && File.Exists(DataPaths.ScenePath(SceneName(s.atLevel))),
+            $"{nameof(s.atLevel)} is {s.atLevel}, a level that does not ship");
+        int levels = Math.Max(ShippedLevelCount(), MainMenu.instance ? MainMenu.instance!.levelDataList.Count : 0);
         check.Require(s.highestLevel <= levels + 1, $"{nameof(s.highestLevel)} is {s.highestLevel}, beyond the {levels} levels");
     }
 

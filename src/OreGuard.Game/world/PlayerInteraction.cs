@@ -33,9 +33,9 @@ public class PlayerInteraction : Component, IUpdate
     {
         if (!other.CompareTag("BuildingCenter")) return;
         var c = other.GetComponentInParent<Construction>();
-        if (!c) return;
+        if (!c.IsAlive()) return;
         interactionConstruction = c;
-        if (!c!.canInteract || LevelActionHooks.LevelIsOver()) { interactionConstruction = null; return; }
+        if (!c.canInteract || LevelActionHooks.LevelIsOver()) { interactionConstruction = null; return; }
         Interact(c.gameObject);
     }
 

@@ -76,6 +76,7 @@ public class HostileSaveTests
         ["conclusion"] = () => Map.instance!.conclusion.ToString(CultureInfo.InvariantCulture),
         ["cstrCost0"] = () => F(Map.instance!.constructions[0].totalCost),
         ["combat"] = () => F(EnemyManager.instance!.combatTime),
+        ["bagOpened"] = () => MainMenu.instance!.hasOpenBag ? "yes" : "no",
     };
 
     /// <summary>Probes read right after start-up, before the level starts and sets them.</summary>
@@ -102,7 +103,9 @@ public class HostileSaveTests
         { "level.dat", "highestLevel=-2", "aside", "highest=1,at=-1" },
         { "level.dat", "highestLevel=65536", "aside", "highest=1,at=-1" },
         { "level.dat", "atLevel=0", "aside", "highest=1,at=-1" },
-        { "level.dat", "atLevel=9", "aside", "at=-1" },
+        { "level.dat", "atLevel=12", "aside", "at=-1" },
+        { "level.dat", "highestLevel=13", "aside", "highest=1" },
+        { "level.dat", "highestLevel=11", "kept", "highest=11,at=1" },
         { "level.dat", "{\"$type\":\"LevelStorage\",\"highestLevel\":2}", "kept", "highest=2,at=-1" },
         { "MetaBonus.dat", "{\"$type\":\"MetaBonusStorage\",\"equips\":[" + string.Join(",", Enumerable.Range(0, 6).Select(k => $"{{\"type\":{k},\"level\":0}}")) + "]}", "aside", "equips=0,bag=0" },
         { "MetaBonus.dat", "{\"$type\":\"MetaBonusStorage\",\"$id\":\"1\",\"bag\":[" + Relic + ",{\"$ref\":\"2\"}]}", "aside", "bag=0" },
@@ -130,6 +133,8 @@ public class HostileSaveTests
         { "map.dat", "cstrStorages/0/curUnit=999", "aside", "dugKept=no" },
         { "map.dat", "cstrStorages=null", "aside", "dugKept=no" },
         { "enemy.dat", "waveCounter=-5", "aside", "dugKept=yes" },
+        { "main.dat", "hasBagUI=7", "aside", "bagOpened=no" },
+        { "main.dat", "hasBagUI=true", "kept", "bagOpened=yes" },
         { "enemy.dat", "combatTime=-3", "mended", "combat=0" },
         { "enemy.dat", "enemies=null", "aside", "dugKept=yes" },
         { "enemy.dat", "enemies=[{\"type\":99,\"hp\":5}]", "aside", "dugKept=yes" },

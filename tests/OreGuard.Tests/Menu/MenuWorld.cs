@@ -11,10 +11,19 @@ public sealed class MenuWorld : IDisposable
 {
     public readonly GameHarness h;
 
-    public MenuWorld(string? saveDir = null, Action<string>? prepare = null, int width = 1280, int height = 720)
+    readonly bool ownsDir;
+    public readonly string dir;
+
+    /// <param name="highest">Highest unlocked level and level in progress written to "level.dat" before the start.</param>
+    public MenuWorld(int? highest = null, int atLevel = -1, string? saveDir = null, int width = 1280, int height = 720)
     {
-        var dir = saveDir ?? GameHarness.NewSaveDir();
-        prepare?.Invoke(dir);
+        ownsDir = saveDir is null;
+        dir = saveDir ?? GameHarness.NewSaveDir();
+        if (highest is int hl)
+        {
+            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", dir);
+            SaveManager.SaveData(LevelManager.SaveFile, new LevelStorage { highestLevel = hl, atLevel = atLevel });
+        }
         h = new GameHarness(saveDir: dir);
         Screen.width = width;
         Screen.height = height;
@@ -64,5 +73,36 @@ public sealed class MenuWorld : IDisposable
 
     public static string TextOf(string path) => Find(path).GetComponent<Text>()!.text;
 
-    public void Dispose() => h.Dispose();
+    public void Dispose()
+    {
+        h.Dispose();
+        if (ownsDir) try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    public static bool Shown(GameObject? go) => go is not null && go && go.activeInHierarchy;
+
+    /// <summary>Presses the middle of a control, holds it for <paramref name="seconds"/> and lets go.</summary>
+    public void Hold(GameObject go, float seconds, Action? whileHeld = null)
+    {
+        var at = CentreOf(go);
+        h.Pointer(at, true);
+        h.RunFor(seconds);
+        whileHeld?.Invoke();
+        h.Pointer(at, false);
+        h.Step();
+    }
+
+    /// <summary>Adds relics to the bag (and equips the first <paramref name="equipped"/>), as bought ones.</summary>
+    public List<BonusUnit> GiveRelics(int equipped, params (BonusType type, int level)[] relics)
+    {
+        var list = new List<BonusUnit>();
+        foreach (var (type, level) in relics)
+        {
+            var u = new BonusUnit(type, level);
+            this.relics.bag.Add(u);
+            if (list.Count < equipped) this.relics.Equip(u);
+            list.Add(u);
+        }
+        return list;
+    }
 }

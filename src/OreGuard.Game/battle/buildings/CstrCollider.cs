@@ -25,7 +25,7 @@ public sealed class CstrCollider : Component
     void CollectCovering()
     {
         var own = GetComponent<Collider>();
-        if (!own || !own!.enabled) return;
+        if (!own.IsAlive() || !own.enabled) return;
         var b = own.bounds;
         foreach (var c in Physics.OverlapSphere(b.center, b.extents.Length(), LayerMask.GetMask("Blocks")))
             if (c && c.gameObject.activeInHierarchy && b.Intersects(c.bounds)) Enter(c);
@@ -39,7 +39,7 @@ public sealed class CstrCollider : Component
         var parent = other.transform.parent;
         if (parent is null || parent.gameObject.GetComponent<Block>() is not { } block) return;
         cstr ??= GetComponentInParent<Construction>();
-        if (cstr && cstr!.builtDefault)
+        if (cstr.IsAlive() && cstr.builtDefault)
         {
             other.GetComponentInParent<Block>()?.ForceBreak();
             return;
@@ -85,8 +85,8 @@ public sealed class CstrCollider : Component
             if (!collidingBlocks[i]) collidingBlocks.RemoveAt(i);
         if (collidingBlocks.Count > 0) return;
         cstr = GetComponentInParent<Construction>();
-        if (!cstr) return;
-        cstr!.SetCanInteract();
+        if (!cstr.IsAlive()) return;
+        cstr.SetCanInteract();
         CstrUnlockManager.instance?.UnlockConstruction(cstr.panelType);
     }
 

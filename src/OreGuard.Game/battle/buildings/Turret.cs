@@ -94,7 +94,9 @@ public class Turret : Construction
     {
         if (!turretRangeObj && turretRangePool is not null)
         {
-            turretRangeObj = turretRangePool.CreateFromPool(transform.position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+            // Under the head: the turret's own origin is its cell's corner.
+            var centre = Head ? Head!.transform.position : transform.position;
+            turretRangeObj = turretRangePool.CreateFromPool(centre + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
             float across = TryRange(out var r) ? r / 5f : NoRowRing;
             turretRangeObj.transform.localScale = new Vector3(across, PlacedThickness, across);
         }

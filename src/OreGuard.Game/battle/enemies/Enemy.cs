@@ -97,6 +97,14 @@ public class Enemy : Component, IUpdate, IHurt
         var p = transform.position;
         p.X += GameRandom.Range(-3f, 3f);
         p.Z += GameRandom.Range(-3f, 3f);
+        // A grave at the edge of the map does not scatter its enemies off it.
+        if (Map.instance is { } map && map.grids.Count > 0 && map.grids[0].Count > 0)
+        {
+            var o = map.transform.position;
+            float u = Map.LenUnit;
+            p.X = Math.Clamp(p.X, o.X + 0.5f, o.X + map.grids.Count * u - 0.5f);
+            p.Z = Math.Clamp(p.Z, o.Z + 0.5f, o.Z + map.grids[0].Count * u - 0.5f);
+        }
         transform.position = p;
         if (EffectManager.instance is { enemySpawnPool: { } spawnPool })
         {

@@ -419,16 +419,16 @@ public class EnemyManager : Component, IUpdate, ISaver
         Init();
     }
 
-    /// <summary>Whether a stored clock can run on this level's wave table.</summary>
     /// <summary>Every stored enemy stands on the level.</summary>
     static void CheckRecord(EnemyStorage s, SaveCheck check)
     {
         var map = Map.instance;
-        if (!map || map!.grids.Count == 0) return;
+        if (!map.IsAlive() || map.grids.Count == 0) return;
         foreach (var e in s.enemies)
             if (!check.Require(map.ContainsPosition(e.position), $"an enemy at {e.position} is off the level")) return;
     }
 
+    /// <summary>Whether a stored clock can run on this level's wave table.</summary>
     bool Fits(EnemyStorage s)
     {
         int n = waves.Count;
