@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace OreGuard.Engine;
 
@@ -50,16 +52,97 @@ public static class Physics
     internal enum Bin : byte { None, Still, Mover, Wide, Oversized }
 
     /// <summary>One small collider in a cell: its box, kept here so a search reads only the cell.</summary>
+    /// <remarks>Laid out so that a search loads each corner as four lanes at once: min then max, each
+    /// followed by one more value.</remarks>
     struct Entry
     {
         public Vector3 min, max;
         public int slot;
+        /// <summary>The collider is a box along the world axes: its box is its shape.</summary>
+        public bool exactBox;
+        /// <summary>The collider is dynamic (still ones are not tested against each other).</summary>
+        public bool mover;
     }
 
-    struct EntryBucket
+    /// <summary>One layer of small colliders: each cell's entries are a run in one shared array, so that a
+    /// search reads neighbouring cells from neighbouring memory. A cell whose run is full moves it to the
+    /// end; the array is packed again, in cell order, when it runs out of room.</summary>
+    sealed class Layer
     {
-        public Entry[]? items;
-        public int count;
+        public struct Run
+        {
+            public int start, count, capacity;
+        }
+
+        public Run[] cells = Array.Empty<Run>();
+        public Entry[] pool = new Entry[64];
+        Entry[] spare = Array.Empty<Entry>();
+        int used;
+
+        public ref Entry At(int cell, int index) => ref pool[cells[cell].start + index];
+
+        /// <summary>Adds the entry to the cell; returns its index within the cell.</summary>
+        public int Add(int cell, in Entry e)
+        {
+            if (cells[cell].count == cells[cell].capacity) Grow(cell);
+            ref var run = ref cells[cell];
+            int i = run.count++;
+            pool[run.start + i] = e;
+            return i;
+        }
+
+        /// <summary>Removes the entry at <paramref name="index"/> by moving the cell's last one into its
+        /// place; returns the slot of the moved entry, or -1.</summary>
+        public int RemoveAt(int cell, int index)
+        {
+            ref var run = ref cells[cell];
+            int last = --run.count;
+            if (index == last) return -1;
+            pool[run.start + index] = pool[run.start + last];
+            return pool[run.start + index].slot;
+        }
+
+        void Grow(int cell)
+        {
+            int capacity = cells[cell].capacity == 0 ? 4 : cells[cell].capacity * 2;
+            if (used + capacity > pool.Length) Pack(capacity);
+            ref var run = ref cells[cell];
+            Array.Copy(pool, run.start, pool, used, run.count);
+            run.start = used;
+            run.capacity = capacity;
+            used += capacity;
+        }
+
+        /// <summary>Packs the runs in cell order, with room for <paramref name="extra"/> more entries.</summary>
+        void Pack(int extra)
+        {
+            int need = extra;
+            for (int c = 0; c < cells.Length; c++) need += cells[c].capacity;
+            int size = pool.Length;
+            while (size < need * 2) size *= 2;
+            if (spare.Length != size) spare = new Entry[size];
+            int at = 0;
+            for (int c = 0; c < cells.Length; c++)
+            {
+                ref var run = ref cells[c];
+                if (run.capacity == 0) continue;
+                Array.Copy(pool, run.start, spare, at, run.count);
+                run.start = at;
+                at += run.capacity;
+            }
+            (pool, spare) = (spare, pool.Length == size ? pool : Array.Empty<Entry>());
+            used = at;
+        }
+
+        /// <summary>The grid grew: the runs move to the cells' new indices (the entries stay where they are).</summary>
+        public void Regrid(int oldW, int oldH, long w, long h, int shiftX, int shiftZ)
+        {
+            var next = new Run[w * h];
+            for (int i = 0; i < oldW; i++)
+                for (int j = 0; j < oldH; j++)
+                    next[(i + shiftX) * h + (j + shiftZ)] = cells[i * oldH + j];
+            cells = next;
+        }
     }
 
     struct SlotBucket
@@ -106,6 +189,13 @@ public static class Physics
     static ContactList[] contactsOf = new ContactList[64];
     static byte[] listenOf = new byte[64];
     static int[] slotStamp = new int[64];
+    // What a search asks of the other side, beside the entries: the step it changed in, its object and body.
+    static int[] movedOf = new int[64];
+    static GameObject?[] ownerOf = new GameObject?[64];
+    static Component?[] bodyOf = new Component?[64];
+    /// <summary>Enabled colliders whose object handles stays: with none, a step notes no stay at all.</summary>
+    static int stayListeners;
+    static int wideCount;
     static int slotCount;
     static readonly Stack<int> freeSlots = new();
 
@@ -115,11 +205,11 @@ public static class Physics
     static readonly Stack<int> freePairs = new();
 
     // The grid as dense arrays over the part of the plane in use, grown when a collider lands outside it.
-    static EntryBucket[] stills = Array.Empty<EntryBucket>();
-    static EntryBucket[] movers = Array.Empty<EntryBucket>();
+    static Layer smalls = new();
     static SlotBucket[] wides = Array.Empty<SlotBucket>();
     static int gx0, gz0, gw, gh;
-    static float stillReach, moverReach;
+    /// <summary>The largest half width of a small collider, and of a small dynamic one.</summary>
+    static float smallReach, moverReach;
     static readonly List<Collider> oversized = new();
     // Cells that some collider's box covers (rays clip to them).
     static int minCx = int.MaxValue, minCz = int.MaxValue, maxCx = int.MinValue, maxCz = int.MinValue;
@@ -163,16 +253,22 @@ public static class Physics
                 Array.Resize(ref contactsOf, n);
                 Array.Resize(ref listenOf, n);
                 Array.Resize(ref slotStamp, n);
+                Array.Resize(ref movedOf, n);
+                Array.Resize(ref ownerOf, n);
+                Array.Resize(ref bodyOf, n);
             }
             c.slot = slotCount++;
         }
         colliders[c.slot] = c;
         contactsOf[c.slot].count = 0;
         slotStamp[c.slot] = 0;
-        listenOf[c.slot] = c.gameObject.triggerListeners;
+        movedOf[c.slot] = -1;
+        ownerOf[c.slot] = c.gameObject;
+        SetListeners(c.slot, c.gameObject.triggerListeners);
         LinkToTransform(c);
         c.lastParent = c.transform.parent;
         c.body = FindBody(c);
+        bodyOf[c.slot] = c.body;
         c.shapeDirty = true;
         Refresh(c);
         c.pendingEnter = true;
@@ -211,6 +307,9 @@ public static class Physics
             RemovePair(pid);
         }
         colliders[c.slot] = null;
+        ownerOf[c.slot] = null;
+        bodyOf[c.slot] = null;
+        SetListeners(c.slot, 0);
         freeSlots.Push(c.slot);
         c.slot = -1;
         c.pendingEnter = false;
@@ -253,7 +352,14 @@ public static class Physics
     {
         var comps = go.components;
         for (int i = 1; i < comps.Count; i++)
-            if (comps[i] is Collider c && IsRegistered(c)) listenOf[c.slot] = go.triggerListeners;
+            if (comps[i] is Collider c && IsRegistered(c)) SetListeners(c.slot, go.triggerListeners);
+    }
+
+    static void SetListeners(int slot, byte bits)
+    {
+        if ((listenOf[slot] & StayBit) != 0) stayListeners--;
+        listenOf[slot] = bits;
+        if ((bits & StayBit) != 0) stayListeners++;
     }
 
     static readonly Dictionary<Type, byte> callbacksByType = new();
@@ -297,6 +403,7 @@ public static class Physics
             // Re-parented: it may have joined or left a character controller's or an agent's body.
             c.lastParent = t.parent;
             c.body = FindBody(c);
+            if (IsRegistered(c)) bodyOf[c.slot] = c.body;
         }
         c.hasShape = true;
         c.shape = c.ComputeShape(t);
@@ -354,19 +461,13 @@ public static class Physics
             w = (long)nx1 - nx0 + 1; h = (long)nz1 - nz0 + 1;
             if (w * h > MaxGridCells) return false;
         }
-        var nextStills = new EntryBucket[w * h];
-        var nextMovers = new EntryBucket[w * h];
-        var nextWides = new SlotBucket[w * h];
         int ox = nx0 - mx, oz = nz0 - mz;
+        smalls.Regrid(gw, gh, w, h, gx0 - ox, gz0 - oz);
+        var nextWides = new SlotBucket[w * h];
         for (int i = 0; i < gw; i++)
             for (int j = 0; j < gh; j++)
-            {
-                long k = (gx0 + i - ox) * h + (gz0 + j - oz);
-                nextStills[k] = stills[i * gh + j];
-                nextMovers[k] = movers[i * gh + j];
-                nextWides[k] = wides[i * gh + j];
-            }
-        stills = nextStills; movers = nextMovers; wides = nextWides;
+                nextWides[(gx0 + i - ox) * h + (gz0 + j - oz)] = wides[i * gh + j];
+        wides = nextWides;
         gx0 = ox; gz0 = oz; gw = (int)w; gh = (int)h;
         return true;
     }
@@ -395,23 +496,20 @@ public static class Physics
 
         if (want == Bin.Still || want == Bin.Mover)
         {
-            var entry = new Entry { min = s.min, max = s.max, slot = c.slot };
-            if (c.bin == want && bx == c.binX && bz == c.binZ)
+            var entry = new Entry { min = s.min, max = s.max, slot = c.slot, exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover };
+            if ((c.bin == Bin.Still || c.bin == Bin.Mover) && bx == c.binX && bz == c.binZ)
             {
-                (want == Bin.Still ? stills : movers)[CellIndex(bx, bz)].items![c.binIndex] = entry;
+                smalls.At(CellIndex(bx, bz), c.binIndex) = entry;
+                c.bin = want;
             }
             else
             {
                 RemoveFromBin(c);
-                ref var bucket = ref (want == Bin.Still ? stills : movers)[CellIndex(bx, bz)];
-                if (bucket.items is null) bucket.items = new Entry[4];
-                else if (bucket.count == bucket.items.Length) Array.Resize(ref bucket.items, bucket.count * 2);
-                c.binIndex = bucket.count;
-                bucket.items[bucket.count++] = entry;
+                c.binIndex = smalls.Add(CellIndex(bx, bz), entry);
                 c.bin = want; c.binX = bx; c.binZ = bz;
             }
-            if (want == Bin.Still) { if (half > stillReach) stillReach = half; }
-            else if (half > moverReach) moverReach = half;
+            if (half > smallReach) smallReach = half;
+            if (want == Bin.Mover && half > moverReach) moverReach = half;
         }
         else if (want == Bin.Wide)
         {
@@ -427,6 +525,7 @@ public static class Physics
                         bucket.items[bucket.count++] = c.slot;
                     }
                 c.bin = Bin.Wide; c.wx0 = x0; c.wz0 = z0; c.wx1 = x1; c.wz1 = z1;
+                wideCount++;
             }
         }
         else if (c.bin != Bin.Oversized)
@@ -451,17 +550,12 @@ public static class Physics
             case Bin.Still:
             case Bin.Mover:
             {
-                ref var bucket = ref (c.bin == Bin.Still ? stills : movers)[CellIndex(c.binX, c.binZ)];
-                int last = --bucket.count;
-                if (c.binIndex != last)
-                {
-                    var moving = bucket.items![last];
-                    bucket.items[c.binIndex] = moving;
-                    colliders[moving.slot]!.binIndex = c.binIndex;
-                }
+                int moving = smalls.RemoveAt(CellIndex(c.binX, c.binZ), c.binIndex);
+                if (moving >= 0) colliders[moving]!.binIndex = c.binIndex;
                 break;
             }
             case Bin.Wide:
+                wideCount--;
                 for (int x = c.wx0; x <= c.wx1; x++)
                     for (int z = c.wz0; z <= c.wz1; z++)
                     {
@@ -500,6 +594,7 @@ public static class Physics
                 c.pendingEnter = false;
                 c.settled = true;
                 c.movedStep = stepId;
+                movedOf[c.slot] = stepId;
                 moved.Add(c);
             }
         }
@@ -533,7 +628,7 @@ public static class Physics
             if (!p.alive || p.bornStep != stepId) continue;
             stepEvents.Add(new TriggerEvent { pair = pid, generation = p.generation, a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Enter });
         }
-        for (int pid = 0; pid < pairHigh; pid++)
+        for (int pid = 0; stayListeners > 0 && pid < pairHigh; pid++)
         {
             ref var p = ref pairs[pid];
             if (!p.alive || p.bornStep == stepId || ((listenOf[p.a] | listenOf[p.b]) & StayBit) == 0) continue;
@@ -549,7 +644,6 @@ public static class Physics
         ref readonly var s = ref a.shape;
         Vector3 min = s.min, max = s.max;
         bool dynamic = a.IsDynamic;
-        int stamp = ++stampCounter;
 
         if (a.bin == Bin.Oversized)
         {
@@ -562,11 +656,15 @@ public static class Physics
             return;
         }
 
-        if (dynamic && stills.Length > 0) SearchEntries(a, stills, stillReach, min, max, dynamic);
-        if (movers.Length > 0) SearchEntries(a, movers, moverReach, min, max, dynamic);
-
-        if (wides.Length > 0)
+        // Still colliders meet only moving ones; moving ones meet everything.
+        if (gw > 0)
         {
+            SearchEntries(a, dynamic);
+        }
+
+        if (wideCount > 0)
+        {
+            int stamp = ++stampCounter;
             int x0 = Math.Max(CellOf(min.X), gx0), x1 = Math.Min(CellOf(max.X), gx0 + gw - 1);
             int z0 = Math.Max(CellOf(min.Z), gz0), z1 = Math.Min(CellOf(max.Z), gz0 + gh - 1);
             for (int x = x0; x <= x1; x++)
@@ -589,25 +687,56 @@ public static class Physics
         }
     }
 
-    /// <summary>The entries of one layer whose cell lies within the layer's reach of the box.</summary>
-    static void SearchEntries(Collider a, EntryBucket[] layer, float reach, Vector3 min, Vector3 max, bool dynamic)
+    /// <summary>The entries of one layer whose cell lies within the layer's reach of the collider's box.
+    /// A sphere against a box along the axes is decided from the entry alone; the rest from both shapes.</summary>
+    static void SearchEntries(Collider a, bool dynamic)
     {
+        // A still collider meets only dynamic ones, so it looks only as far as they reach.
+        float reach = dynamic ? smallReach : moverReach;
+        var layer = smalls;
+        ref readonly var s = ref a.shape;
+        Vector3 min = s.min, max = s.max;
         int x0 = Math.Max(CellOf(min.X - reach), gx0), x1 = Math.Min(CellOf(max.X + reach), gx0 + gw - 1);
         int z0 = Math.Max(CellOf(min.Z - reach), gz0), z1 = Math.Min(CellOf(max.Z + reach), gz0 + gh - 1);
         int self = a.slot;
+        bool sphere = s.kind == ShapeKind.Sphere;
+        var centre = s.center;
+        float r = s.radius - Geometry.Eps;
+        float r2 = r <= 0f ? 0f : r * r;
+        bool trigger = a.isTrigger;
+        var owner = a.gameObject;
+        var body = a.body;
+        var cells = layer.cells;
+        var pool = layer.pool;
+        var lo = Vector128.Create(min.X, min.Y, min.Z, 0f);
+        var hi = Vector128.Create(max.X, max.Y, max.Z, 0f);
         for (int x = x0; x <= x1; x++)
         {
             int row = (x - gx0) * gh - gz0;
             for (int z = z0; z <= z1; z++)
             {
-                ref var bucket = ref layer[row + z];
-                var items = bucket.items;
-                for (int i = 0; i < bucket.count; i++)
+                ref var run = ref cells[row + z];
+                for (int i = run.start, end = run.start + run.count; i < end; i++)
                 {
-                    ref var e = ref items![i];
-                    if (!(min.X < e.max.X && max.X > e.min.X && min.Z < e.max.Z && max.Z > e.min.Z && min.Y < e.max.Y && max.Y > e.min.Y)) continue;
-                    if (e.slot == self) continue;
-                    Consider(a, colliders[e.slot]!, dynamic);
+                    ref var e = ref pool[i];
+                    // All six sides at once: most entries fail one side or another at random, and one
+                    // branch on the whole is far cheaper than six that cannot be predicted.
+                    var eMin = Vector128.LoadUnsafe(ref e.min.X);
+                    var eMax = Vector128.LoadUnsafe(ref e.max.X);
+                    if ((Vector128.ExtractMostSignificantBits(Vector128.LessThan(lo, eMax) & Vector128.GreaterThan(hi, eMin)) & 7) != 7) continue;
+                    int bs = e.slot;
+                    if (bs == self) continue;
+                    // Two colliders that both changed this step are tested once, from the lower slot.
+                    if (movedOf[bs] == stepId && bs < self) continue;
+                    if (!(dynamic || e.mover) || ownerOf[bs] == owner || (body is not null && bodyOf[bs] == body)) continue;
+                    var b = colliders[bs]!;
+                    if (!trigger && !b.isTrigger) continue;
+                    if (sphere && e.exactBox)
+                    {
+                        if (Vector3.DistanceSquared(centre, Vector3.Min(Vector3.Max(centre, e.min), e.max)) >= r2) continue;
+                    }
+                    else if (!Geometry.Overlap(s, b.shape)) continue;
+                    Touched(self, bs);
                 }
             }
         }
@@ -615,19 +744,24 @@ public static class Physics
 
     static void Consider(Collider a, Collider b, bool aDynamic)
     {
-        // Two colliders that both changed this step are tested once, from the lower slot.
         if (b.movedStep == stepId && b.slot < a.slot) return;
         if (!a.isTrigger && !b.isTrigger) return;
         if (!aDynamic && !b.IsDynamic) return;
         if (a.gameObject == b.gameObject || (a.body is not null && a.body == b.body)) return;
         if (!Geometry.Overlap(a.shape, b.shape)) return;
+        Touched(a.slot, b.slot);
+    }
+
+    /// <summary>The two overlap this step: the contact goes on, or begins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Touched(int a, int b)
+    {
         // A collider touches a few others at a time: its own list is quicker to search than a table.
-        ref var list = ref contactsOf[a.slot];
+        ref var list = ref contactsOf[a];
         var items = list.items;
         for (int i = 0; i < list.count; i++)
-            if (items![i].other == b.slot) { pairs[items[i].pair].touchStep = stepId; return; }
-        int pid = NewPair(a.slot, b.slot);
-        newPairs.Add(pid);
+            if (items![i].other == b) { pairs[items[i].pair].touchStep = stepId; return; }
+        newPairs.Add(NewPair(a, b));
     }
 
     static int NewPair(int a, int b)
@@ -776,8 +910,7 @@ public static class Physics
         int s = ++stampCounter;
         if (gw > 0)
         {
-            GatherEntries(stills, stillReach, min, max, into, s);
-            GatherEntries(movers, moverReach, min, max, into, s);
+            GatherEntries(smalls, smallReach, min, max, into, s);
             int x0 = Math.Max(CellOf(min.X), gx0), x1 = Math.Min(CellOf(max.X), gx0 + gw - 1);
             int z0 = Math.Max(CellOf(min.Z), gz0), z1 = Math.Min(CellOf(max.Z), gz0 + gh - 1);
             for (int x = x0; x <= x1; x++)
@@ -796,17 +929,17 @@ public static class Physics
         for (int i = 0; i < oversized.Count; i++) into.Add(oversized[i]);
     }
 
-    static void GatherEntries(EntryBucket[] layer, float reach, Vector3 min, Vector3 max, List<Collider> into, int s)
+    static void GatherEntries(Layer layer, float reach, Vector3 min, Vector3 max, List<Collider> into, int s)
     {
         int x0 = Math.Max(CellOf(min.X - reach), gx0), x1 = Math.Min(CellOf(max.X + reach), gx0 + gw - 1);
         int z0 = Math.Max(CellOf(min.Z - reach), gz0), z1 = Math.Min(CellOf(max.Z + reach), gz0 + gh - 1);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                ref var bucket = ref layer[CellIndex(x, z)];
-                for (int i = 0; i < bucket.count; i++)
+                ref var run = ref layer.cells[CellIndex(x, z)];
+                for (int i = run.start, end = run.start + run.count; i < end; i++)
                 {
-                    int bs = bucket.items![i].slot;
+                    int bs = layer.pool[i].slot;
                     slotStamp[bs] = s;
                     into.Add(colliders[bs]!);
                 }
@@ -917,7 +1050,7 @@ public static class Physics
                 if (found && !all) best = nearest;
                 return found;
             }
-            int rs = (int)MathF.Ceiling(stillReach * InvCell), rm = (int)MathF.Ceiling(moverReach * InvCell);
+            int rs = (int)MathF.Ceiling(smallReach * InvCell);
             var p = origin + d * t0;
             int cx = Math.Clamp(CellOf(p.X), minCx, maxCx), cz = Math.Clamp(CellOf(p.Z), minCz, maxCz);
             int sx = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, sz = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
@@ -929,8 +1062,7 @@ public static class Physics
             while (guard-- > 0)
             {
                 // Small colliders are filed by their centre: those that reach this cell sit within their reach of it.
-                RayEntries(stills, cx, cz, rs);
-                RayEntries(movers, cx, cz, rm);
+                RayEntries(smalls, cx, cz, rs);
                 if (InGrid(cx, cz))
                 {
                     ref var bucket = ref wides[CellIndex(cx, cz)];
@@ -946,15 +1078,15 @@ public static class Physics
         if (found && !all) best = nearest;
         return found;
 
-        void RayEntries(EntryBucket[] layer, int cx, int cz, int r)
+        void RayEntries(Layer layer, int cx, int cz, int r)
         {
             int x0 = Math.Max(cx - r, gx0), x1 = Math.Min(cx + r, gx0 + gw - 1);
             int z0 = Math.Max(cz - r, gz0), z1 = Math.Min(cz + r, gz0 + gh - 1);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    ref var bucket = ref layer[CellIndex(x, z)];
-                    for (int i = 0; i < bucket.count; i++) TestRay(colliders[bucket.items![i].slot]!);
+                    ref var run = ref layer.cells[CellIndex(x, z)];
+                    for (int i = run.start, end = run.start + run.count; i < end; i++) TestRay(colliders[layer.pool[i].slot]!);
                 }
         }
 
@@ -994,11 +1126,13 @@ public static class Physics
     internal static void Reset()
     {
         Array.Clear(colliders); Array.Clear(contactsOf); Array.Clear(listenOf); Array.Clear(slotStamp);
+        Array.Clear(movedOf); Array.Clear(ownerOf); Array.Clear(bodyOf);
+        stayListeners = 0; wideCount = 0;
         slotCount = 0; freeSlots.Clear();
         Array.Clear(pairs); pairHigh = 0; livePairs = 0; freePairs.Clear();
-        stills = Array.Empty<EntryBucket>(); movers = Array.Empty<EntryBucket>(); wides = Array.Empty<SlotBucket>();
+        smalls = new Layer(); wides = Array.Empty<SlotBucket>();
         gx0 = gz0 = gw = gh = 0;
-        stillReach = moverReach = 0f;
+        smallReach = moverReach = 0f;
         oversized.Clear();
         changed.Clear(); changedSpare.Clear(); changeEpoch++;
         moved.Clear(); newPairs.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
