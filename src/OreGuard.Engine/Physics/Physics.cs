@@ -52,8 +52,6 @@ public static class Physics
     internal enum Bin : byte { None, Still, Mover, Wide, Oversized }
 
     /// <summary>One small collider in a cell: its box, kept here so a search reads only the cell.</summary>
-    /// <remarks>Laid out so that a search loads each corner as four lanes at once: min then max, each
-    /// followed by one more value.</remarks>
     struct Entry
     {
         public Vector3 min, max;
@@ -62,11 +60,18 @@ public static class Physics
         public bool exactBox;
         /// <summary>The collider is dynamic (still ones are not tested against each other).</summary>
         public bool mover;
+
+        /// <summary>The box's extent over the ground as four lanes (min x, min z, -max x, -max z): it meets
+        /// a box whose lanes (max x, max z, -min x, -min z) are all greater.</summary>
+        public readonly Vector128<float> Key => Vector128.Create(min.X, min.Z, -max.X, -max.Z);
+
+        public static Vector128<float> Probe(Vector3 min, Vector3 max) => Vector128.Create(max.X, max.Z, -min.X, -min.Z);
     }
 
     /// <summary>One layer of small colliders: each cell's entries are a run in one shared array, so that a
-    /// search reads neighbouring cells from neighbouring memory. A cell whose run is full moves it to the
-    /// end; the array is packed again, in cell order, when it runs out of room.</summary>
+    /// search reads neighbouring cells from neighbouring memory; beside it, each entry's extent over the
+    /// ground in sixteen bytes, which is all a search reads of most entries. A cell whose run is full
+    /// moves it to the end; the arrays are packed again, in cell order, when they run out of room.</summary>
     sealed class Layer
     {
         public struct Run
@@ -76,10 +81,17 @@ public static class Physics
 
         public Run[] cells = Array.Empty<Run>();
         public Entry[] pool = new Entry[64];
+        public Vector128<float>[] keys = new Vector128<float>[64];
         Entry[] spare = Array.Empty<Entry>();
+        Vector128<float>[] spareKeys = Array.Empty<Vector128<float>>();
         int used;
 
-        public ref Entry At(int cell, int index) => ref pool[cells[cell].start + index];
+        public void Set(int cell, int index, in Entry e)
+        {
+            int i = cells[cell].start + index;
+            pool[i] = e;
+            keys[i] = e.Key;
+        }
 
         /// <summary>Adds the entry to the cell; returns its index within the cell.</summary>
         public int Add(int cell, in Entry e)
@@ -88,6 +100,7 @@ public static class Physics
             ref var run = ref cells[cell];
             int i = run.count++;
             pool[run.start + i] = e;
+            keys[run.start + i] = e.Key;
             return i;
         }
 
@@ -99,6 +112,7 @@ public static class Physics
             int last = --run.count;
             if (index == last) return -1;
             pool[run.start + index] = pool[run.start + last];
+            keys[run.start + index] = keys[run.start + last];
             return pool[run.start + index].slot;
         }
 
@@ -108,6 +122,7 @@ public static class Physics
             if (used + capacity > pool.Length) Pack(capacity);
             ref var run = ref cells[cell];
             Array.Copy(pool, run.start, pool, used, run.count);
+            Array.Copy(keys, run.start, keys, used, run.count);
             run.start = used;
             run.capacity = capacity;
             used += capacity;
@@ -120,17 +135,24 @@ public static class Physics
             for (int c = 0; c < cells.Length; c++) need += cells[c].capacity;
             int size = pool.Length;
             while (size < need * 2) size *= 2;
-            if (spare.Length != size) spare = new Entry[size];
+            if (spare.Length != size)
+            {
+                spare = new Entry[size];
+                spareKeys = new Vector128<float>[size];
+            }
             int at = 0;
             for (int c = 0; c < cells.Length; c++)
             {
                 ref var run = ref cells[c];
                 if (run.capacity == 0) continue;
                 Array.Copy(pool, run.start, spare, at, run.count);
+                Array.Copy(keys, run.start, spareKeys, at, run.count);
                 run.start = at;
                 at += run.capacity;
             }
-            (pool, spare) = (spare, pool.Length == size ? pool : Array.Empty<Entry>());
+            bool keep = pool.Length == size;
+            (pool, spare) = (spare, keep ? pool : Array.Empty<Entry>());
+            (keys, spareKeys) = (spareKeys, keep ? keys : Array.Empty<Vector128<float>>());
             used = at;
         }
 
@@ -499,7 +521,7 @@ public static class Physics
             var entry = new Entry { min = s.min, max = s.max, slot = c.slot, exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover };
             if ((c.bin == Bin.Still || c.bin == Bin.Mover) && bx == c.binX && bz == c.binZ)
             {
-                smalls.At(CellIndex(bx, bz), c.binIndex) = entry;
+                smalls.Set(CellIndex(bx, bz), c.binIndex, entry);
                 c.bin = want;
             }
             else
@@ -708,8 +730,8 @@ public static class Physics
         var body = a.body;
         var cells = layer.cells;
         var pool = layer.pool;
-        var lo = Vector128.Create(min.X, min.Y, min.Z, 0f);
-        var hi = Vector128.Create(max.X, max.Y, max.Z, 0f);
+        var keys = layer.keys;
+        var probe = Entry.Probe(min, max);
         for (int x = x0; x <= x1; x++)
         {
             int row = (x - gx0) * gh - gz0;
@@ -718,12 +740,11 @@ public static class Physics
                 ref var run = ref cells[row + z];
                 for (int i = run.start, end = run.start + run.count; i < end; i++)
                 {
+                    // The four sides over the ground at once: most entries fail one side or another at
+                    // random, and one branch on the whole is far cheaper than four that cannot be predicted.
+                    if (Vector128.ExtractMostSignificantBits(Vector128.LessThan(keys[i], probe)) != 0xF) continue;
                     ref var e = ref pool[i];
-                    // All six sides at once: most entries fail one side or another at random, and one
-                    // branch on the whole is far cheaper than six that cannot be predicted.
-                    var eMin = Vector128.LoadUnsafe(ref e.min.X);
-                    var eMax = Vector128.LoadUnsafe(ref e.max.X);
-                    if ((Vector128.ExtractMostSignificantBits(Vector128.LessThan(lo, eMax) & Vector128.GreaterThan(hi, eMin)) & 7) != 7) continue;
+                    if (!(min.Y < e.max.Y && max.Y > e.min.Y)) continue;
                     int bs = e.slot;
                     if (bs == self) continue;
                     // Two colliders that both changed this step are tested once, from the lower slot.
@@ -733,7 +754,9 @@ public static class Physics
                     if (!trigger && !b.isTrigger) continue;
                     if (sphere && e.exactBox)
                     {
-                        if (Vector3.DistanceSquared(centre, Vector3.Min(Vector3.Max(centre, e.min), e.max)) >= r2) continue;
+                        // The nearest point of the box (the plain min and max: no value here is NaN).
+                        var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), e.min.AsVector128Unsafe()), e.max.AsVector128Unsafe()).AsVector3();
+                        if (Vector3.DistanceSquared(centre, q) >= r2) continue;
                     }
                     else if (!Geometry.Overlap(s, b.shape)) continue;
                     Touched(self, bs);
