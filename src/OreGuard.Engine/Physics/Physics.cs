@@ -167,6 +167,19 @@ public static class Physics
         }
     }
 
+    /// <summary>What a search reads of the collider it searches for, copied from it when its shape is
+    /// made: a step then reads these few bytes instead of the collider itself.</summary>
+    struct Hot
+    {
+        public Vector3 min;
+        public float radius;
+        public Vector3 max;
+        public ShapeKind kind;
+        public bool trigger;
+        public bool dynamic;
+        public Vector3 center;
+    }
+
     struct SlotBucket
     {
         public int[]? items;
@@ -190,7 +203,6 @@ public static class Physics
     {
         public int a, b;
         public int generation;
-        public int touchStep;
         public int bornStep;
         public bool alive;
         public bool entered;
@@ -213,6 +225,7 @@ public static class Physics
     static int[] slotStamp = new int[64];
     // What a search asks of the other side, beside the entries: the step it changed in, its object and body.
     static int[] movedOf = new int[64];
+    static Hot[] hot = new Hot[64];
     static GameObject?[] ownerOf = new GameObject?[64];
     static Component?[] bodyOf = new Component?[64];
     /// <summary>Enabled colliders whose object handles stays: with none, a step notes no stay at all.</summary>
@@ -222,6 +235,8 @@ public static class Physics
     static readonly Stack<int> freeSlots = new();
 
     static PairData[] pairs = new PairData[64];
+    /// <summary>The last step in which each pair was found touching (apart from the pairs: a search writes only this).</summary>
+    static int[] pairTouch = new int[64];
     static int pairHigh;
     static int livePairs;
     static readonly Stack<int> freePairs = new();
@@ -276,6 +291,7 @@ public static class Physics
                 Array.Resize(ref listenOf, n);
                 Array.Resize(ref slotStamp, n);
                 Array.Resize(ref movedOf, n);
+                Array.Resize(ref hot, n);
                 Array.Resize(ref ownerOf, n);
                 Array.Resize(ref bodyOf, n);
             }
@@ -431,7 +447,14 @@ public static class Physics
         c.shape = c.ComputeShape(t);
         c.shapeRev++;
         if (movedTransform) c.everMoved = true;
-        if (c.slot >= 0) UpdateBin(c);
+        if (c.slot >= 0)
+        {
+            ref var h = ref hot[c.slot];
+            ref readonly var s = ref c.shape;
+            h.min = s.min; h.max = s.max; h.center = s.center; h.radius = s.radius; h.kind = s.kind;
+            h.dynamic = c.IsDynamic;
+            UpdateBin(c);
+        }
         return true;
     }
 
@@ -499,17 +522,19 @@ public static class Physics
     {
         ref readonly var s = ref c.shape;
         float half = MathF.Max(s.max.X - s.min.X, s.max.Z - s.min.Z) * 0.5f;
-        int x0 = CellOf(s.min.X), z0 = CellOf(s.min.Z), x1 = CellOf(s.max.X), z1 = CellOf(s.max.Z);
         Bin want;
-        int bx = 0, bz = 0;
+        int bx = 0, bz = 0, x0 = 0, z0 = 0, x1 = 0, z1 = 0;
         if (half <= CellSize && !float.IsNaN(half))
         {
             want = c.IsDynamic ? Bin.Mover : Bin.Still;
             bx = CellOf((s.min.X + s.max.X) * 0.5f);
             bz = CellOf((s.min.Z + s.max.Z) * 0.5f);
             if (!(c.bin == want && bx == c.binX && bz == c.binZ) && !Cover(bx, bz, bx, bz)) want = Bin.Oversized;
+            // Its box lies within one cell of its centre's.
+            x0 = bx - 1; z0 = bz - 1; x1 = bx + 1; z1 = bz + 1;
         }
-        else if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells || float.IsNaN(half)) want = Bin.Oversized;
+        else if (float.IsNaN(half) || (long)((x1 = CellOf(s.max.X)) - (x0 = CellOf(s.min.X)) + 1) * ((z1 = CellOf(s.max.Z)) - (z0 = CellOf(s.min.Z)) + 1) > MaxCells)
+            want = Bin.Oversized;
         else
         {
             want = Bin.Wide;
@@ -617,6 +642,7 @@ public static class Physics
                 c.settled = true;
                 c.movedStep = stepId;
                 movedOf[c.slot] = stepId;
+                hot[c.slot].trigger = c.isTrigger;
                 moved.Add(c);
             }
         }
@@ -637,7 +663,7 @@ public static class Physics
                 if (k >= list.count) continue;
                 int pid = list.items![k].pair;
                 ref var p = ref pairs[pid];
-                if (p.touchStep == stepId) continue;
+                if (pairTouch[pid] == stepId) continue;
                 if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
                     stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
                 RemovePair(pid);
@@ -681,7 +707,7 @@ public static class Physics
         // Still colliders meet only moving ones; moving ones meet everything.
         if (gw > 0)
         {
-            SearchEntries(a, dynamic);
+            SearchEntries(self);
         }
 
         if (wideCount > 0)
@@ -711,38 +737,52 @@ public static class Physics
 
     /// <summary>The entries of one layer whose cell lies within the layer's reach of the collider's box.
     /// A sphere against a box along the axes is decided from the entry alone; the rest from both shapes.</summary>
-    static void SearchEntries(Collider a, bool dynamic)
+    static void SearchEntries(int self)
     {
+        ref readonly var s = ref hot[self];
+        bool dynamic = s.dynamic;
         // A still collider meets only dynamic ones, so it looks only as far as they reach.
         float reach = dynamic ? smallReach : moverReach;
         var layer = smalls;
-        ref readonly var s = ref a.shape;
         Vector3 min = s.min, max = s.max;
         int x0 = Math.Max(CellOf(min.X - reach), gx0), x1 = Math.Min(CellOf(max.X + reach), gx0 + gw - 1);
         int z0 = Math.Max(CellOf(min.Z - reach), gz0), z1 = Math.Min(CellOf(max.Z + reach), gz0 + gh - 1);
-        int self = a.slot;
         bool sphere = s.kind == ShapeKind.Sphere;
         var centre = s.center;
-        float r = s.radius - Geometry.Eps;
+        float radius = s.radius;
+        float r = radius - Geometry.Eps;
         float r2 = r <= 0f ? 0f : r * r;
-        bool trigger = a.isTrigger;
-        var owner = a.gameObject;
-        var body = a.body;
+        bool trigger = s.trigger;
+        var owner = ownerOf[self];
+        var body = bodyOf[self];
         var cells = layer.cells;
         var pool = layer.pool;
         var keys = layer.keys;
         var probe = Entry.Probe(min, max);
+        // First the entries whose extent over the ground meets the box, the four sides at once and with
+        // no branch: most entries fail one side or another at random, and a branch per entry that cannot
+        // be predicted costs more than the test. Each index is written and kept only when it passes.
+        var found = foundEntries;
+        int n = 0;
         for (int x = x0; x <= x1; x++)
         {
             int row = (x - gx0) * gh - gz0;
             for (int z = z0; z <= z1; z++)
             {
                 ref var run = ref cells[row + z];
+                if (n + run.count > found.Length) foundEntries = found = Grown(found, n + run.count);
                 for (int i = run.start, end = run.start + run.count; i < end; i++)
                 {
-                    // The four sides over the ground at once: most entries fail one side or another at
-                    // random, and one branch on the whole is far cheaper than four that cannot be predicted.
-                    if (Vector128.ExtractMostSignificantBits(Vector128.LessThan(keys[i], probe)) != 0xF) continue;
+                    found[n] = i;
+                    n += (int)((Vector128.ExtractMostSignificantBits(Vector128.LessThan(keys[i], probe)) + 1) >> 4);
+                }
+            }
+        }
+        for (int k = 0; k < n; k++)
+        {
+            {
+                {
+                    int i = found[k];
                     ref var e = ref pool[i];
                     if (!(min.Y < e.max.Y && max.Y > e.min.Y)) continue;
                     int bs = e.slot;
@@ -750,19 +790,33 @@ public static class Physics
                     // Two colliders that both changed this step are tested once, from the lower slot.
                     if (movedOf[bs] == stepId && bs < self) continue;
                     if (!(dynamic || e.mover) || ownerOf[bs] == owner || (body is not null && bodyOf[bs] == body)) continue;
-                    var b = colliders[bs]!;
-                    if (!trigger && !b.isTrigger) continue;
+                    if (!trigger && !colliders[bs]!.isTrigger) continue;
                     if (sphere && e.exactBox)
                     {
                         // The nearest point of the box (the plain min and max: no value here is NaN).
                         var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), e.min.AsVector128Unsafe()), e.max.AsVector128Unsafe()).AsVector3();
                         if (Vector3.DistanceSquared(centre, q) >= r2) continue;
                     }
-                    else if (!Geometry.Overlap(s, b.shape)) continue;
+                    else if (sphere && hot[bs].kind == ShapeKind.Sphere)
+                    {
+                        ref readonly var o = ref hot[bs];
+                        float rr = radius + o.radius - Geometry.Eps;
+                        if (Vector3.DistanceSquared(centre, o.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
+                    }
+                    else if (!Geometry.Overlap(colliders[self]!.shape, colliders[bs]!.shape)) continue;
                     Touched(self, bs);
                 }
             }
         }
+    }
+
+    static int[] foundEntries = new int[64];
+
+    static int[] Grown(int[] a, int need)
+    {
+        var b = new int[Math.Max(need, a.Length * 2)];
+        a.CopyTo(b, 0);
+        return b;
     }
 
     static void Consider(Collider a, Collider b, bool aDynamic)
@@ -783,7 +837,7 @@ public static class Physics
         ref var list = ref contactsOf[a];
         var items = list.items;
         for (int i = 0; i < list.count; i++)
-            if (items![i].other == b) { pairs[items[i].pair].touchStep = stepId; return; }
+            if (items![i].other == b) { pairTouch[items[i].pair] = stepId; return; }
         newPairs.Add(NewPair(a, b));
     }
 
@@ -793,11 +847,16 @@ public static class Physics
         if (freePairs.Count > 0) pid = freePairs.Pop();
         else
         {
-            if (pairHigh == pairs.Length) Array.Resize(ref pairs, pairHigh * 2);
+            if (pairHigh == pairs.Length)
+            {
+                Array.Resize(ref pairs, pairHigh * 2);
+                Array.Resize(ref pairTouch, pairHigh * 2);
+            }
             pid = pairHigh++;
         }
         ref var p = ref pairs[pid];
-        p.a = a; p.b = b; p.touchStep = stepId; p.bornStep = stepId; p.alive = true; p.entered = false;
+        p.a = a; p.b = b; p.bornStep = stepId; p.alive = true; p.entered = false;
+        pairTouch[pid] = stepId;
         livePairs++;
         AddContact(ref contactsOf[a], b, pid);
         AddContact(ref contactsOf[b], a, pid);
@@ -848,6 +907,7 @@ public static class Physics
                     if (p.generation != e.generation || !p.alive) continue;
                     if (kind == Kind.Enter) p.entered = true;
                     else if (!p.entered) continue;
+                    if (((listenOf[p.a] | listenOf[p.b]) & bit) == 0) continue;
                 }
                 Send(e.a, e.b, kind, bit);
                 Send(e.b, e.a, kind, bit);
@@ -1149,10 +1209,10 @@ public static class Physics
     internal static void Reset()
     {
         Array.Clear(colliders); Array.Clear(contactsOf); Array.Clear(listenOf); Array.Clear(slotStamp);
-        Array.Clear(movedOf); Array.Clear(ownerOf); Array.Clear(bodyOf);
+        Array.Clear(movedOf); Array.Clear(ownerOf); Array.Clear(bodyOf); Array.Clear(hot);
         stayListeners = 0; wideCount = 0;
         slotCount = 0; freeSlots.Clear();
-        Array.Clear(pairs); pairHigh = 0; livePairs = 0; freePairs.Clear();
+        Array.Clear(pairs); Array.Clear(pairTouch); pairHigh = 0; livePairs = 0; freePairs.Clear();
         smalls = new Layer(); wides = Array.Empty<SlotBucket>();
         gx0 = gz0 = gw = gh = 0;
         smallReach = moverReach = 0f;
