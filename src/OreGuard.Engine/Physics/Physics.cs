@@ -649,25 +649,25 @@ public static class Physics
         work.Clear();
 
         newPairs.Clear();
-        for (int i = 0; i < moved.Count; i++) FindContacts(moved[i]);
-
-        // Contacts of a changed collider that were not found again have ended.
         stepEvents.Clear();
-        for (int i = 0; i < moved.Count; i++)
+        // Contacts of a changed collider that were not found again have ended. When the changed
+        // colliders come in order of their slots, each one's contacts are settled as soon as it is
+        // searched (a pair of two changed ones is found from the lower slot, which then came first);
+        // otherwise all are searched first.
+        int order = SlotOrder();
+        if (order != 0)
         {
-            var c = moved[i];
-            if (c.slot < 0) continue;
-            ref var list = ref contactsOf[c.slot];
-            for (int k = list.count - 1; k >= 0; k--)
+            for (int k = 0; k < moved.Count; k++)
             {
-                if (k >= list.count) continue;
-                int pid = list.items![k].pair;
-                ref var p = ref pairs[pid];
-                if (pairTouch[pid] == stepId) continue;
-                if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
-                    stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
-                RemovePair(pid);
+                var c = moved[order > 0 ? k : moved.Count - 1 - k];
+                FindContacts(c);
+                EndUntouched(c);
             }
+        }
+        else
+        {
+            for (int i = 0; i < moved.Count; i++) FindContacts(moved[i]);
+            for (int i = 0; i < moved.Count; i++) EndUntouched(moved[i]);
         }
         for (int i = 0; i < newPairs.Count; i++)
         {
@@ -684,6 +684,36 @@ public static class Physics
         }
         DispatchStep();
         stepEvents.Clear();
+    }
+
+    /// <summary>1 when the changed colliders are in rising slot order, -1 when falling, 0 otherwise.</summary>
+    static int SlotOrder()
+    {
+        bool up = true, down = true;
+        for (int i = 1; i < moved.Count && (up || down); i++)
+        {
+            int d = moved[i].slot - moved[i - 1].slot;
+            up &= d > 0;
+            down &= d < 0;
+        }
+        return up ? 1 : down ? -1 : 0;
+    }
+
+    /// <summary>Ends the contacts of a changed collider that were not found touching in this step.</summary>
+    static void EndUntouched(Collider c)
+    {
+        if (c.slot < 0) return;
+        ref var list = ref contactsOf[c.slot];
+        for (int k = list.count - 1; k >= 0; k--)
+        {
+            if (k >= list.count) continue;
+            int pid = list.items![k].pair;
+            if (pairTouch[pid] == stepId) continue;
+            ref var p = ref pairs[pid];
+            if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
+                stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
+            RemovePair(pid);
+        }
     }
 
     static void FindContacts(Collider a)
