@@ -1,3 +1,23 @@
 using BenchmarkDotNet.Running;
+using OreGuard.Bench;
+using OreGuard.Engine;
 
+// "busy [scale] [frames]": a quick reading of the busy battle frame without the harness.
+if (args.Length > 0 && args[0] == "busy")
+{
+    int scale = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    int frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600;
+    var busy = BusyBattle.Build(scale);
+    var em = OreGuard.Game.EnemyManager.instance!;
+    using var sampler = new AllocSampler();
+    sampler.on = args.Length > 3;
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var sw = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) Runtime.Step(1f / 60f);
+    sw.Stop();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"scale {scale}: {em.enemies.Count} enemies, {busy.projectiles} projectiles: {sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame, {bytes / (double)frames:F1} B a frame");
+    foreach (var (k, v) in sampler.counts.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"  {v,5} {k}");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

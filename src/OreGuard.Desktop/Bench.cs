@@ -21,13 +21,14 @@ static class Bench
         cam.fieldOfView = 50;
 
         var results = new List<string>();
-        void Measure(string label)
+        double Measure(string label)
         {
             for (int i = 0; i < 30; i++) window.Frame(1f / 60f);
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) window.Frame(1f / 60f);
             double ms = sw.Elapsed.TotalMilliseconds / frames;
-            results.Add($"{label}: {ms:F2} ms/frame ({1000 / ms:F0} fps), {window.scene.drawnRenderers} drawn, {window.scene.culledRenderers} culled, {window.scene.drawCalls} draw calls");
+            results.Add($"{label}: {ms:F2} ms/frame ({1000 / ms:F0} fps), {window.scene.drawnRenderers} drawn, {window.scene.culledRenderers} culled, {window.scene.drawCalls} draw calls, {window.scene.staticMeshes.drawnFaces} merged faces");
+            return ms;
         }
 
         Place(cam, new Vector3(20, 14, 10), 55);
@@ -73,9 +74,22 @@ static class Bench
         Place(cam, new Vector3(20, 14, 10), 55);
         Measure("50x50 map, game camera");
         Place(cam, new Vector3(50, 110, -25), 55);
-        Measure("50x50 map, whole map in view");
+        double whole = Measure("50x50 map, whole map in view");
+
+        // The reference: one plain cube per cell, each drawn as a cube of its own (not merged).
+        EngineObject.DestroyImmediate(root);
+        root = new GameObject("Cubes");
+        for (int z = 0; z < 50; z++)
+            for (int x = 0; x < 50; x++)
+            {
+                var r = Cube(new Vector3(x * 2, 0, z * 2), new Vector3(1, 1, 1), new Vector3(2, 2, 2), blockColors[(x + z) % blockColors.Length]);
+                r.isStatic = false;
+            }
+        Place(cam, new Vector3(50, 110, -25), 55);
+        double cubes = Measure("plain cube per cell (reference), whole map in view");
 
         foreach (var line in results) Console.WriteLine(line);
+        Console.WriteLine($"whole map / plain cubes: {whole / cubes:F2}");
         return 0;
     }
 

@@ -159,9 +159,12 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs until the window closes, the game asks to quit or the window is lost (destroyed
-    /// from outside): each ends as a quit, which saves.</summary>
-    public void Run()
+    /// from outside): each ends as a quit, which saves, and gives 0. A frame that fails is logged and
+    /// the next one runs; only frames failing without end (a fault the loop cannot get past) stop the
+    /// game, with the fault's message, and give <see cref="StoppedOnFault"/>.</summary>
+    public int Run()
     {
+        int failing = 0;
         while (open)
         {
             if (Raylib.WindowShouldClose() || Application.quitRequested) break;
@@ -170,10 +173,32 @@ public sealed class GameWindow : IDisposable
                 Log.Info("The window was closed from outside; quitting.");
                 break;
             }
-            Frame(Raylib.GetFrameTime());
+            try
+            {
+                Frame(Raylib.GetFrameTime());
+                if (failing > 0) Log.Info($"Frames run again after {failing} that failed.");
+                failing = 0;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The first failure of a run of them is logged whole; the rest would only repeat it.
+                if (failing++ == 0) Log.Error($"A frame failed: {e}");
+                if (failing >= MaxFailingFrames)
+                {
+                    Log.Error($"The game stops: {failing} frames in a row failed ({e.GetType().Name}: {e.Message}).");
+                    return StoppedOnFault;
+                }
+            }
         }
         Application.SendQuit();
+        return 0;
     }
+
+    /// <summary>Frames in a row that may fail before the loop gives up (two seconds at 60 frames a second).</summary>
+    public const int MaxFailingFrames = 120;
+
+    /// <summary>The program's exit code when the loop gave up on a fault.</summary>
+    public const int StoppedOnFault = 3;
 
     /// <summary>One window frame: events, input, one engine step, drawing. What the step changes in the
     /// window's size or orientation is applied before the frame is drawn.</summary>
@@ -187,8 +212,8 @@ public sealed class GameWindow : IDisposable
         ApplyLayout();
         if (X11.windowLost) return;
         Raylib.BeginDrawing();
-        DrawAll(Screen.width, Screen.height);
-        Raylib.EndDrawing();
+        try { DrawAll(Screen.width, Screen.height); }
+        finally { Raylib.EndDrawing(); }
         lastFrameSize = (Screen.width, Screen.height);
         if (!shown)
         {

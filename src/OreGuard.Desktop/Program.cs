@@ -6,7 +6,7 @@ using OreGuard.Game;
 //   --bench [frames]     draws the 50x50 block field and an empty scene, prints the frame times
 //   --screenshot FILE    runs a second of play and saves the window to FILE (PNG)
 // Exit codes: 0 a normal end (also when the window is lost), 1 no window could be opened,
-// 2 a developer switch that cannot be honoured.
+// 2 a developer switch that cannot be honoured, 3 the game stopped on a fault it could not get past.
 NativeLogs.Apply();
 if (args.Length > 0 && args[0] == "--bench")
     return Bench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300);
@@ -39,5 +39,9 @@ if (args.Length > 1 && args[0] == "--screenshot")
     Log.Info("Screenshot saved to " + args[1]);
     return 0;
 }
-window.Run();
-return 0;
+try { return window.Run(); }
+catch (OutOfMemoryException e)
+{
+    Log.Error("The game stops: " + e.Message);
+    return GameWindow.StoppedOnFault;
+}

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using OreGuard.Engine;
 using Raylib_cs;
 using EColor = OreGuard.Engine.Color;
+using Transform = OreGuard.Engine.Transform;
 using RColor = Raylib_cs.Color;
 
 namespace OreGuard.Desktop;
@@ -53,7 +54,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Dictionary<ulong, Batch> batches = new();
     readonly Dictionary<Animator, Matrix4x4> motion = new(ReferenceEqualityComparer.Instance as IEqualityComparer<Animator>);
-    readonly List<Batch> opaque = new(), transparent = new();
+    readonly List<Batch> opaque = new(), transparent = new(), front = new();
+    readonly StaticMeshes statics = new();
+    Material staticMaterial;
+    Shader staticShader;
+    readonly int locStaticLightDir, locStaticAmbient;
+    static readonly delegate* unmanaged[Cdecl]<uint, void> glClear = LoadGlClear();
+
+    /// <summary>The merged static geometry (for the bench and tests).</summary>
+    public StaticMeshes staticMeshes => statics;
     readonly List<ulong> emptyKeys = new();
 
     /// <summary>Renderers drawn and culled in the last frame (for the bench and tests).</summary>
@@ -102,6 +111,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+
+        staticShader = es2 ? Raylib.LoadShaderFromMemory(Shaders.StaticVertex100, Shaders.StaticFragment100)
+                           : Raylib.LoadShaderFromMemory(Shaders.StaticVertex330, Shaders.StaticFragment330);
+        staticShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(staticShader, "mvp");
+        locStaticLightDir = Raylib.GetShaderLocation(staticShader, "lightDir");
+        locStaticAmbient = Raylib.GetShaderLocation(staticShader, "ambient");
+        staticMaterial = Raylib.LoadMaterialDefault();
+        staticMaterial.Shader = staticShader;
+    }
+
+    static delegate* unmanaged[Cdecl]<uint, void> LoadGlClear()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var f))
+                return (delegate* unmanaged[Cdecl]<uint, void>)f;
+        return null;
     }
 
     /// <summary>View (world to camera, left-handed) and a GL projection (depth -1..1) of the camera,
@@ -135,7 +160,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
 
-        Collect(planes, cam.transform.position);
+        statics.BeginFrame();
+        Collect(planes, cam.transform.position, cam.frontLayerMask);
+        statics.EndFrame();
         // Nearer batches first (on average), so hidden surfaces behind them fail the depth test early.
         opaque.Sort((a, b) => (a.distanceSum / a.count).CompareTo(b.distanceSum / b.count));
 
@@ -148,8 +175,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var light = Vector3.Normalize(lightDirection);
         Raylib.SetShaderValue(shader, locLightDir, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(staticShader, locStaticLightDir, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(staticShader, locStaticAmbient, ambient, ShaderUniformDataType.Float);
 
         foreach (var b in opaque) DrawBatch(b);
+        statics.Draw(planes, staticMaterial);
+        drawCalls += statics.drawnRegions;
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -162,10 +193,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawTrails(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+
+        // What must stay in sight (the avatar) is drawn last over a cleared depth buffer.
+        if (front.Count > 0 && glClear is not null)
+        {
+            glClear(0x100);
+            foreach (var b in front) DrawBatch(b);
+        }
         Raylib.EndMode3D();
     }
 
-    void Collect(ReadOnlySpan<Vector4> planes, Vector3 eye)
+    void Collect(ReadOnlySpan<Vector4> planes, Vector3 eye, int frontMask)
     {
         // Colours tweened over time leave empty batches behind; drop them now and then.
         if (batches.Count > 512)
@@ -178,6 +216,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         motion.Clear();
         opaque.Clear();
         transparent.Clear();
+        front.Clear();
         var list = MeshRenderer.all;
         for (int i = 0; i < list.Count; i++)
         {
@@ -185,6 +224,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = r.color;
             if (c.a <= 0.001f) continue;
             var world = r.GetWorldMatrix(out var center, out var radius);
+            if (StaticMeshes.Takes(r))
+            {
+                statics.Add(r, world);
+                drawnRenderers++;
+                continue;
+            }
+            bool inFront = frontMask != 0 && !r.isStatic && InFront(r.transform, frontMask);
             if (!r.isStatic && AnimatorOf(r) is { } anim)
             {
                 if (!motion.TryGetValue(anim, out var m)) motion[anim] = m = ProceduralMotion.World(anim);
@@ -197,14 +243,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             float distance = Vector3.Distance(center, eye);
             for (int p = 0; p < parts.Length; p++)
             {
-                var key = ((ulong)parts[p].mesh << 33) | (mirrored ? 1UL << 32 : 0UL) | Pack(c);
+                var key = ((ulong)parts[p].mesh << 34) | (inFront ? 1UL << 33 : 0UL) | (mirrored ? 1UL << 32 : 0UL) | Pack(c);
                 if (!batches.TryGetValue(key, out var batch))
                     batches[key] = batch = new Batch { mesh = parts[p].mesh, color = c, mirrored = mirrored };
-                if (batch.count == 0) (c.a < 0.999f ? transparent : opaque).Add(batch);
+                if (batch.count == 0) (inFront ? front : c.a < 0.999f ? transparent : opaque).Add(batch);
                 batch.Add(Matrix4x4.Transpose(parts[p].local * world));
                 batch.distanceSum += distance;
             }
         }
+    }
+
+    static bool InFront(Transform? t, int mask)
+    {
+        for (; t is not null; t = t.parent)
+            if ((mask & (1 << t.gameObject.layer)) != 0) return true;
+        return false;
     }
 
     static Animator? AnimatorOf(MeshRenderer r)
@@ -310,6 +363,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
+        statics.Dispose();
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(staticShader);
     }
 }

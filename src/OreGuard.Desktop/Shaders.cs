@@ -63,4 +63,64 @@ static class Shaders
         #define finalColor gl_FragColor
 
         """ + FragmentMain;
+
+    // The merged static meshes: positions and normals already in world space, a colour per vertex.
+    const string StaticVertexMain = """
+        void main()
+        {
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string StaticFragmentMain = """
+        uniform vec3 lightDir;
+        uniform float ambient;
+        void main()
+        {
+            float diffuse = max(dot(normalize(fragNormal), lightDir), 0.0);
+            float light = ambient + (1.0 - ambient) * diffuse;
+            finalColor = vec4(fragColor.rgb * light, 1.0);
+        }
+        """;
+
+    public static readonly string StaticVertex330 = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        """ + StaticVertexMain;
+
+    public static readonly string StaticFragment330 = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        """ + StaticFragmentMain;
+
+    public static readonly string StaticVertex100 = """
+        #version 100
+        attribute vec3 vertexPosition;
+        attribute vec3 vertexNormal;
+        attribute vec4 vertexColor;
+        uniform mat4 mvp;
+        varying vec3 fragNormal;
+        varying vec4 fragColor;
+
+        """ + StaticVertexMain;
+
+    public static readonly string StaticFragment100 = """
+        #version 100
+        precision mediump float;
+        varying vec3 fragNormal;
+        varying vec4 fragColor;
+        #define finalColor gl_FragColor
+
+        """ + StaticFragmentMain;
 }

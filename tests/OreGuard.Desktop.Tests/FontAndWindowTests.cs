@@ -14,7 +14,7 @@ public sealed class FontAndWindowTests
         Assert.Contains(GameWindow.Title, literals);
         var all = string.Concat(GameFont.CollectTexts());
         foreach (var ch in GameWindow.Title) Assert.Contains(ch, all);
-        Assert.Contains("DesktopPlaceholder", all);
+        Assert.Contains("遗物背包", all);
     }
 
     // The two faces split the work: the CJK face has no Latin letters or digits, the Latin face no Chinese.

@@ -52,6 +52,8 @@ public sealed class LevelLookTests
         {
             GameBoot.Boot(1);
             for (int i = 0; i < 60; i++) Runtime.Step(1f / 60f);
+            // The picture's size stands for the window's (the quick start turns the game portrait).
+            Screen.width = w; Screen.height = h;
             var map = Map.instance!;
             var cam = Camera.main!;
             // The world alone: the interface draws over it and has its own tests.

@@ -109,9 +109,9 @@ public sealed class SceneDrawingTests
     {
         var bg = new EColor(0, 0, 0);
         var cam = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero, bg);
-        var wall = MakeBlock(new Vector3(12, 0, 0), EColor.green);
+        var wall = MakeBlock(new Vector3(12, 0, 0), EColor.green, isStatic: false);
         wall.size = new Vector3(26, 1, 1);
-        var behind = MakeBlock(new Vector3(0, 0, -20), EColor.blue);
+        var behind = MakeBlock(new Vector3(0, 0, -20), EColor.blue, isStatic: false);
         Runtime.Step(1f / 60f);
         var px = window.RenderToPixels(W, H);
         Assert.True(Shows(At(px, cam.WorldToScreenPoint(new Vector3(0.5f, 0, -0.5f))), EColor.green), "the wall reaching into view was culled");

@@ -94,6 +94,39 @@ public sealed class WindowLoopTests
         Assert.True(probe.heard);
     }
 
+    // A frame that fails is logged once and the loop goes on with the next frames.
+    [WindowFact]
+    public void A_frame_that_fails_is_logged_and_the_loop_goes_on()
+    {
+        Application.targetFrameRate = 0;
+        Log.Clear();
+        var probe = new GameObject("Probe").AddComponent<QuitProbe>();
+        int frames = 0;
+        window.buildCanvas = _ =>
+        {
+            if (++frames <= 3) throw new InvalidOperationException("a frame gone wrong");
+            if (frames == 10) Application.Quit();
+        };
+        Assert.Equal(0, window.Run());
+        Assert.Equal(10, frames);
+        Assert.True(probe.heard);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("a frame gone wrong", StringComparison.Ordinal));
+    }
+
+    // Frames that fail without end are a fault the loop cannot get past: it stops with the fault's message.
+    [WindowFact]
+    public void Frames_failing_without_end_stop_the_loop_with_the_fault()
+    {
+        Application.targetFrameRate = 0;
+        Log.Clear();
+        int frames = 0;
+        window.buildCanvas = _ => { frames++; throw new InvalidOperationException("broken for good"); };
+        Assert.Equal(GameWindow.StoppedOnFault, window.Run());
+        Assert.Equal(GameWindow.MaxFailingFrames, frames);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("The game stops", StringComparison.Ordinal)
+                                          && e.Message.Contains("broken for good", StringComparison.Ordinal));
+    }
+
     public sealed class QuitProbe : Component
     {
         public bool heard;

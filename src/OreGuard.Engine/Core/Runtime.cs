@@ -189,6 +189,14 @@ public static class Runtime
         Tweening.TweenRunner.Reset();
         UI.EventSystem.Reset();
         Application.Reset();
+        QualitySettings.Reset();
         Camera.ResetAll();
+        LayerMask.Reset();
+        DataTables.ResetReads();
+        WorldReset?.Invoke();
     }
+
+    /// <summary>Raised at the end of <see cref="Reset"/>, once the old world's objects are gone: code
+    /// that keeps state in statics resets it here, so that no world sees another's leftovers.</summary>
+    public static event Action? WorldReset;
 }

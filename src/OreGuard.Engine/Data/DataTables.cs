@@ -21,6 +21,7 @@ public static class DataTables
     {
         var path = DataPaths.TablePath(name);
         if (!File.Exists(path)) throw new DataException($"Table '{name}' not found at {path}.");
+        readThisWorld.Add(path);
         try
         {
             return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options)
@@ -30,6 +31,14 @@ public static class DataTables
     }
 
     public static bool Exists(string name) => File.Exists(DataPaths.TablePath(name));
+
+    // The table files read since the world was last reset (the all-data check asks which were).
+    static readonly HashSet<string> readThisWorld = new(StringComparer.Ordinal);
+
+    /// <summary>The table has been read (into its record) since the world was last reset.</summary>
+    public static bool WasRead(string name) => readThisWorld.Contains(DataPaths.TablePath(name));
+
+    internal static void ResetReads() => readThisWorld.Clear();
 
     sealed class Vector3Converter : JsonConverter<System.Numerics.Vector3>
     {

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace OreGuard.Engine;
 
-/// <summary>A perspective camera. The first enabled camera tagged "MainCamera" (or the first camera) renders the scene.</summary>
+/// <summary>A perspective camera. Of the enabled cameras tagged "MainCamera" the one with the highest
+/// <see cref="depth"/> renders the scene (the first of equals); without a tagged one, the first camera.</summary>
 public class Camera : Component
 {
     public float fieldOfView = 60f;
@@ -10,6 +11,9 @@ public class Camera : Component
     public float farClipPlane = 500f;
     public Color backgroundColor = new(0.12f, 0.14f, 0.18f);
     public int depth;
+    /// <summary>Layers (bit per layer) drawn last and over everything else, e.g. the avatar, which must
+    /// never be lost behind the scenery; an object counts when it or one of its parents is on such a layer.</summary>
+    public int frontLayerMask;
 
     static readonly List<Camera> all = new();
     public static IReadOnlyList<Camera> allCameras => all;
@@ -18,14 +22,14 @@ public class Camera : Component
     {
         get
         {
-            Camera? first = null;
+            Camera? first = null, tagged = null;
             foreach (var c in all)
             {
                 if (!c.isActiveAndEnabled) continue;
-                if (c.CompareTag("MainCamera")) return c;
-                first ??= c;
+                if (c.CompareTag("MainCamera")) { if (tagged is null || c.depth > tagged.depth) tagged = c; }
+                else first ??= c;
             }
-            return first;
+            return tagged ?? first;
         }
     }
 

@@ -14,6 +14,8 @@ public sealed class Image : Graphic
     public float fillAmount = 1f;
     public int fillOrigin;
     public bool fillClockwise = true;
+    /// <summary>Name of a surface effect over the picture ("" = plain); the backend draws the ones it knows.</summary>
+    public string material = "";
 
     /// <summary>The picture as a sprite: setting one shows it as an icon; null leaves a plain shape.</summary>
     public Sprite? sprite

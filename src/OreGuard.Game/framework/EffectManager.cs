@@ -60,16 +60,16 @@ public class EffectManager : Component
     /// <summary>Plays the level's opening and ends the loader's black screen.</summary>
     public void PlayActionDirector()
     {
-        if (director) director!.Play();
-        if (SceneLoader.instance) SceneLoader.instance!.ExitBlackDrama();
+        if (director.IsAlive()) director.Play();
+        if (SceneLoader.instance.IsAlive()) SceneLoader.instance.ExitBlackDrama();
     }
 
     /// <summary>Gets the shared pools of every effect; does nothing without a pool manager.</summary>
     public virtual void Init()
     {
         var ppm = PublicPoolManager.instance;
-        if (!ppm) return;
-        Pool? Get(GameObject? t) => t is null ? null : ppm!.GetPool(t);
+        if (!ppm.IsAlive()) return;
+        Pool? Get(GameObject? t) => t is null ? null : ppm.GetPool(t);
         unlockFxPool = Get(unlockFx);
         enemySpawnPool = Get(enemySpawnFx);
         enemyBreakBlockPool = Get(enemyBreakBlockFx);
@@ -107,7 +107,7 @@ public class EffectManager : Component
     static void ReturnLater(Pool? pool, GameObject? go, float seconds)
     {
         if (pool is null || go is null) return;
-        GameController.Run(pool.ReturnPool(go, seconds));
+        GameController.ReturnLater(pool, go, seconds);
     }
 
     GameObject? ShowTimed(Pool? pool, Vector3 pos, Quaternion rot, float life)

@@ -18,6 +18,6 @@ public sealed class GlobalEntity : Component
 
     protected override void OnDestroy()
     {
-        if (InstanceSetter.instance) InstanceSetter.instance!.RemoveEntity(id, gameObject);
+        if (InstanceSetter.instance.IsAlive()) InstanceSetter.instance.RemoveEntity(id, gameObject);
     }
 }

@@ -45,10 +45,10 @@ public class HintManager : Component
     {
         if (hintPool is not null) return;
         var ppm = PublicPoolManager.instance;
-        if (!ppm) return;
-        if (hintPfb is not null) hintPool = ppm!.GetPool(hintPfb, gameObject);
-        if (dangerHintPfb is not null) dangerHintPool = ppm!.GetPool(dangerHintPfb, gameObject);
-        if (adHintPfb is not null) adHintPool = ppm!.GetPool(adHintPfb, gameObject);
+        if (!ppm.IsAlive()) return;
+        if (hintPfb is not null) hintPool = ppm.GetPool(hintPfb, gameObject);
+        if (dangerHintPfb is not null) dangerHintPool = ppm.GetPool(dangerHintPfb, gameObject);
+        if (adHintPfb is not null) adHintPool = ppm.GetPool(adHintPfb, gameObject);
     }
 
     // Every hint also leaves a line in the log.
@@ -74,25 +74,25 @@ public class HintManager : Component
     public void ShowNegaBonusHint()
     {
         Log.Info("[curse relics hint]");
-        if (negaBonusHint) negaBonusHint!.SetActive(true);
+        if (negaBonusHint.IsAlive()) negaBonusHint.SetActive(true);
         Invoke(nameof(HideNegaBonusHint), bannerTime);
     }
 
     public void HideNegaBonusHint()
     {
-        if (negaBonusHint) negaBonusHint!.SetActive(false);
+        if (negaBonusHint.IsAlive()) negaBonusHint.SetActive(false);
         ShowFourthEquipPosHint();
     }
 
     public void ShowFourthEquipPosHint()
     {
         Log.Info("[fourth slot hint]");
-        if (fourthEquipPosHint) fourthEquipPosHint!.SetActive(true);
+        if (fourthEquipPosHint.IsAlive()) fourthEquipPosHint.SetActive(true);
         Invoke(nameof(HideFourthEquipPosHint), bannerTime);
     }
 
     public void HideFourthEquipPosHint()
     {
-        if (fourthEquipPosHint) fourthEquipPosHint!.SetActive(false);
+        if (fourthEquipPosHint.IsAlive()) fourthEquipPosHint.SetActive(false);
     }
 }

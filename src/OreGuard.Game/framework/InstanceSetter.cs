@@ -13,6 +13,11 @@ public sealed class InstanceSetter : Component, IReadyToRun
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void AddEntity(string id, GameObject go)
     {
         if (globalGos.ContainsKey(id)) { Log.Warning("Same globalEntity id: " + id); return; }

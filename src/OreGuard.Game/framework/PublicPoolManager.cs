@@ -12,6 +12,11 @@ public sealed class PublicPoolManager : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void SetInstance() => instance = this;
 
     public Pool GetPool(GameObject go)

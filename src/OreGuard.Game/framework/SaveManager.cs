@@ -14,7 +14,7 @@ namespace OreGuard.Game;
 public class SaveManager : Component
 {
     public const string CorruptSuffix = ".corrupt";
-    const string TempSuffix = ".tmp";
+    internal const string TempSuffix = ".tmp";
 
     public static SaveManager? instance;
     public bool needSave = true;
@@ -24,9 +24,6 @@ public class SaveManager : Component
 
     /// <summary>True while the save pass walks the savers (a saver's failure then stops the pass).</summary>
     public static bool IsInSavePass => instance is { inPass: true };
-
-    /// <summary>Runs between the flushed temporary file and the rename; tests use it to cut a write short.</summary>
-    internal static Action<string>? beforeReplace;
 
     protected override void Awake() => instance = this;
 
@@ -81,7 +78,7 @@ public class SaveManager : Component
         get
         {
             var gc = GameController.instance;
-            return gc && gc!.quickStart;
+            return gc.IsAlive() && gc.quickStart;
         }
     }
 
@@ -95,6 +92,13 @@ public class SaveManager : Component
     public static void SaveData(string fileName, ISaveable data)
     {
         if (QuickStart) return;
+        if (held.Contains(fileName))
+        {
+            // Its owner runs on defaults: writing them would replace the player's record.
+            Log.Warning($"Save file {fileName} was not written: it could not be read at start-up and is still in place.");
+            HintManager.instance?.ShowText(HeldNotice(fileName));
+            return;
+        }
         byte[] bytes;
         try { bytes = JsonSerializer.SerializeToUtf8Bytes(data, Options); }
         catch (JsonException e) { throw new InvalidDataException($"{fileName} was not saved: {e.Message}", e); }
@@ -114,7 +118,6 @@ public class SaveManager : Component
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            beforeReplace?.Invoke(path);
             File.Move(tmp, path, overwrite: true);
         }
         catch
@@ -153,8 +156,9 @@ public class SaveManager : Component
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Save file {fileName} could not be opened ({e.Message}); defaults kept.");
-            HintManager.instance?.ShowText($"存档 {fileName} 无法读取，已使用默认数据");
+            // Unreadable (no permission, locked) is treated as damaged: the next save pass must not
+            // put the defaults over a record that may be good.
+            MoveAside(path, fileName, "it could not be opened: " + e.Message);
             return null;
         }
         T record;
@@ -186,7 +190,13 @@ public class SaveManager : Component
             MoveAside(path, fileName, SaveCheck.Join(check.Faults));
             return null;
         }
-        foreach (var m in check.Mends) Log.Warning($"Save file {fileName}: {m}.");
+        foreach (var m in check.Mends)
+        {
+            // A file read more than once at start-up (the settings are) tells each mend once.
+            var line = $"Save file {fileName}: {m}.";
+            if (instance is null || instance.toldMends.Add(line)) Log.Warning(line);
+        }
+        held.Remove(fileName);
         instance?.loaded.Add(fileName);
         return record;
     }
@@ -201,6 +211,7 @@ public class SaveManager : Component
 
     // The files read back since start-up, in order; a level routine that fails asks which came last.
     readonly List<string> loaded = new();
+    readonly HashSet<string> toldMends = new();
 
     /// <summary>How many files have been read back so far (a mark for <see cref="LastLoadedSince"/>).</summary>
     public int LoadCount => loaded.Count;
@@ -227,10 +238,24 @@ public class SaveManager : Component
     {
         string moved = fileName + CorruptSuffix;
         try { File.Move(path, path + CorruptSuffix, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { moved = "(left in place: " + e.Message + ")"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is, the file is not written over until it has been read back.
+            moved = "(left in place and not written until it can be read: " + e.Message + ")";
+            held.Add(fileName);
+        }
         Log.Warning($"Save file {fileName} is damaged ({why}); moved aside to {moved}, defaults kept.");
         ReportDamaged(fileName);
     }
+
+    // Files that could be neither read nor moved aside.
+    static readonly HashSet<string> held = new(StringComparer.Ordinal);
+
+    /// <summary>The hint of a save refused because its file could not be read.</summary>
+    public static string HeldNotice(string fileName) => $"存档 {fileName} 无法读取，为保护原存档暂不保存";
+
+    /// <summary>A new world starts with no file held back.</summary>
+    internal static void ForgetHeldFiles() => held.Clear();
 
     /// <summary>The notice of damaged files. The start-up reads many files in one go: the files found
     /// damaged together are named in one notice, shown once the reads of that frame are over.</summary>
@@ -241,7 +266,7 @@ public class SaveManager : Component
     static void ReportDamaged(string fileName)
     {
         var sm = instance;
-        if (!sm || !sm!.isActiveAndEnabled)
+        if (!sm.IsAlive() || !sm.isActiveAndEnabled)
         {
             HintManager.instance?.ShowText(DamagedNotice([fileName]));
             return;

@@ -37,8 +37,8 @@ public class ScreenManager : Component
     public virtual void Init()
     {
         SetIsLandscape(SettingsManager.instance is { isLandscape: true });
-        if (!loginUI) return;
-        var ui = loginUI!;
+        if (!loginUI.IsAlive()) return;
+        var ui = loginUI;
         var group = ui.GetComponent<CanvasGroup>() ?? ui.AddComponent<CanvasGroup>();
         group.DOFade(0f, loginFadeSeconds).OnComplete(() => { if (ui) ui.SetActive(false); });
     }
@@ -60,11 +60,11 @@ public class ScreenManager : Component
         Screen.SetResolution((int)window.X, (int)window.Y);
 
         ResManager.instance?.GetResTopBar();
-        if (GamePageUI.instance) GamePageUI.instance!.UpdateGameInfo();
+        if (GamePageUI.instance.IsAlive()) GamePageUI.instance.UpdateGameInfo();
 
         var reference = landscape ? referenceLandscape : Swap(referenceLandscape);
-        if (interactionCanvas) interactionCanvas!.referenceResolution = reference;
-        if (hintCanvas) hintCanvas!.referenceResolution = reference;
+        if (interactionCanvas.IsAlive()) interactionCanvas.referenceResolution = reference;
+        if (hintCanvas.IsAlive()) hintCanvas.referenceResolution = reference;
 
         if (landscape) OnScreenLandscape?.Invoke();
         else OnScreenPortrait?.Invoke();
@@ -76,6 +76,6 @@ public class ScreenManager : Component
 
     static void SetActive(GameObject? go, bool on)
     {
-        if (go) go!.SetActive(on);
+        if (go.IsAlive()) go.SetActive(on);
     }
 }

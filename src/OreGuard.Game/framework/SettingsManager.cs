@@ -43,13 +43,13 @@ public class SettingsManager : Component, ISaver
     public virtual void Init()
     {
         LoadData();
-        if (settingsUI) settingsUI!.SetActive(true);
+        if (settingsUI.IsAlive()) settingsUI.SetActive(true);
         // The settings panel applies the values and hides itself; without one the manager applies them.
-        if (SettingsUI.instance) SettingsUI.instance!.Init();
+        if (SettingsUI.instance.IsAlive()) SettingsUI.instance.Init();
         else
         {
             ApplyToEngine();
-            if (settingsUI) settingsUI!.SetActive(false);
+            if (settingsUI.IsAlive()) settingsUI.SetActive(false);
         }
     }
 
@@ -94,7 +94,7 @@ public class SettingsManager : Component, ISaver
         hasAwardCodeLevels = s.hasAwardCodeLevels;
         hasAwardCodeRefresh = s.hasAwardCodeRefresh;
         isDirectlyExchange = true;
-        if (Player.instance) Player.instance!.stickySpeed = sensitivity * 6f + 1f;
+        if (Player.instance.IsAlive()) Player.instance.stickySpeed = sensitivity * 6f + 1f;
     }
 
     /// <summary>Writes "settings.dat" at once. Within the save pass a failure stops the pass; a direct

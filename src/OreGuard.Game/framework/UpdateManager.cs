@@ -30,6 +30,11 @@ public sealed class UpdateManager : Component
         defaultFixedDeltaTime = Time.fixedDeltaTime;
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void AddUpdate(IUpdate u)
     {
         if (u is null || !updateSet.Add(u)) return;

@@ -34,7 +34,7 @@ public class Block : StaticObject
 
     protected override void Awake()
     {
-        if (blockOutline) blockOutline!.enabled = false;
+        if (blockOutline.IsAlive()) blockOutline.enabled = false;
         if (transform.childCount > 0) blockModel = transform.GetChild(0);
         if (transform.childCount > 1) blockCenter = transform.GetChild(1);
     }
@@ -68,9 +68,9 @@ public class Block : StaticObject
     void Register()
     {
         var m = Map.instance;
-        if (!m) return;
+        if (!m.IsAlive()) return;
         Map.ParseLocation(location, out var x, out var z);
-        if (!m!.IsValidLocation(Map.CombineLocation(x, z))) { Log.Warning($"Block '{name}' stands outside the map at {location}."); return; }
+        if (!m.IsValidLocation(Map.CombineLocation(x, z))) { Log.Warning($"Block '{name}' stands outside the map at {location}."); return; }
         var g = m.grids[x][z];
         if (blockType != BlockType.GRASS) g.blocked = true;
         interactable = false;
@@ -117,9 +117,9 @@ public class Block : StaticObject
         if (blockModel)
         {
             var col = blockModel!.gameObject.GetComponent<Collider>();
-            if (col) col!.enabled = false;
+            if (col.IsAlive()) col.enabled = false;
         }
-        if (blockCenter) blockCenter!.gameObject.SetActive(false);
+        if (blockCenter.IsAlive()) blockCenter.gameObject.SetActive(false);
         if (blockModel)
         {
             var model = blockModel!;
@@ -130,7 +130,7 @@ public class Block : StaticObject
 
     void Release()
     {
-        if (Map.instance) Map.instance!.SpareGrid(location);
+        if (Map.instance.IsAlive()) Map.instance.SpareGrid(location);
         Destroy(gameObject);
     }
 
@@ -179,8 +179,8 @@ public class Block : StaticObject
     public void SetRefreshLerpMat()
     {
         string mat = LerpMaterialName();
-        if (!blockModel || mat.Length == 0) return;
-        foreach (var r in blockModel!.gameObject.GetComponents<MeshRenderer>()) r.SetMaterial(mat);
+        if (!blockModel.IsAlive() || mat.Length == 0) return;
+        foreach (var r in blockModel.gameObject.GetComponents<MeshRenderer>()) r.SetMaterial(mat);
     }
 
     internal string LerpMaterialName()

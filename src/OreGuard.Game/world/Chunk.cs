@@ -51,8 +51,8 @@ public class Chunk : StaticObject
 
     static void SetModelScale(StaticObject? block, float s)
     {
-        if (!block) return;
-        var model = block is Block b && b.blockModel is { } m ? m : block!.transform.childCount > 0 ? block.transform.GetChild(0) : null;
+        if (!block.IsAlive()) return;
+        var model = block is Block b && b.blockModel is { } m ? m : block.transform.childCount > 0 ? block.transform.GetChild(0) : null;
         if (model is null) return;
         var scale = new Vector3(s);
         // Only real changes: a scale write counts as a move of the model's collider.
@@ -69,7 +69,7 @@ public class Chunk : StaticObject
             for (int z = z0; z < z0 + m.sideLen; z++)
                 if (m.IsValidLocation(Map.CombineLocation(x, z))) m.grids[x][z].unlocked = true;
         m.Scan();
-        if (Player.instance && Player.instance!.playerUnlockChunk) Player.instance.playerUnlockChunk!.ClearUnlockChunkCell();
+        if (Player.instance.IsAlive() && Player.instance.playerUnlockChunk) Player.instance.playerUnlockChunk!.ClearUnlockChunkCell();
         AudioManager.instance?.PlayAudio("解锁新区域");
     }
 
@@ -78,9 +78,9 @@ public class Chunk : StaticObject
     {
         available = true;
         boxCollider = GetComponent<Collider>();
-        if (boxCollider) boxCollider!.enabled = false;
+        if (boxCollider.IsAlive()) boxCollider.enabled = false;
         var hint = GetComponentInChildren<ChunkUnlockHint>(true);
-        if (hint) hint!.gameObject.SetActive(false);
+        if (hint.IsAlive()) hint.gameObject.SetActive(false);
     }
 
     public void Scan()
@@ -129,9 +129,9 @@ public class Chunk : StaticObject
                     if (open) m.HideDark(l); else m.ShowDark(l);
                     if (m.OutcomeUnchanged(x, z, open)) continue;
                     var block = g.atGrid as Block;
-                    if (open) { if (block) block!.SetInteractable(true); }
+                    if (open) { if (block.IsAlive()) block.SetInteractable(true); }
                     else SetModelScale(g.atGrid, CoveredScale);
-                    if (block) block!.interactable = open;
+                    if (block.IsAlive()) block.interactable = open;
                 }
                 else if (g.GetGroup().group != 0) m.ShowDark(l);
                 else m.HideDark(l);

@@ -13,6 +13,8 @@ public sealed class Database : Component
     public static Database? instance;
     /// <summary>The template of each enemy kind.</summary>
     public Dictionary<EnemyType, GameObject> enemies = new();
+    /// <summary>Table name of the upgrade catalogue (data/tables), read when the component is created.</summary>
+    public string upgradeTable = "upgrades";
     public Dictionary<UpgradeType, UpgradeInfo> upgradeInfos = new();
     public float originSpeedAdd, originAtkAdd, originAtkSpeedAdd;
     public float originTurretAtkAdd, originTurretAtkSpeedAdd, originTurretRangeAdd, originTurretHPAdd;
@@ -20,7 +22,19 @@ public sealed class Database : Component
 
     LevelManager? subscribed;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        LoadTable();
+    }
+
+    /// <summary>Reads and checks the catalogue named by <see cref="upgradeTable"/> (once).</summary>
+    public void LoadTable()
+    {
+        if (string.IsNullOrEmpty(upgradeTable)) return;
+        upgradeInfos = UpgradeTable.Load(upgradeTable).upgradeInfos;
+        upgradeTable = "";
+    }
 
     protected override void Start()
     {
@@ -33,6 +47,7 @@ public sealed class Database : Component
 
     protected override void OnDestroy()
     {
+        if (instance == this) instance = null;
         if (subscribed is null) return;
         subscribed.OnLevelLoaded -= SetInfoBonus;
         subscribed.OnLevelUnload -= ResetInfoBonus;

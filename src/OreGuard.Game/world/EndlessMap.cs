@@ -86,10 +86,11 @@ public sealed class EndlessMap : Map
             seed = e.seed;
             PreProcess();
             GenerateContent();
-            if (player) { player!.transform.position = pos; player.transform.rotation = rot; }
+            if (player.IsAlive()) { player.transform.position = pos; player.transform.rotation = rot; }
         }
-        else if (s is not null) Log.Error("map.dat holds no layout seed for the endless map; the level resumes as prepared.");
-        if (s is null) { Log.Warning("map.dat: no saved map, the level resumes as prepared."); return; }
+        else if (s is not null) Log.Warning("map.dat holds no layout seed for the endless map; the level starts new.");
+        // The layout is known only now: a record that does not fit it is set aside like any unusable file.
+        if (s is not null && Mismatch(s) is { } why) SaveManager.SetAside(SaveFile, why);
         Apply(s);
     }
 
@@ -104,7 +105,7 @@ public sealed class EndlessMap : Map
         centerGrids.Clear();
         foreach (var c in outer) AddInterior(c, outerValidGrids);
         foreach (var c in inner) AddInterior(c, innerValidGrids);
-        if (center) AddInterior(center!, centerGrids);
+        if (center.IsAlive()) AddInterior(center, centerGrids);
         arounds.Clear();
         arounds2.Clear();
         for (int i = -3; i <= 3; i++) for (int j = -3; j <= 3; j++) arounds.Add(new Vector3(i, 0, j));
@@ -290,6 +291,15 @@ public sealed class EndlessMap : Map
             Take(l + new Vector3(0, 0, -1));
             Take(l + new Vector3(-1, 0, -1));
         }
+
+        // The map's edge is a wall of blocks that are never dug, so nothing walks off the map.
+        for (int x = 0; x < W; x++)
+            for (int z = 0; z < L; z++)
+            {
+                if (x != 0 && z != 0 && x != W - 1 && z != L - 1) continue;
+                AddBlock(level, BlockType.BLACK, new Vector3(x, 0, z));
+                free[x, z] = false;
+            }
 
         for (int x = 0; x < W; x++)
             for (int z = 0; z < L; z++)

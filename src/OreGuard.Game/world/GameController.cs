@@ -7,7 +7,7 @@ namespace OreGuard.Game;
 /// start that initialises the managers in their fixed order. Owns the global <see cref="gameState"/>
 /// and hosts delayed work (timed pool returns) as routines on its own object, which lives for the whole run.
 /// </summary>
-public sealed class GameController : Component
+public sealed class GameController : Component, IUpdate
 {
     public static GameController? instance;
     public static GameState gameState = GameState.Main;
@@ -17,16 +17,38 @@ public sealed class GameController : Component
 
     bool started;
 
+    // Timed pool returns waiting for their time, kept in one list so that scheduling one allocates nothing.
+    struct TimedReturn
+    {
+        public Pool pool;
+        public GameObject go;
+        public int ticket;
+        public float due;
+    }
+
+    readonly List<TimedReturn> timedReturns = new();
+    float clock;
+
     protected override void Awake()
     {
         instance = this;
         gameState = GameState.Main;
     }
 
+    protected override void OnEnable() => UpdateManager.instance?.AddUpdate(this);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
+        UpdateManager.instance?.AddUpdate(this);
         if (quickStart)
         {
+            // The level shows in the orientation a plain start shows it in (the settings' default).
+            ScreenManager.instance?.SetIsLandscape(SettingsManager.instance is { isLandscape: true });
             Player.instance?.Init();
             if (Map.instance is not null) Map.instance.Init();
             else Log.Error("Quick start: no level map is loaded.");
@@ -60,4 +82,27 @@ public sealed class GameController : Component
 
     /// <summary>Runs a timed routine on the controller's object, which outlives levels and pooled objects.</summary>
     public static Coroutine? Run(System.Collections.IEnumerator routine) => instance ? instance!.StartCoroutine(routine) : null;
+
+    /// <summary>Gives a pooled copy back after <paramref name="seconds"/> of game time, unless it came back
+    /// and went out again in between.</summary>
+    public static void ReturnLater(Pool? pool, GameObject? go, float seconds)
+    {
+        if (pool is null || go is null || !instance) return;
+        var c = instance!;
+        c.timedReturns.Add(new TimedReturn { pool = pool, go = go, ticket = pool.TicketOf(go), due = c.clock + seconds });
+    }
+
+    public void MyUpdate()
+    {
+        clock += Time.deltaTime;
+        for (int i = timedReturns.Count - 1; i >= 0; i--)
+        {
+            if (i >= timedReturns.Count) continue;
+            var r = timedReturns[i];
+            if (r.due > clock) continue;
+            timedReturns[i] = timedReturns[^1];
+            timedReturns.RemoveAt(timedReturns.Count - 1);
+            if (r.ticket != 0 && r.go && r.pool.TicketOf(r.go) == r.ticket) r.pool.ReturnPool(r.go);
+        }
+    }
 }

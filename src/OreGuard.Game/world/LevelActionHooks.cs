@@ -28,9 +28,9 @@ internal sealed class LevelActionHooks
     void HookMap()
     {
         var map = Map.instance;
-        if (!map || ReferenceEquals(map, hookedMap)) return;
+        if (!map.IsAlive() || ReferenceEquals(map, hookedMap)) return;
         hookedMap = map;
-        map!.onGameOver -= stop;
+        map.onGameOver -= stop;
         map.onGameOver += stop;
     }
 
@@ -39,7 +39,7 @@ internal sealed class LevelActionHooks
     internal static void RestartUnlessBusy(GameObject action)
     {
         var atk = Player.instance?.playerAttack;
-        if (atk && atk!.CheckIsAttacking()) return;
+        if (atk.IsAlive() && atk.CheckIsAttacking()) return;
         if (LevelIsOver()) return;
         action.SetActive(true);
     }
@@ -58,6 +58,6 @@ internal sealed class LevelActionHooks
         first.localScale = Vector3.Zero;
         first.DOScale(1f, scaleTime);
         var group = canvas.GetComponent<CanvasGroup>();
-        if (group) group!.DOFade(1f, fadeTime);
+        if (group.IsAlive()) group.DOFade(1f, fadeTime);
     }
 }

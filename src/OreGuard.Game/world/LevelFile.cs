@@ -41,6 +41,14 @@ public sealed class LevelFile : Component
         }
     }
 
+    /// <summary>The next level reads the block table again (a new world).</summary>
+    internal static void ForgetSharedTable()
+    {
+        sharedTable = null;
+        sharedTableRoot = null;
+        missingTemplates.Clear();
+    }
+
     /// <summary>The shared block table (read once per data folder).</summary>
     public static BlockTable SharedTable()
     {
@@ -89,6 +97,12 @@ public sealed class LevelFile : Component
         if (map.chunkGo is null || map.darkBlock is null || floorTemplate is null || blockTemplate is null)
             throw new DataException($"{where}: chunkGo, darkBlock, floorTemplate and blockTemplate must name templates.");
 
+        // Every placement names a construction template; checked before anything is built.
+        var missing = constructions.Concat(graves).Where(p => !Templates.Exists(p.template))
+            .Select(p => $"'{p.template}' ({p.kind} at {p.location})").ToList();
+        if (missing.Count > 0)
+            throw new DataException($"{where}: placements name templates that do not exist: {string.Join(", ", missing)}.");
+
         var kinds = Kinds();
         var bySymbol = new Dictionary<char, BlockType>();
         foreach (var (t, k) in kinds) if (k.symbol.Length == 1) bySymbol[k.symbol[0]] = t;
@@ -111,10 +125,11 @@ public sealed class LevelFile : Component
                 chunk.cost = chunkGrid[i].cost;
                 if (go.GetComponent<BoxCollider>() is { } box)
                 {
-                    // The trigger covers the chunk's square.
-                    float side = s * Map.LenUnit;
+                    // The trigger covers the chunk's square and one cell beyond it, so the avatar
+                    // standing on the open ground next to a locked chunk is at it.
+                    float side = s * Map.LenUnit, reach = Map.LenUnit;
                     box.center = new Vector3(side / 2f, 1f, side / 2f);
-                    box.size = new Vector3(side, 2f, side);
+                    box.size = new Vector3(side + 2f * reach, 2f, side + 2f * reach);
                 }
                 if (!chunk.available && hintTemplate is not null)
                 {
@@ -170,9 +185,7 @@ public sealed class LevelFile : Component
         foreach (var list in new[] { constructions, graves })
             foreach (var p in list)
             {
-                var tpl = ConstructionTemplate(p.template);
-                if (tpl is null) continue;
-                var go = EngineObject.Instantiate(tpl, map.transform);
+                var go = EngineObject.Instantiate(Templates.Get(p.template), map.transform);
                 go.transform.position = Map.Lo2Po(p.location);
                 if (go.GetComponent<Construction>() is null)
                     throw new DataException($"{where}: the template '{p.template}' has no Construction.");
@@ -214,8 +227,8 @@ public sealed class LevelFile : Component
         {
             resType = d.entry.resType, itemPrefab = d.tpl, minAmount = d.entry.minAmount, maxAmount = d.entry.maxAmount,
         });
-        if (block.blockModel && block.blockModel!.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
-        if (block.blockModel && preparedFlecks is not null && k.fleckCount > 0) AddFlecks(block.blockModel!, preparedFlecks, k);
+        if (block.blockModel.IsAlive() && block.blockModel.gameObject.GetComponent<MeshRenderer>() is { } r) r.color = k.color;
+        if (block.blockModel.IsAlive() && preparedFlecks is not null && k.fleckCount > 0) AddFlecks(block.blockModel, preparedFlecks, k);
         return block;
     }
 
@@ -237,9 +250,6 @@ public sealed class LevelFile : Component
 
     static GameObject? OreTemplate(string name) =>
         NamedTemplate(name, static n => $"Block drops: no ore template named '{n}'; the drop is skipped.");
-
-    static GameObject? ConstructionTemplate(string name) =>
-        NamedTemplate(name, static n => $"Level file: no construction template named '{n}'; the construction is left out.");
 
     // A missing template is told once per name and run.
     static readonly HashSet<string> missingTemplates = new();

@@ -38,6 +38,11 @@ public class LevelManager : Component, ISaver
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Reads "level.dat" and joins the savers.</summary>
     public virtual void Init()
     {
@@ -53,12 +58,14 @@ public class LevelManager : Component, ISaver
         atLevel = s.atLevel;
     }
 
-    /// <summary>The current level, when there is one, is a shipped level; the highest unlocked level
-    /// is at most the one after the last shipped level (all of them cleared).</summary>
+    /// <summary>The current level, when there is one, is a shipped level (one with its file); the highest
+    /// unlocked level is at most the one after the last level of the level list (all of them cleared),
+    /// also while later levels of the list have no file yet.</summary>
     static void CheckRecord(LevelStorage s, SaveCheck check)
     {
-        int levels = ShippedLevelCount();
-        check.Require(s.atLevel == NoLevel || s.atLevel <= levels, $"{nameof(s.atLevel)} is {s.atLevel}, beyond the {levels} levels");
+        check.Require(s.atLevel == NoLevel || s.atLevel >= 1 && File.Exists(DataPaths.ScenePath(SceneName(s.atLevel))),
+            $"{nameof(s.atLevel)} is {s.atLevel}, a level that does not ship");
+        int levels = Math.Max(ShippedLevelCount(), MainMenu.instance ? MainMenu.instance!.levelDataList.Count : 0);
         check.Require(s.highestLevel <= levels + 1, $"{nameof(s.highestLevel)} is {s.highestLevel}, beyond the {levels} levels");
     }
 
@@ -116,7 +123,7 @@ public class LevelManager : Component, ISaver
         if (loadFailed) yield break;
         Guard(toLevel, () =>
         {
-            if (Player.instance) Player.instance!.transform.rotation = Quaternion.Identity;
+            if (Player.instance.IsAlive()) Player.instance.transform.rotation = Quaternion.Identity;
             OnNewLevel?.Invoke();
             StartMap(toLevel, continued: false);
         });
@@ -158,7 +165,7 @@ public class LevelManager : Component, ISaver
         loadFailed = false;
         Exception? failure = null;
         yield return new Guarded(SceneManager.LoadScene(SceneName(toLevel), true), e => failure = e);
-        if (failure is null && Map.instance && Map.instance!.GetComponent<LevelFile>() is { buildError: { } broken }) failure = broken;
+        if (failure is null && Map.instance.IsAlive() && Map.instance.GetComponent<LevelFile>() is { buildError: { } broken }) failure = broken;
         if (failure is not null)
         {
             // A level file that cannot be built leaves the game in the menu as it was.
@@ -281,7 +288,7 @@ public class LevelManager : Component, ISaver
         }
         else OnFailure?.Invoke();
         TurnToMain();
-        if (MainMenu.instance) MainMenu.instance!.OnClickOpenShopPage();
+        if (MainMenu.instance.IsAlive()) MainMenu.instance.OnClickOpenShopPage();
         atLevel = -1;
         MainMenu.instance?.RefreshLevelState();
     }
@@ -289,7 +296,7 @@ public class LevelManager : Component, ISaver
     public void Pause()
     {
         AudioManager.instance?.PauseAllAudio();
-        if (CameraToolBar.instance) CameraToolBar.instance!.OnPause = true;
+        if (CameraToolBar.instance.IsAlive()) CameraToolBar.instance.OnPause = true;
         Time.timeScale = 0f;
         OnPause?.Invoke();
     }
@@ -297,7 +304,7 @@ public class LevelManager : Component, ISaver
     public void Continue()
     {
         AudioManager.instance?.ResumeAllAudio();
-        if (CameraToolBar.instance) CameraToolBar.instance!.OnPause = false;
+        if (CameraToolBar.instance.IsAlive()) CameraToolBar.instance.OnPause = false;
         Time.timeScale = 1f;
         OnContinue?.Invoke();
     }

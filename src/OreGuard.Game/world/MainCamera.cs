@@ -22,7 +22,32 @@ public sealed class MainCamera : Component, IUpdate
     protected override void Start()
     {
         UpdateManager.instance?.AddUpdate(this);
+        // The lens starts at the orientation's initial field of view and takes the new one at each turn.
+        if (ScreenManager.instance is { } sm)
+        {
+            screen = sm;
+            sm.OnScreenLandscape += ApplyInitFov;
+            sm.OnScreenPortrait += ApplyInitFov;
+            ApplyInitFov();
+        }
         Follow(true);
+    }
+
+    ScreenManager? screen;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (screen)
+        {
+            screen!.OnScreenLandscape -= ApplyInitFov;
+            screen.OnScreenPortrait -= ApplyInitFov;
+        }
+    }
+
+    void ApplyInitFov()
+    {
+        if (ScreenManager.instance is { } sm) SetFov(sm.GetCurrentInitFOV());
     }
 
     public void SetFov(float fov) => playerVcam.fieldOfView = fov;
@@ -33,13 +58,13 @@ public sealed class MainCamera : Component, IUpdate
     {
         if (mapCam.enabled || !playerVcam.enabled) return;
         var player = Player.instance;
-        if (!player) return;
-        var goal = player!.transform.position + playerVcam.offset;
+        if (!player.IsAlive()) return;
+        var goal = player.transform.position + playerVcam.offset;
         var t = transform;
         var from = t.position;
         if (snap || playerVcam.damping <= 0f || Vector3.Distance(from, goal) > playerVcam.snapDistance) t.position = goal;
         else t.position = Vector3.Lerp(from, goal, MathF.Min(1f, playerVcam.damping * Time.unscaledDeltaTime));
         t.rotation = QuaternionUtil.Euler(playerVcam.eulerAngles);
-        if (camera) camera!.fieldOfView = playerVcam.fieldOfView;
+        if (camera.IsAlive()) camera.fieldOfView = playerVcam.fieldOfView;
     }
 }

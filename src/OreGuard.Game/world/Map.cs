@@ -54,7 +54,11 @@ public class Map : Component, ISaver
 
     protected override void Awake() => instance = this;
 
-    protected override void OnDestroy() => ReleaseNavGrid();
+    protected override void OnDestroy()
+    {
+        ReleaseNavGrid();
+        if (instance == this) instance = null;
+    }
 
     void ReleaseNavGrid()
     {
@@ -217,7 +221,7 @@ public class Map : Component, ISaver
         if (state == want) return;
         bool shown = want == 2;
         var tile = darkBlocks[i / darkCols][i % darkCols];
-        if (tile && tile!.activeSelf != shown) tile.SetActive(shown);
+        if (tile.IsAlive() && tile.activeSelf != shown) tile.SetActive(shown);
         state = want;
     }
 
@@ -243,13 +247,13 @@ public class Map : Component, ISaver
         if (!IsValidLocation(location)) return false;
         ParseLocation(location, out var x, out var z);
         var tile = darkBlocks.Count > x && darkBlocks[x].Count > z ? darkBlocks[x][z] : null;
-        if (!tile) return false;
+        if (!tile.IsAlive()) return false;
         if (coverBatch > 0 && coverWant is not null && darkState is not null && darkCols == darkBlocks[0].Count)
         {
             byte want = coverWant[x * darkCols + z];
             if (want != 0) return want == 2;
         }
-        return tile!.activeSelf;
+        return tile.activeSelf;
     }
 
     /// <summary>Marks the reachable seeds, joins the open cells of the available chunks, recomputes the cover.</summary>
@@ -258,7 +262,7 @@ public class Map : Component, ISaver
         BeginCovers();
         try
         {
-            if (Player.instance) MarkReachable(Po2Lo(Player.instance!.transform.position));
+            if (Player.instance.IsAlive()) MarkReachable(Po2Lo(Player.instance.transform.position));
             foreach (var p in SightPoint) MarkReachable(p);
             foreach (var c in chunks) if (c) c.Scan();
             CalDark();
@@ -317,8 +321,8 @@ public class Map : Component, ISaver
     public void PutPlayer()
     {
         var p = Player.instance;
-        if (!p) return;
-        PutObject(p!.gameObject, Conv.Trunc(playerLoc.X), Conv.Trunc(playerLoc.Z));
+        if (!p.IsAlive()) return;
+        PutObject(p.gameObject, Conv.Trunc(playerLoc.X), Conv.Trunc(playerLoc.Z));
         p.transform.rotation = Quaternion.Identity;
     }
 
@@ -358,7 +362,7 @@ public class Map : Component, ISaver
         try
         {
             if (lastFirst) { for (int i = blocks.Count - 1; i >= 0; i--) if (blocks[i]) blocks[i]!.Init(); }
-            else foreach (var b in blocks) if (b) b!.Init();
+            else foreach (var b in blocks) if (b.IsAlive()) b.Init();
         }
         finally { initialisingBlocks = false; }
         var pending = deferredSpares.ToArray();
@@ -572,14 +576,22 @@ public class Map : Component, ISaver
     public void Success()
     {
         conclusion = 1;
-        if (!gameOver) UIController.instance?.ReceiveInteraction(PanelType.Success, Statistic());
+        if (!gameOver)
+        {
+            var score = Statistic();
+            UIController.instance?.ReceiveInteraction(PanelType.Success, score);
+        }
         RaiseGameOver();
     }
 
     public void Fail()
     {
         conclusion = 2;
-        if (!gameOver) UIController.instance?.ReceiveInteraction(PanelType.Failure, Statistic());
+        if (!gameOver)
+        {
+            var score = Statistic();
+            UIController.instance?.ReceiveInteraction(PanelType.Failure, score);
+        }
         RaiseGameOver();
     }
 
@@ -698,14 +710,14 @@ public class Map : Component, ISaver
         {
             var pool = ppm.GetPool(chunkGo);
             foreach (var c in chunks)
-                if (c) { if (pool.folder) c.transform.SetParent(pool.folder!.transform, true); pool.ReturnPool(c.gameObject); }
+                if (c) { if (pool.folder.IsAlive()) c.transform.SetParent(pool.folder.transform, true); pool.ReturnPool(c.gameObject); }
         }
         if (ppm is not null && darkBlock is not null)
         {
             var pool = ppm.GetPool(darkBlock);
             foreach (var row in darkBlocks)
                 foreach (var t in row)
-                    if (t) { if (pool.folder) t!.transform.SetParent(pool.folder!.transform, true); pool.ReturnPool(t); }
+                    if (t.IsAlive()) { if (pool.folder.IsAlive()) t.transform.SetParent(pool.folder.transform, true); pool.ReturnPool(t); }
         }
         chunks.Clear();
         darkBlocks.Clear();

@@ -27,6 +27,6 @@ public sealed class MapNavUpdater : Component
     public void UpdateNav()
     {
         sources.Clear();
-        if (plane) sources.Add(plane!);
+        if (plane.IsAlive()) sources.Add(plane);
     }
 }

@@ -63,6 +63,11 @@ public class Player : Component, IFixedUpdate, ISaver
         characterController ??= GetComponent<CharacterController>();
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void SetInstance() => instance = this;
 
 
@@ -98,10 +103,10 @@ public class Player : Component, IFixedUpdate, ISaver
     public void StartGame()
     {
         UpdateManager.instance?.AddFixedUpdate(this);
-        if (playerDig) playerDig!.gameObject.SetActive(true);
-        if (playerAttack) playerAttack!.gameObject.SetActive(true);
-        if (playerInteraction) playerInteraction!.gameObject.SetActive(true);
-        if (playerUnlockChunk) playerUnlockChunk!.gameObject.SetActive(true);
+        if (playerDig.IsAlive()) playerDig.gameObject.SetActive(true);
+        if (playerAttack.IsAlive()) playerAttack.gameObject.SetActive(true);
+        if (playerInteraction.IsAlive()) playerInteraction.gameObject.SetActive(true);
+        if (playerUnlockChunk.IsAlive()) playerUnlockChunk.gameObject.SetActive(true);
     }
 
     public void CloseJoystick()
@@ -117,9 +122,9 @@ public class Player : Component, IFixedUpdate, ISaver
     public void MyFixedUpdate()
     {
         if (canMove) Move();
-        bool canDig = playerDig && playerDig!.canDig;
+        bool canDig = playerDig.IsAlive() && playerDig.canDig;
         SetAnimFlag(HoldsRelicInHand() ? "IsDig" : "IsHeadDig", canDig);
-        outline = canDig || (playerInteraction && playerInteraction!.canInteract);
+        outline = canDig || (playerInteraction.IsAlive() && playerInteraction.canInteract);
         isSticky = FacesBlock();
     }
 
@@ -165,12 +170,12 @@ public class Player : Component, IFixedUpdate, ISaver
     void FadeJoystickArea(float alpha, float scale, float seconds)
     {
         var area = (SettingsManager.instance is { } s && s && s.isLandscape) ? horizontalJoystickArea : dynamicJoystickArea;
-        if (!area) return;
+        if (!area.IsAlive()) return;
         // A new look replaces the running fade; asking again for the look already under way changes nothing.
         if (ReferenceEquals(area, fadeArea) && alpha == fadeAlpha && scale == fadeScale) return;
         fadeArea = area; fadeAlpha = alpha; fadeScale = scale;
-        var group = area!.GetComponent<CanvasGroup>();
-        if (group) { DOTween.Kill(group!); group!.DOFade(alpha, seconds); }
+        var group = area.GetComponent<CanvasGroup>();
+        if (group.IsAlive()) { DOTween.Kill(group); group.DOFade(alpha, seconds); }
         DOTween.Kill(area.transform);
         area.transform.DOScale(scale, seconds);
     }
@@ -202,19 +207,19 @@ public class Player : Component, IFixedUpdate, ISaver
     static void CheckRecord(PlayerStorage s, SaveCheck check)
     {
         var map = Map.instance;
-        if (map && map!.grids.Count > 0)
+        if (map.IsAlive() && map.grids.Count > 0)
             check.Require(map.ContainsPosition(s.Position), $"position {s.Position} is off the level");
     }
 
     // ---- animation event receivers ----
 
-    public void PlayDigFx() { if (playerDig) playerDig!.PlayDigFx(); }
+    public void PlayDigFx() { if (playerDig.IsAlive()) playerDig.PlayDigFx(); }
 
-    public void PlayerAttack() { if (playerAttack) playerAttack!.OnAttackFrame(Conv.Trunc(AttackDamage)); }
+    public void PlayerAttack() { if (playerAttack.IsAlive()) playerAttack.OnAttackFrame(Conv.Trunc(AttackDamage)); }
 
-    public void PlayerEndAttack() { if (playerAttack) playerAttack!.FinishAttack(); }
+    public void PlayerEndAttack() { if (playerAttack.IsAlive()) playerAttack.FinishAttack(); }
 
-    public void PlayAttackFx() { if (playerAttack) playerAttack!.PlayAttackFx(); }
+    public void PlayAttackFx() { if (playerAttack.IsAlive()) playerAttack.PlayAttackFx(); }
 
     public void PlayStepSound() => AudioManager.instance?.PlayAudio(StepSounds[GameRandom.Range(0, StepSounds.Length)]);
 
@@ -233,11 +238,11 @@ public class Player : Component, IFixedUpdate, ISaver
     // ---- links to neighbours ----
 
     /// <summary>The avatar's animator flag as last set.</summary>
-    public bool GetAnimFlag(string flag) => playerAnim && playerAnim!.GetBool(flag);
+    public bool GetAnimFlag(string flag) => playerAnim.IsAlive() && playerAnim.GetBool(flag);
 
-    internal void SetAnimFlag(string flag, bool on) { if (playerAnim) playerAnim!.SetBool(flag, on); }
+    internal void SetAnimFlag(string flag, bool on) { if (playerAnim.IsAlive()) playerAnim.SetBool(flag, on); }
 
-    internal void SetAnimTrigger(string trigger) { if (playerAnim) playerAnim!.SetTrigger(trigger); }
+    internal void SetAnimTrigger(string trigger) { if (playerAnim.IsAlive()) playerAnim.SetTrigger(trigger); }
 
     /// <summary>The current value of one of the smithy's rows; a level always has its smithy.</summary>
     static float SmithyValue(UpgradeType row) =>
@@ -249,21 +254,23 @@ public class Player : Component, IFixedUpdate, ISaver
 
     // ---- physics ----
 
-    static readonly int StickyMask = LayerMask.GetMask("Blocks", "Cstr");
+    // The layers of blocks and constructions, named in the layer table.
+    int stickyMask = -1;
+    int StickyMask => stickyMask != -1 ? stickyMask : stickyMask = LayerMask.GetMask("Blocks", "Cstr");
 
     void MoveController(Vector3 delta)
     {
         var cc = characterController;
-        if (cc && cc!.isActiveAndEnabled) cc.Move(delta);
+        if (cc.IsAlive() && cc.isActiveAndEnabled) cc.Move(delta);
         else transform.position += delta;
     }
 
     internal void Teleport(Vector3 target)
     {
         var cc = characterController;
-        if (cc) cc!.enabled = false;
+        if (cc.IsAlive()) cc.enabled = false;
         transform.position = target;
-        if (cc) cc!.enabled = true;
+        if (cc.IsAlive()) cc.enabled = true;
     }
 
     /// <summary>A block lies ahead of the avatar within the ray's length. Other colliders of a block

@@ -100,7 +100,7 @@ public class PlayerDig : Component, IFixedUpdate
 
     public void SetTarget(Block block)
     {
-        if (curBlock) SetOutline(curBlock!, false);
+        if (curBlock.IsAlive()) SetOutline(curBlock, false);
         UpdateManager.instance?.AddFixedUpdate(this);
         SetOutline(block, true);
         canDig = true;
@@ -115,7 +115,7 @@ public class PlayerDig : Component, IFixedUpdate
     public void UpdateDigCanvas()
     {
         if (!canDig) { CloseDigCanvas(); return; }
-        if (curBlock) ShowIcon(IconOf(curBlock!.blockType));
+        if (curBlock.IsAlive()) ShowIcon(IconOf(curBlock.blockType));
     }
 
     public void CloseDigCanvas()
@@ -158,11 +158,11 @@ public class PlayerDig : Component, IFixedUpdate
         }
     }
 
-    void SetRing(float fill) { if (highLightFrame) highLightFrame!.fillAmount = fill; }
+    void SetRing(float fill) { if (highLightFrame.IsAlive()) highLightFrame.fillAmount = fill; }
 
     void ShowIcon(ResType? type)
     {
-        if (!digIconImg) return;
+        if (!digIconImg.IsAlive()) return;
         var sprite = type switch
         {
             ResType.STONE => stoneIcon,
@@ -171,7 +171,7 @@ public class PlayerDig : Component, IFixedUpdate
             ResType.DIAMOND => diamondIcon,
             _ => null,
         };
-        digIconImg!.gameObject.SetActive(sprite is not null);
+        digIconImg.gameObject.SetActive(sprite is not null);
         if (sprite is not null) digIconImg.sprite = sprite;
     }
 
@@ -187,7 +187,7 @@ public class PlayerDig : Component, IFixedUpdate
         if (h > Block.BreakThreshold)
         {
             canDig = true;
-            if (block.blockModel) block.blockModel!.DOShakeScale(0.5f, 0.1f, 10, 90f, true);
+            if (block.blockModel.IsAlive()) block.blockModel.DOShakeScale(0.5f, 0.1f, 10, 90f, true);
         }
         else
         {
@@ -209,7 +209,7 @@ public class PlayerDig : Component, IFixedUpdate
     {
         if (digFxPool is not { } pool) return;
         var fx = pool.CreateFromPool(at, Quaternion.Identity);
-        GameController.Run(pool.ReturnPool(fx, 1f));
+        GameController.ReturnLater(pool, fx, 1f);
     }
 
     // ---- mines ----
@@ -233,15 +233,15 @@ public class PlayerDig : Component, IFixedUpdate
 
     static void SetOutline(Block block, bool on)
     {
-        if (block.blockOutline) block.blockOutline!.enabled = on;
+        if (block.blockOutline.IsAlive()) block.blockOutline.enabled = on;
     }
 
     /// <summary>The resource manager's icon of an ore kind, or null when it has none.</summary>
     static Sprite? ResIcon(ResType type)
     {
         var r = ResManager.instance;
-        if (!r || type > ResType.REDGEM) return null;
-        var name = r!.GetCostIcon(type);
+        if (!r.IsAlive() || type > ResType.REDGEM) return null;
+        var name = r.GetCostIcon(type);
         return string.IsNullOrEmpty(name) ? null : new Sprite(name);
     }
 
@@ -249,7 +249,7 @@ public class PlayerDig : Component, IFixedUpdate
 
     public void StopDig()
     {
-        if (curBlock) SetOutline(curBlock!, false);
+        if (curBlock.IsAlive()) SetOutline(curBlock, false);
         foreach (var b in blocksInRange) if (b && !b.interactable) b.onInteractable -= SetTarget;
         blocksInRange.Clear();
         DropTarget();

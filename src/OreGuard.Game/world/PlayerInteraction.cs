@@ -33,9 +33,9 @@ public class PlayerInteraction : Component, IUpdate
     {
         if (!other.CompareTag("BuildingCenter")) return;
         var c = other.GetComponentInParent<Construction>();
-        if (!c) return;
+        if (!c.IsAlive()) return;
         interactionConstruction = c;
-        if (!c!.canInteract || LevelActionHooks.LevelIsOver()) { interactionConstruction = null; return; }
+        if (!c.canInteract || LevelActionHooks.LevelIsOver()) { interactionConstruction = null; return; }
         Interact(c.gameObject);
     }
 
@@ -56,7 +56,7 @@ public class PlayerInteraction : Component, IUpdate
         if (c) interactionConstruction = c;
         Player.instance?.SetAnimTrigger("Interact");
         ShowCanvas();
-        if (interactionConstruction) interactionConstruction!.SetOutline(true);
+        if (interactionConstruction.IsAlive()) interactionConstruction.SetOutline(true);
         canInteract = true;
         UpdateManager.instance?.AddUpdate(this);
     }
@@ -65,7 +65,7 @@ public class PlayerInteraction : Component, IUpdate
 
     void UpdateInteractionFrame()
     {
-        if (highLightFrame) highLightFrame!.fillAmount = highLightTime / Full;
+        if (highLightFrame.IsAlive()) highLightFrame.fillAmount = highLightTime / Full;
         if (interactionCanvas is not null && !interactionCanvas.activeSelf) return;
         if (highLightTime < Full)
         {

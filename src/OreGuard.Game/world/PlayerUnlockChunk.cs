@@ -22,8 +22,8 @@ public class PlayerUnlockChunk : Component, IUpdate
     public Chunk? chunk;
     /// <summary>The price marker: its first child is an arrow scaled along x, its texts show the price.</summary>
     public GameObject? chunkUnlockPivot;
-    /// <summary>Where the marker stands relative to the chunk's first cell.</summary>
-    public Vector3 markerOffset = new(10f, 2.1f, 10f);
+    /// <summary>Where the marker stands relative to its place on the chunk's edge (its height).</summary>
+    public Vector3 markerOffset = new(0f, 2.1f, 0f);
     /// <summary>Price label of the ring display.</summary>
     public Text? unlockPriceText;
     public GameObject? chunkPivotCell;
@@ -45,21 +45,21 @@ public class PlayerUnlockChunk : Component, IUpdate
         if (!other.CompareTag("ChunkCenter") || GameController.gameState != GameState.Playing || LevelActionHooks.LevelIsOver()) return;
         var c = other.GetComponentInParent<Chunk>();
         // Open chunks keep their triggers; only a locked chunk is for sale.
-        if (!c || c!.available) return;
+        if (!c.IsAlive() || c.available) return;
         chunk = c;
         LevelActionHooks.PopIn(interactionCanvas, 0.8f, 0.5f);
         canInteract = true;
         UpdateManager.instance?.AddUpdate(this);
-        ShowMarker(c!, other.transform.position);
+        ShowMarker(c, other.transform.position);
     }
 
     void ShowMarker(Chunk c, Vector3 centre)
     {
         var map = Map.instance;
-        if (!map) return;
+        if (!map.IsAlive()) return;
         int a = Map.DetermineChunk(Map.Po2Lo(transform.position));
         int b = Map.DetermineChunk(Map.Po2Lo(centre));
-        int len = Math.Max(1, map!.length);
+        int len = Math.Max(1, map.length);
         int dx = b / len - a / len, dz = b % len - a % len;
         if (dx != 0 && dz != 0) return;
         float yaw = dz > 0 ? -90f : dz < 0 ? 90f : dx > 0 ? 0f : 180f;
@@ -69,11 +69,27 @@ public class PlayerUnlockChunk : Component, IUpdate
         if (chunkUnlockPivot is null) return;
         // The marker belongs to the level: it goes away with the chunk's scene.
         var marker = Instantiate(chunkUnlockPivot, c.transform);
-        marker.transform.SetPositionAndRotation(c.transform.position + markerOffset, QuaternionUtil.Euler(0f, yaw, 0f));
+        marker.transform.SetPositionAndRotation(MarkerPosition(map, c, dx, dz), QuaternionUtil.Euler(0f, yaw, 0f));
         chunkPivotCell = marker;
         GrowArrow(marker);
         bool enough = Coins() >= c.cost;
         SetMarkerTexts(marker, "<sprite=4>" + c.cost.ToString(System.Globalization.CultureInfo.InvariantCulture), enough ? Color.white : Color.red);
+    }
+
+    /// <summary>Where the marker stands: on the chunk's edge where the avatar meets it, half a cell into
+    /// the chunk, so that it is in view beside the avatar whatever the chunk's size; then
+    /// <see cref="markerOffset"/> (its height above the ground).</summary>
+    Vector3 MarkerPosition(Map map, Chunk c, int dx, int dz)
+    {
+        float cell = Map.LenUnit, side = map.sideLen * cell;
+        var o = c.transform.position;
+        var p = transform.position;
+        var at = new Vector3(Math.Clamp(p.X, o.X + cell / 2f, o.X + side - cell / 2f), o.Y, Math.Clamp(p.Z, o.Z + cell / 2f, o.Z + side - cell / 2f));
+        if (dz > 0) at.Z = o.Z + cell / 2f;
+        else if (dz < 0) at.Z = o.Z + side - cell / 2f;
+        else if (dx > 0) at.X = o.X + cell / 2f;
+        else at.X = o.X + side - cell / 2f;
+        return at + markerOffset;
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -92,7 +108,7 @@ public class PlayerUnlockChunk : Component, IUpdate
 
     void UpdateInteractionFrame()
     {
-        if (highLightFrame) highLightFrame!.fillAmount = highLightTime;
+        if (highLightFrame.IsAlive()) highLightFrame.fillAmount = highLightTime;
         int cost = chunk ? chunk!.cost : 0;
         bool enough = Coins() >= cost;
         if (highLightTime > 0f && unlockPriceText)
@@ -114,12 +130,12 @@ public class PlayerUnlockChunk : Component, IUpdate
             return;
         }
         highLightTime = 0f;
-        if (!chunk || LevelActionHooks.LevelIsOver()) { }
+        if (!chunk.IsAlive() || LevelActionHooks.LevelIsOver()) { }
         else if (!enough) HintManager.instance?.ShowText(NotEnoughCoins);
         else
         {
             ResManager.instance?.SubResourceAmount(ResType.COIN, cost);
-            chunk!.Unlock();
+            chunk.Unlock();
             if (LevelManager.instance is { atLevel: 1 } && UnlockChunkInLevel1.instance) UnlockChunkInLevel1.instance!.HideUnlockHint();
         }
         interactionCanvas?.SetActive(false);

@@ -24,7 +24,7 @@ public sealed class PreChest : Block
         else if (v == 4f) { model = 2; amount = 60; }
         else
         {
-            if (Map.instance) Map.instance!.SpareGridAfterInit(location);
+            if (Map.instance.IsAlive()) Map.instance.SpareGridAfterInit(location);
             isBroken = true;
             if (gameObject.activeInHierarchy) StartCoroutine(RemoveLater());
             else Destroy(gameObject);

@@ -43,6 +43,7 @@ internal static class AvatarWorld
 
     public static void StartLevel(GameHarness h, bool continued = false)
     {
+        GameHarness.LeaveMenu();
         if (continued) LevelManager.instance!.ContinueLevel(Level);
         else LevelManager.instance!.NewLevel(Level);
         if (!h.RunUntil(() => GameController.gameState == GameState.Playing, 5f))

@@ -24,8 +24,8 @@ public class Level1PlayTests
         Assert.True(gained, "no ore reached the avatar within 30 s of holding D");
         Assert.True(Player.instance!.transform.position.X > start.X, "the avatar did not walk right");
         h.Step();
-        var counter = GameObject.FindFirst<AvatarOreCounter>()!;
-        var label = counter.GetComponentInChildren<Text>(true)!;
-        Assert.Contains(NumberFormatTool.FormatNumber((int)res.stoneAmount), label.text);
+        var bar = (ResTopBar)res.resTopBar!;
+        Assert.True(bar.stoneUI!.activeInHierarchy, "the stone counter of the resource bar is not shown");
+        Assert.Equal(NumberFormatTool.FormatNumber((int)res.stoneAmount), bar.stoneTxt!.text);
     }
 }

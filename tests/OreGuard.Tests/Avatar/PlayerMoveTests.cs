@@ -12,6 +12,7 @@ public class PlayerMoveTests
     {
         var h = new GameHarness();
         h.Step();
+        GameHarness.LeaveMenu();
         TestSmithy.Place();
         var p = Player.instance!;
         p.StartGame();

@@ -37,7 +37,12 @@ public class UnlockChunkTests
 
         var marker = u.chunkPivotCell!;
         Assert.True(marker);
-        Assert.Equal(locked.transform.position + u.markerOffset, marker.transform.position);
+        // On the chunk's near edge, half a cell in, beside the avatar, at the marker's height.
+        float cell = (Map.Lo2Po(Vector3.UnitX) - Map.Lo2Po(Vector3.Zero)).X;
+        var at = marker.transform.position;
+        Assert.Equal(locked.transform.position.Z + cell / 2f, at.Z, 3);
+        Assert.Equal(Player.instance!.transform.position.X, at.X, 3);
+        Assert.Equal(locked.transform.position.Y + u.markerOffset.Y, at.Y, 3);
         Assert.True(Vector3.Dot(marker.transform.right, Vector3.UnitZ) > 0.99f);   // the arrow points into the chunk
         var texts = marker.GetComponentsInChildren<Text>(true);
         Assert.NotEmpty(texts);

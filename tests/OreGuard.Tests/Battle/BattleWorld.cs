@@ -27,10 +27,11 @@ internal static class BattleWorld
     }
 
     /// <summary>A game playing the battle level, new or continued, with the home base and the turret standing.</summary>
-    public static GameHarness Playing(bool continued = false, string? saveDir = null, bool standing = true)
+    public static GameHarness Playing(bool continued = false, string? saveDir = null, bool standing = true, Action? before = null)
     {
         var h = new GameHarness(dataRoot: DataRoot, saveDir: saveDir);
         h.Step();
+        before?.Invoke();
         if (continued) LevelManager.instance!.ContinueLevel(Level);
         else LevelManager.instance!.NewLevel(Level);
         if (!h.RunUntil(() => GameController.gameState == GameState.Playing, 5f))
@@ -42,6 +43,13 @@ internal static class BattleWorld
             Stand(Turret);
         }
         return h;
+    }
+
+    /// <summary>Kills every live enemy and lets the death animations end.</summary>
+    public static void KillAll(GameHarness h)
+    {
+        EnemyManager.instance!.KillAll();
+        h.RunFor(1.2f);
     }
 
     /// <summary>Makes a construction built and whole.</summary>

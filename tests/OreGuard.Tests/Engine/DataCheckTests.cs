@@ -66,4 +66,23 @@ public class DataCheckTests : IDisposable
         Assert.Contains("Btn", e.Message);
         Assert.Contains(fault, e.Message);
     }
+
+    [Theory]
+    [InlineData("""{ "layers": { "3": "Rocks", "7": "Birds" } }""", null)]
+    [InlineData("""{ "layers": { "3": "Rocks", "7": "Rocks" } }""", "Rocks")]   // one name, two layers
+    [InlineData("""{ "layers": { "32": "Rocks" } }""", "32")]
+    public void LayerNamesComeFromTheLayerTable(string json, string? refused)
+    {
+        File.WriteAllText(Path.Combine(dir, "tables", LayerMask.TableName + ".json"), json);
+        if (refused is not null)
+        {
+            Assert.Contains(refused, Assert.Throws<DataException>(() => LayerMask.NameToLayer("Rocks")).Message);
+            return;
+        }
+        Assert.Equal(3, LayerMask.NameToLayer("Rocks"));
+        Assert.Equal("Birds", LayerMask.LayerToName(7));
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal((1 << 3) | (1 << 7), LayerMask.GetMask("Rocks", "Birds"));
+        Assert.Contains("Blocks", Assert.Throws<DataException>(() => LayerMask.GetMask("Rocks", "Blocks")).Message);
+    }
 }

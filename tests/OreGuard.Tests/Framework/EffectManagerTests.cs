@@ -146,9 +146,11 @@ public class EffectManagerTests : IDisposable
     [Fact]
     public void EquipEffectDoesNothingWithoutItsPool()
     {
+        var pool = PublicPoolManager.instance!.GetPool(fx.playerEquipFx!);
+        int shown = pool.outsides.Count;       // the menu's bag draws its relics with the effect at start-up
         fx.playerEquipPool = null;
         fx.InstantiateEquipFx(Vector3.Zero);
-        Assert.Empty(PublicPoolManager.instance!.GetPool(fx.playerEquipFx!).outsides);
+        Assert.Equal(shown, pool.outsides.Count);
     }
 }
 

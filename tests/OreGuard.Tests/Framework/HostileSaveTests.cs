@@ -74,6 +74,9 @@ public class HostileSaveTests
         ["dugKept"] = () => Good.Value.dug.All(i => Map.instance!.blocks[i] is null) ? "yes" : "no",
         ["integrity"] = () => F(Map.instance!.totalIntegrity),
         ["conclusion"] = () => Map.instance!.conclusion.ToString(CultureInfo.InvariantCulture),
+        ["cstrCost0"] = () => F(Map.instance!.constructions[0].totalCost),
+        ["combat"] = () => F(EnemyManager.instance!.combatTime),
+        ["bagOpened"] = () => MainMenu.instance!.hasOpenBag ? "yes" : "no",
     };
 
     /// <summary>Probes read right after start-up, before the level starts and sets them.</summary>
@@ -100,7 +103,9 @@ public class HostileSaveTests
         { "level.dat", "highestLevel=-2", "aside", "highest=1,at=-1" },
         { "level.dat", "highestLevel=65536", "aside", "highest=1,at=-1" },
         { "level.dat", "atLevel=0", "aside", "highest=1,at=-1" },
-        { "level.dat", "atLevel=9", "aside", "at=-1" },
+        { "level.dat", "atLevel=12", "aside", "at=-1" },
+        { "level.dat", "highestLevel=13", "aside", "highest=1" },
+        { "level.dat", "highestLevel=11", "kept", "highest=11,at=1" },
         { "level.dat", "{\"$type\":\"LevelStorage\",\"highestLevel\":2}", "kept", "highest=2,at=-1" },
         { "MetaBonus.dat", "{\"$type\":\"MetaBonusStorage\",\"equips\":[" + string.Join(",", Enumerable.Range(0, 6).Select(k => $"{{\"type\":{k},\"level\":0}}")) + "]}", "aside", "equips=0,bag=0" },
         { "MetaBonus.dat", "{\"$type\":\"MetaBonusStorage\",\"$id\":\"1\",\"bag\":[" + Relic + ",{\"$ref\":\"2\"}]}", "aside", "bag=0" },
@@ -122,15 +127,38 @@ public class HostileSaveTests
         { "map.dat", "blockAvailables=[true,false,true]", "aside", "dugKept=no" },
         { "map.dat", "chunkAvailables=\"x\"", "aside", "dugKept=no" },
         { "map.dat", "totalIntegrity=1e39", "aside", "integrity=0" },
+        { "map.dat", "cstrStorages/0/totalCost=-5", "mended", "dugKept=yes,cstrCost0=0" },
+        { "map.dat", "cstrStorages/0/properties=null", "aside", "dugKept=no" },
+        { "map.dat", "cstrStorages/1=null", "aside", "dugKept=no" },
+        { "map.dat", "cstrStorages/0/curUnit=999", "aside", "dugKept=no" },
+        { "map.dat", "cstrStorages=null", "aside", "dugKept=no" },
+        { "enemy.dat", "waveCounter=-5", "aside", "dugKept=yes" },
+        { "main.dat", "hasBagUI=7", "aside", "bagOpened=no" },
+        { "main.dat", "hasBagUI=true", "kept", "bagOpened=yes" },
+        { "enemy.dat", "combatTime=-3", "mended", "combat=0" },
+        { "enemy.dat", "enemies=null", "aside", "dugKept=yes" },
+        { "enemy.dat", "enemies=[{\"type\":99,\"hp\":5}]", "aside", "dugKept=yes" },
+        { "enemy.dat", "enemies=[{\"type\":0,\"hp\":5,\"position\":{\"X\":-50,\"Y\":0,\"Z\":3}}]", "aside", "dugKept=yes" },
+        { "enemy.dat", "enemies=[{\"type\":0,\"hp\":5,\"position\":{\"X\":3,\"Y\":0,\"Z\":1e39}}]", "aside", "dugKept=yes" },
     };
 
+    /// <summary>Writes a whole file, or sets one member: a path of member names and list indices
+    /// ("cstrStorages/0/totalCost") to a JSON value.</summary>
     static void Edit(string path, string edit)
     {
         if (edit.StartsWith('{')) { File.WriteAllText(path, edit); return; }
         int eq = edit.IndexOf('=');
-        var node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        node[edit[..eq]] = JsonNode.Parse(edit[(eq + 1)..]);
-        File.WriteAllText(path, node.ToJsonString());
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        var steps = edit[..eq].Split('/');
+        JsonNode at = root;
+        // A shared list is written as { "$id", "$values": [...] }.
+        static JsonNode Inside(JsonNode n) => n is JsonObject o && o["$values"] is { } v ? v : n;
+        for (int i = 0; i < steps.Length - 1; i++)
+            at = int.TryParse(steps[i], out var k) ? Inside(at)[k]! : at[steps[i]]!;
+        var value = JsonNode.Parse(edit[(eq + 1)..]);
+        if (int.TryParse(steps[^1], out var last)) Inside(at)[last] = value;
+        else at[steps[^1]] = value;
+        File.WriteAllText(path, root.ToJsonString());
     }
 
     [Theory]
@@ -162,7 +190,9 @@ public class HostileSaveTests
             switch (outcome)
             {
                 case "aside":
-                    Assert.False(File.Exists(path), "the file was left in place");
+                    // The settings panel writes its file afresh at start-up; any other file stays away.
+                    if (file == SettingsManager.SaveFile) Assert.NotEqual(content, File.ReadAllBytes(path));
+                    else Assert.False(File.Exists(path), "the file was left in place");
                     Assert.Equal(content, File.ReadAllBytes(path + SaveManager.CorruptSuffix));
                     Assert.Contains(about, e => e.Message.Contains("moved aside"));
                     break;

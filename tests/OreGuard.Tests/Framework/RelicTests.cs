@@ -187,15 +187,11 @@ public class RelicTests : IDisposable
         w.res.AddResourceAmount(ResType.STAR, 200);
         var offer = Mb.GetShopBonusList()[0];
         int price = offer.Price;
-        var starsSeenBySave = new List<float>();
-        SaveManager.beforeReplace = path =>
-        {
-            if (path.EndsWith(MetaBonusManager.SaveFile)) starsSeenBySave.Add(w.res.starAmount);
-        };
-        try { Assert.True(Mb.PurchaseBonus(offer)); }
-        finally { SaveManager.beforeReplace = null; }
+        var probe = new StarProbe(w.res);
+        w.save.AddSaver(probe);
+        Assert.True(Mb.PurchaseBonus(offer));
 
-        Assert.Equal(new[] { 200f - price }, starsSeenBySave);
+        Assert.Equal(new[] { 200f - price }, probe.seen);     // one save pass, after the stars were taken
         Assert.Equal(200f - price, SaveManager.LoadData<MetaResStorage>(ResManager.MetaResFile)!.starAmount);
         Assert.Contains(SaveManager.LoadData<MetaBonusStorage>(MetaBonusManager.SaveFile)!.bag, u => u.type == offer.type);
         Assert.DoesNotContain(offer, Mb.shopList);
@@ -370,4 +366,17 @@ public class RelicTests : IDisposable
         }
         finally { Directory.Delete(w.h.SaveDir, true); }
     }
+}
+
+/// <summary>A saver that notes the star amount whenever a save pass reaches it.</summary>
+public sealed class StarProbe : ISaver
+{
+    readonly ResManager res;
+    public readonly List<float> seen = new();
+
+    public StarProbe(ResManager res) => this.res = res;
+
+    public void SaveData() => seen.Add(res.starAmount);
+
+    public void LoadData() { }
 }

@@ -49,7 +49,6 @@ public class SaveTests : IDisposable
 
     public void Dispose()
     {
-        SaveManager.beforeReplace = null;
         GameController.instance = null;
         h.Dispose();
     }
@@ -167,6 +166,43 @@ public class SaveTests : IDisposable
         Assert.Equal(2, SaveManager.LoadData<SettingStorage>(SettingsManager.SaveFile)!.quality);
     }
 
+    // A file that is there but cannot be opened (locked here; no read permission alike) holds what may be
+    // the player's real record: it is set aside like a damaged one, and when even that fails the next
+    // save pass leaves it alone instead of putting the owner's defaults over it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFileThatCannotBeOpenedIsNeverWrittenOverWithDefaults(bool canMoveAside)
+    {
+        var file = ResManager.MetaResFile;
+        SaveManager.SaveData(file, new MetaResStorage { starAmount = 100 });
+        var good = File.ReadAllBytes(PathOf(file));
+        if (!canMoveAside) Directory.CreateDirectory(Path.Combine(PathOf(file + SaveManager.CorruptSuffix), "in-the-way"));
+
+        MetaResStorage? loaded;
+        using (new FileStream(PathOf(file), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            loaded = SaveManager.LoadData<MetaResStorage>(file);
+        Assert.Null(loaded);
+        h.Step(3);
+        Assert.Equal(1, Hints());
+
+        SaveManager.SaveData(file, new MetaResStorage());   // the owner's defaults
+        if (canMoveAside)
+        {
+            Assert.Equal(good, File.ReadAllBytes(PathOf(file + SaveManager.CorruptSuffix)));
+            Assert.Equal(0f, SaveManager.LoadData<MetaResStorage>(file)!.starAmount);
+        }
+        else
+        {
+            Assert.Equal(good, File.ReadAllBytes(PathOf(file)));
+            Assert.Contains(Log.Entries, e => e.Message == "[hint] " + SaveManager.HeldNotice(file));
+            // Once it can be read again it is read, and written as usual.
+            Assert.Equal(100f, SaveManager.LoadData<MetaResStorage>(file)!.starAmount);
+            SaveManager.SaveData(file, new MetaResStorage { starAmount = 7 });
+            Assert.Equal(7f, SaveManager.LoadData<MetaResStorage>(file)!.starAmount);
+        }
+    }
+
     // The files found damaged in one go (as at start-up) are named in one notice, not one notice each.
     [Fact]
     public void DamagedFilesReadTogetherGiveOneNoticeNamingThemAll()
@@ -200,11 +236,13 @@ public class SaveTests : IDisposable
     public void AWriteCutShortBeforeTheRenameLeavesTheOldFileIntact()
     {
         SaveManager.SaveData(ResManager.MetaResFile, new MetaResStorage { starAmount = 100 });
-        SaveManager.beforeReplace = _ => throw new IOException("power lost");
+        // The new record cannot reach its temporary file: the write fails before the rename.
+        var tmp = SaveManager.PathOf(ResManager.MetaResFile) + SaveManager.TempSuffix;
+        Directory.CreateDirectory(tmp);
 
-        Assert.Throws<IOException>(() => SaveManager.SaveData(ResManager.MetaResFile, new MetaResStorage { starAmount = 5 }));
+        Assert.NotNull(Record.Exception(() => SaveManager.SaveData(ResManager.MetaResFile, new MetaResStorage { starAmount = 5 })));
 
-        SaveManager.beforeReplace = null;
+        Directory.Delete(tmp);
         Assert.Equal(100f, SaveManager.LoadData<MetaResStorage>(ResManager.MetaResFile)!.starAmount);
         Assert.Equal(new[] { ResManager.MetaResFile }, Directory.GetFiles(h.SaveDir).Select(Path.GetFileName));
     }

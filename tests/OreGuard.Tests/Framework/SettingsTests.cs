@@ -67,7 +67,8 @@ public class SettingsTests : IDisposable
         Assert.Equal(0f, Db(AudioMixer.Music));
         Assert.Equal(90, Application.targetFrameRate);
         Assert.Equal(0, Application.qualityLevel);
-        Assert.False(File.Exists(SettingsPath));
+        // The settings panel applies the quality and the frame rate at start-up, and each writes the file.
+        Assert.True(SaveManager.LoadData<SettingStorage>(SettingsManager.SaveFile) is { sfxVolume: 1f, bgmVolume: 1f, isHighFrame: true, quality: 0 });
         Assert.Contains(s, SaveManager.instance!.savers);
     }
 
@@ -118,6 +119,7 @@ public class SettingsTests : IDisposable
     public void WithSavingOffAVolumeChangeIsStillWritten()
     {
         var s = Start();
+        File.Delete(SettingsPath);
         SaveManager.instance!.needSave = false;
         SaveManager.instance.SaveGame();
         Assert.False(File.Exists(SettingsPath));
@@ -132,6 +134,7 @@ public class SettingsTests : IDisposable
     public void AFailedSettingsWriteIsToldOnceWhetherDirectOrInThePass()
     {
         var s = Start();
+        File.Delete(SettingsPath);                    // written by the panel at start-up
         Directory.CreateDirectory(SettingsPath);      // the file cannot be replaced
         Log.Clear();
 

@@ -86,6 +86,15 @@ public sealed class GameHarness : IDisposable
         return condition();
     }
 
+    /// <summary>Does what the level page does when a level starts: the menu closes and the avatar
+    /// leaves its display stand (for tests that start a level without pressing through the menu).</summary>
+    public static void LeaveMenu()
+    {
+        if (MainMenu.instance is not { } menu || !menu) return;
+        menu.gameObject.SetActive(false);
+        menu.PlayerStateInGame();
+    }
+
     public void SetAxes(float horizontal, float vertical)
     {
         Input.SetAxis("Horizontal", horizontal);
@@ -112,8 +121,6 @@ public sealed class GameHarness : IDisposable
     {
         Runtime.Reset();
         Input.Reset();
-        // The level's static slots to other managers outlive a world; a test that filled one by hand
-        // (a counter instead of the avatar's start) must not hand it to the next test's world.
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", null);
         if (ownsSaveDir)
             try { Directory.Delete(SaveDir, true); } catch (IOException) { }

@@ -10,6 +10,8 @@ public static class TestSmithy
     public static Blacksmith Place()
     {
         var go = EngineObject.Instantiate(Templates.Get("Smithy"));
+        // Out of the way of the avatar's walks: the smithy is a solid building.
+        go.transform.position = new System.Numerics.Vector3(-1000f, 0f, -1000f);
         var smithy = go.GetComponent<Blacksmith>()!;
         smithy.StartGame();
         return smithy;

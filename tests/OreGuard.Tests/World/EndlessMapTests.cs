@@ -42,6 +42,10 @@ public class EndlessMapTests
         for (int s = 1; ; s++) if (new Random(s).Next(1, 11) == r) return s;
     }
 
+    /// <summary>A cell of the map's edge, where the generator puts its wall of undiggable blocks.</summary>
+    static bool OnEdge(Map map, Vector3 l) =>
+        l.X == 0 || l.Z == 0 || l.X == map.grids.Count - 1 || l.Z == map.grids[0].Count - 1;
+
     static List<Construction> Of(EndlessMap map, PanelType k) => map.constructions.Where(c => c.panelType == k).ToList();
 
     static bool OnRing(EndlessMap map, Chunk[] ring, Vector3 l) =>
@@ -105,6 +109,7 @@ public class EndlessMapTests
                 for (int j = -2; j <= 2; j++)
                 {
                     var cell = g.location + new Vector3(i, 0, j);
+                    if (OnEdge(map, cell)) continue;
                     Assert.True(!blockAt.ContainsKey(cell) || sides.Contains(cell), $"a block inside the grave square at {cell}");
                 }
         foreach (var c in map.constructions)
@@ -121,10 +126,11 @@ public class EndlessMapTests
         map.basicProbs = new() { 1f };
         map.abundanceFactor = new() { 0f };
         Generate(map, 5);
-        Assert.All(map.blocks, b => Assert.Equal(BlockType.STONE, b!.blockType));
+        var inside = map.blocks.Where(b => !OnEdge(map, b!.location)).ToList();
+        Assert.All(inside, b => Assert.Equal(BlockType.STONE, b!.blockType));
         int sideBlocks = map.constructions.Count(c => c.panelType != PanelType.Cstr_Grave);
-        int filled = map.blocks.Count - sideBlocks;
-        Assert.InRange(filled, 2500 * 0.35, 2500 * 0.55);
+        int filled = inside.Count - sideBlocks;
+        Assert.InRange(filled, 48 * 48 * 0.35, 48 * 48 * 0.55);
     }
 
     [Fact]
@@ -134,7 +140,8 @@ public class EndlessMapTests
         var map = Loaded(h);
         map.basicProbs = map.basicProbs.Select(_ => 0f).ToList();
         Generate(map, 5);
-        Assert.Empty(map.blocks);
+        Assert.All(map.blocks, b => Assert.True(OnEdge(map, b!.location) && b.blockType == BlockType.BLACK));
+        Assert.Equal(4 * 49, map.blocks.Count);
         Assert.NotEmpty(map.constructions);
     }
 

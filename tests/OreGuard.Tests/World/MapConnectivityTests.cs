@@ -211,7 +211,7 @@ public class MapPhysicsAndNavigationTests
         map.Init();
         var trigger = map.chunks[1].GetComponent<BoxCollider>()!;
         Assert.True(trigger.enabled && trigger.isTrigger);
-        Assert.Equal(new Vector3(8, 2, 8), trigger.size);
+        Assert.Equal(new Vector3(12, 2, 12), trigger.size);     // the square and one cell (2 units) around it
         map.chunks[1].Unlock();
         Assert.Same(trigger, map.chunks[1].boxCollider);
         Assert.False(trigger.enabled);

@@ -10,16 +10,11 @@ public class QuickStartLevelTests
     public void AQuickStartPlaysTheLoadedLevelAtOnceAndStaysInMain()
     {
         using var h = new GameHarness(quickStartLevel: 1);
-        try
-        {
-            h.Step();
-            Assert.True(UpdateManager.instance!.IsRegistered(Player.instance!));   // the avatar started
-            Assert.Equal(GameState.Main, GameController.gameState);
-            Assert.NotNull(SceneManager.GetSceneByName("level_1"));
-            Assert.Contains(Map.instance!.blocks, b => b!.interactable);
-            Assert.Equal(-1, LevelManager.instance!.atLevel);
-        }
-        // The controller stays reachable as a static after the world goes: leave no quick start behind.
-        finally { GameController.instance!.quickStart = false; }
+        h.Step();
+        Assert.True(UpdateManager.instance!.IsRegistered(Player.instance!));   // the avatar started
+        Assert.Equal(GameState.Main, GameController.gameState);
+        Assert.NotNull(SceneManager.GetSceneByName("level_1"));
+        Assert.Contains(Map.instance!.blocks, b => b!.interactable);
+        Assert.Equal(-1, LevelManager.instance!.atLevel);
     }
 }

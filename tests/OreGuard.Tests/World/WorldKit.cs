@@ -30,6 +30,7 @@ public static class WorldKit
         TestOre.spawned = 0;
         var h = new GameHarness(seed: seed, saveDir: saveDir);
         h.Step();
+        GameHarness.LeaveMenu();
         return h;
     }
 

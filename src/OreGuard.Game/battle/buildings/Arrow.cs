@@ -27,7 +27,6 @@ public class Arrow : Component, IUpdate
     bool started;
     bool flying;
     Enemy? watched;
-    Action<Enemy>? targetDeadHandler;
     Action? unloadHandler;
     LevelManager? unloadFrom;
 
@@ -77,8 +76,7 @@ public class Arrow : Component, IUpdate
         Unwatch();
         if (hurt is Enemy e)
         {
-            targetDeadHandler ??= TargetDead;
-            e.onDead += targetDeadHandler;
+            e.WatchDeath(this);
             watched = e;
         }
         var d = to.position - transform.position;
@@ -105,7 +103,7 @@ public class Arrow : Component, IUpdate
             return;
         }
         Vector3 aim;
-        if (hasTarget && target && target!.gameObject.activeInHierarchy)
+        if (hasTarget && target.IsAlive() && target.gameObject.activeInHierarchy)
         {
             aim = target.position;
             targetPos = aim;
@@ -175,13 +173,13 @@ public class Arrow : Component, IUpdate
         Unwatch();
         UpdateManager.instance?.RemoveUpdate(this);
         var back = GetComponent<ReturnPoolSelf>();
-        if (back) back!.Kill();
+        if (back.IsAlive()) back.Kill();
         else gameObject.SetActive(false);
     }
 
     void Unwatch()
     {
-        if (watched is not null && targetDeadHandler is not null) watched.onDead -= targetDeadHandler;
+        watched?.UnwatchDeath(this);
         watched = null;
     }
 }

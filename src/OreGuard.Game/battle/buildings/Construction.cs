@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using OreGuard.Engine;
+using OreGuard.Engine.Tweening;
 
 namespace OreGuard.Game;
 
@@ -83,6 +85,16 @@ public class Construction : StaticObject, IHurt
 
     // ---- level start and restore ----
 
+    public const string DestroyedText = "该建筑已被摧毁";
+    public const string BattleText = "战斗已开始";
+    public const string BuriedText = "请先挖开掩埋该建筑的方块";
+    public const string MaxLevelText = "已满级";
+    /// <summary>The colour of the next value in a row text.</summary>
+    public const string NextValueColor = "#B6D90D";
+    /// <summary>Renderers on this layer keep their material when the construction changes its look.</summary>
+    public const int KeepMaterialLayer = 14;
+    const float BaseShrinkSeconds = 0.5f, BumpSeconds = 0.25f, BumpScale = 1.1f;
+
     /// <summary>Level start of a new level.</summary>
     public void StartGame()
     {
@@ -94,9 +106,24 @@ public class Construction : StaticObject, IHurt
         {
             hasPromote = false;
             GetIniProperties();
+            SetModelRenderers(false);
         }
         broken = false;
         built = false;
+        SetOutline(false);
+        var free = panelType switch
+        {
+            PanelType.Cstr_Turret => (BonusType?)BonusType.哈尔的移动炮塔,
+            PanelType.Cstr_StoneMine => BonusType.石头宝矿,
+            PanelType.Cstr_GoldMine => BonusType.黄金宝矿,
+            PanelType.Cstr_RedGemMine => BonusType.红水晶宝矿,
+            _ => null,
+        };
+        if (free is { } kind) freeUpgrade = Conv.Trunc(MetaBonusManager.RelicValue(kind));
+        SetActive(cstrNameTxt, false);
+        SetActive(cstrLight, false);
+        SetActive(cstrBase, true);
+        if (builtDefault) SetCanInteract();
     }
 
     /// <summary>Map preparation: no rows yet, the grid location recorded.</summary>
@@ -107,16 +134,60 @@ public class Construction : StaticObject, IHurt
         base.ReadyToRun();
     }
 
-    /// <summary>Level start and restore: grid location, scale and the forms under the construction.</summary>
+    /// <summary>Level start and restore: grid location, scale, renderers, discount and the forms under the construction.</summary>
     public override void Init()
     {
         base.Init();
         initScale = transform.localScale;
+        rendererList.Clear();
+        if (modelFolder.IsAlive()) rendererList.AddRange(modelFolder.gameObject.GetComponentsInChildren<MeshRenderer>(true));
+        initMat = rendererList.Count > 0 ? rendererList[0].material : "";
+        switch (panelType)
+        {
+            case PanelType.Cstr_Turret: discount = 1f + 0.5f * EquippedCount(BonusType.防御塔诅咒); break;
+            case PanelType.Cstr_StoneMine or PanelType.Cstr_GoldMine or PanelType.Cstr_RedGemMine:
+                discount = 1f + 0.5f * EquippedCount(BonusType.矿井诅咒); break;
+            case PanelType.Cstr_MineralHome: discount = 1f - MetaBonusManager.RelicValue(BonusType.矿工古书) / 100f; break;
+            case PanelType.Cstr_Smithy: discount = 1f - MetaBonusManager.RelicValue(BonusType.铁匠古书) / 100f; break;
+        }
         cstrUnits = gameObject.GetComponentsInChildren<CstrUnit>(true);
         foreach (var u in cstrUnits)
         {
             UnitsDic.TryAdd(u.type, u);
             u.unit = this;
+        }
+        CheckCatalogue();
+    }
+
+    static int EquippedCount(BonusType kind)
+    {
+        var m = MetaBonusManager.instance;
+        if (!m.IsAlive()) return 0;
+        int n = 0;
+        foreach (var u in m.equips) if (u.type == kind) n++;
+        return n;
+    }
+
+    // Every row, form and promotion target the construction can offer must be in the catalogue and
+    // every target must be one of its forms: found at level start rather than when the player pays.
+    void CheckCatalogue()
+    {
+        var db = Database.instance;
+        if (db is null) return;
+        void Need(UpgradeType t, string what)
+        {
+            if (!db.upgradeInfos.ContainsKey(t)) throw new DataException($"{name}: {what} {t} has no entry in the upgrade table.");
+        }
+        foreach (var t in upgradeTypes) Need(t, "the row");
+        foreach (var u in cstrUnits)
+        {
+            Need(u.type, "the form");
+            foreach (var t in u.upgradeTypes) Need(t, "the row");
+            foreach (var t in u.promoteCstrs)
+            {
+                Need(t, "the promotion target");
+                if (!UnitsDic.ContainsKey(t)) throw new DataException($"{name}: the promotion target {t} of {u.type} is not among its forms.");
+            }
         }
     }
 
@@ -126,12 +197,16 @@ public class Construction : StaticObject, IHurt
         if (unit is null) return;
         foreach (var t in unit.upgradeTypes) AddRow(t);
         upgradesLeftForRemote = unit.upgradesBeforePromote;
-        if (curUnit) curUnit!.gameObject.SetActive(false);
+        if (curUnit.IsAlive()) curUnit.gameObject.SetActive(false);
         unit.gameObject.SetActive(true);
         curUnit = unit;
         hasPromote = unit.promoteCstrs.Count > 0;
         if (built) unit.OnUpgraded();
-        else unit.gameObject.SetActive(false);
+        else
+        {
+            SetRendererState(unit.transform, false);
+            unit.gameObject.SetActive(false);
+        }
         level = unit.level;
     }
 
@@ -164,32 +239,178 @@ public class Construction : StaticObject, IHurt
         return Enum.Parse<UpgradeType>(n.Replace("GMine", "Mine", StringComparison.Ordinal).Replace("RMine", "Mine", StringComparison.Ordinal));
     }
 
+    // The catalogue kind behind a row key: the row this construction or one of its forms lists under
+    // that key (a gold mine's Mine_Mineral row is its GMine_Mineral entry), else the key itself.
+    UpgradeType CatalogueKind(UpgradeType key)
+    {
+        foreach (var t in upgradeTypes) if (RowKey(t) == key) return t;
+        foreach (var u in cstrUnits)
+            foreach (var t in u.upgradeTypes) if (RowKey(t) == key) return t;
+        return key;
+    }
+
     /// <summary>The value of a row.</summary>
     public float GetProperty(UpgradeType type) => properties[type].value;
 
     public bool CheckCanInteract() => canInteract;
 
+    // ---- looks ----
+
+    /// <summary>Switches every renderer under <paramref name="t"/> on or off.</summary>
+    public static void SetRendererState(Transform t, bool on)
+    {
+        foreach (var r in t.gameObject.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = on;
+    }
+
+    /// <summary>Gives every renderer of the model the named material, except those on the keep-material layer.</summary>
+    public void SetRenderer(string material)
+    {
+        foreach (var r in rendererList)
+            if (r && r.gameObject.layer != KeepMaterialLayer) r.SetMaterial(material);
+    }
+
+    // The model of a construction without forms is the first child of the model folder.
+    void SetModelRenderers(bool on)
+    {
+        if (modelFolder.IsAlive() && modelFolder.childCount > 0) SetRendererState(modelFolder.GetChild(0), on);
+    }
+
+    static void SetActive(GameObject? go, bool on)
+    {
+        if (go.IsAlive() && go.activeSelf != on) go.SetActive(on);
+    }
+
+    /// <summary>The outline highlight is on (the avatar stands at the building).</summary>
+    public bool outlineOn;
+
+    /// <summary>Switches the outline highlight: on the current form once it can be promoted or is a last
+    /// form, otherwise on the construction itself.</summary>
+    public void SetOutline(bool on)
+    {
+        outlineOn = on;
+        if (!on)
+        {
+            foreach (var o in gameObject.GetComponentsInChildren<Outline>(true)) o.enabled = false;
+            return;
+        }
+        var holder = (hasPromote || level == 3) && curUnit ? curUnit!.gameObject : gameObject;
+        if (holder.GetComponent<Outline>() is { } outline) outline.enabled = true;
+    }
+
+    /// <summary>The bump: up to 1.1 times the scale in real time, back in game time.</summary>
+    public void PlayInteractionAnim()
+    {
+        var t = transform;
+        var s = initScale;
+        DOTween.Kill(t);
+        t.localScale = s;
+        t.DOScale(s * BumpScale, BumpSeconds).SetUpdate(true).OnComplete(() => { if (t) t.DOScale(s, BumpSeconds); });
+    }
+
+    // ---- unburying and building ----
+
+    /// <summary>Unburied: the construction shows, builds and can be interacted with.</summary>
+    public virtual void SetCanInteract()
+    {
+        if (!canInteract)
+        {
+            EffectManager.instance?.InstantiateUnlockFx(transform.position);
+            PlayInteractionAnim();
+        }
+        canInteract = true;
+        SetActive(cstrNameTxt, true);
+        if (!destructed) SetRenderer(initMat);
+        if (cstrBase)
+        {
+            var marker = cstrBase!;
+            marker.transform.DOScale(0f, BaseShrinkSeconds).OnComplete(() => { if (marker) marker.SetActive(false); });
+        }
+        AudioManager.PlayAudio("建造建筑");
+        if (hasPromote && curUnit)
+        {
+            SetRendererState(curUnit!.transform, true);
+            curUnit.gameObject.SetActive(true);
+        }
+        else if (curUnit)
+        {
+            // A last form shows itself the same way.
+            SetRendererState(curUnit!.transform, true);
+            curUnit.gameObject.SetActive(true);
+        }
+        else SetModelRenderers(true);
+        Build();
+    }
+
+    /// <summary>In service: full hit points, the light on, the form's effects applied.</summary>
+    public virtual void Build()
+    {
+        built = true;
+        if (!destructed)
+        {
+            hp = TotalHp;
+            SetActive(cstrLight, true);
+        }
+        if (curUnit.IsAlive()) curUnit.OnUpgraded();
+        if (!string.IsNullOrEmpty(buildHint) && !hintPlayed)
+        {
+            HintManager.instance?.ShowText(buildHint);
+            hintPlayed = true;
+        }
+        if (EnemyManager.instance is { battleState: true } em)
+        {
+            StartBattle();
+            em.ReSelectTarget();
+        }
+    }
+
+    // ---- interaction ----
+
+    /// <summary>The avatar's dwell: the panel of the construction's state, or why there is none.</summary>
+    public virtual void Interact()
+    {
+        if (Map.instance is { gameOver: true }) return;
+        if (canInteract)
+        {
+            if (destructed) InteractDestructed();
+            if (broken) InteractBroken();
+            else InteractResult();
+        }
+        else if (destructed) HintManager.instance?.ShowText(DestroyedText);
+        else if (EnemyManager.instance is { battleState: true }) HintManager.instance?.ShowText(BattleText);
+        else HintManager.instance?.ShowText(BuriedText);
+        PlayInteractionAnim();
+    }
+
+    public virtual void InteractDestructed() { }
+
+    public virtual void InteractBroken() { }
+
+    /// <summary>The promotion offers once they are due, otherwise the rows.</summary>
+    public virtual void InteractResult()
+    {
+        var ui = UIController.instance;
+        if (!ui.IsAlive()) return;
+        if (hasPromote && upgradesLeftForRemote <= 0) ui.ReceiveInteraction(panelTypeRemote, CreatePromoteMessages());
+        else ui.ReceiveInteraction(panelType, CreateDefaultMessages());
+    }
+
     /// <summary>The offer rows: the form's level and the purchases left before promotion, then one row per
-    /// upgrade in row order, each paying and raising its row when pressed.</summary>
+    /// upgrade in row order.</summary>
     public List<UIUnitMessage> CreateDefaultMessages()
     {
-        var list = new List<UIUnitMessage>
-        {
-            new IntParamMessage(level),
-            new IntParamMessage(upgradesLeftForRemote),
-        };
+        var list = new List<UIUnitMessage>();
         foreach (var (key, row) in properties)
         {
+            var info = upgradeInfos[key];
             var m = new InteractionMessage { upgradeType = key };
-            var info = upgradeInfos.TryGetValue(key, out var i) ? i : null;
-            if (info is not null && row.level < info.maxLevel - 1)
+            if (row.level < info.maxLevel - 1)
             {
                 m.cellType = freeUpgrade >= 1 ? CellType.Free : CellType.Standard;
                 m.cost = Conv.Trunc(row.cost * discount);
                 m.costType = info.costType;
-                m.description = info.description;
+                m.description = ParseDescription(key);
                 callbacks.TryGetValue(key, out var own);
-                Action? form = curUnit && curUnit!.upgradeCallbacks.TryGetValue(key, out var f) ? f : null;
+                Action? form = curUnit.IsAlive() && curUnit.upgradeCallbacks.TryGetValue(key, out var f) ? f : null;
                 var k = key;
                 m.callback = () =>
                 {
@@ -201,17 +422,20 @@ public class Construction : StaticObject, IHurt
             else
             {
                 m.cellType = CellType.MaxLevel;
-                m.description = info?.description;
+                m.description = ParseMaxLevelDesc(key);
             }
             list.Add(m);
         }
+        list.Insert(0, new IntParamMessage(upgradesLeftForRemote));
+        list.Insert(0, new IntParamMessage(level));
         return list;
     }
 
+    /// <summary>The row purchase: the free count or the money spent, the promotion count, then the row
+    /// advances and the panel is sent again.</summary>
     void Purchase(UpgradeType key)
     {
-        var row = properties[key];
-        var info = upgradeInfos[key];
+        if (!properties.TryGetValue(key, out var row) || !upgradeInfos.TryGetValue(key, out var info)) return;
         if (freeUpgrade >= 1) freeUpgrade--;
         else if (key != UpgradeType.MH_Adrenaline) totalCost += row.cost * discount;
         upgradesLeftForRemote--;
@@ -221,36 +445,108 @@ public class Construction : StaticObject, IHurt
         Interact();
     }
 
-    // ---- interaction ----
+    /// <summary>The promotion offers of the current form, at the promotion relic's price.</summary>
+    public List<UIUnitMessage> CreatePromoteMessages()
+    {
+        var list = new List<UIUnitMessage>();
+        var db = Database.instance;
+        if (curUnit && db is not null)
+        {
+            float factor = 1f - MetaBonusManager.RelicValue(BonusType.进阶药水) / 100f;
+            foreach (var target in curUnit!.promoteCstrs)
+            {
+                // A target that cannot be reached is not offered, so nothing is charged for it.
+                if (!db.upgradeInfos.TryGetValue(target, out var info) || !UnitsDic.ContainsKey(target))
+                {
+                    Log.Error($"{name}: the promotion target {target} is not one of its forms or not in the upgrade table.");
+                    continue;
+                }
+                var m = new InteractionMessage
+                {
+                    upgradeType = target,
+                    cost = Conv.Trunc(info.costRegular.iniValue * factor),
+                    costType = info.costType,
+                    description = info.description,
+                };
+                var t = target;
+                m.callback = () => Promote(t, m);
+                list.Add(m);
+            }
+        }
+        list.Insert(0, new IntParamMessage(level));
+        return list;
+    }
 
-    public virtual void SetCanInteract() => canInteract = true;
+    void Promote(UpgradeType target, InteractionMessage message)
+    {
+        if (!UnitsDic.TryGetValue(target, out var unit)) return;
+        totalCost += message.cost;
+        if (curUnit.IsAlive()) curUnit.OnDestructed();
+        SpawnUnit(unit);
+        SetOutline(true);
+        EffectManager.instance?.InstantiateUnlockFx(transform.position);
+        AudioManager.PlayAudio("建筑进阶");
+    }
 
-    /// <summary>The outline highlight is on (the avatar stands at the building).</summary>
-    public bool outlineOn;
+    /// <summary>The row text with its current and next value, or the catalogue text of a kind it has no row of.</summary>
+    public string ParseDescription(UpgradeType type)
+    {
+        var db = Database.instance;
+        if (!properties.TryGetValue(type, out var row))
+            return db is not null && db.upgradeInfos.TryGetValue(type, out var entry) ? entry.description : "";
+        var info = upgradeInfos[type];
+        string from = Conv.Trunc(row.value).ToString(CultureInfo.InvariantCulture) + " ";
+        string to = " <color=\"" + NextValueColor + "\"><b>" +
+            Conv.Trunc(info.valueRegular.GetNext(row.value)).ToString(CultureInfo.InvariantCulture) + "</b></color>";
+        return info.description.Replace("<from>", from, StringComparison.Ordinal).Replace("<to>", to, StringComparison.Ordinal);
+    }
 
-    /// <summary>Switches the outline highlight while the avatar stands at the building.</summary>
-    public void SetOutline(bool on) => outlineOn = on;
-
-    /// <summary>Dispatches the avatar's interaction to the panel of the construction's state.</summary>
-    public virtual void Interact() { }
-
-    public virtual void InteractDestructed() { }
-
-    public virtual void InteractBroken() { }
-
-    public virtual void InteractResult() { }
-
-    public virtual void Build() => built = true;
+    /// <summary>The row text of a row at its last level.</summary>
+    public string ParseMaxLevelDesc(UpgradeType type)
+    {
+        var d = upgradeInfos.TryGetValue(type, out var info) ? info.description : "";
+        return d.Replace("<from>-><to>", MaxLevelText, StringComparison.Ordinal).Replace("<from>%-><to>%", MaxLevelText, StringComparison.Ordinal);
+    }
 
     // ---- battle and damage ----
 
-    public virtual void StartBattle() { }
+    public virtual void StartBattle()
+    {
+        enemies.Clear();
+        hp = TotalHp;
+        canInteract = panelType == PanelType.Cstr_Portal && !destructed;
+    }
 
-    public virtual void EndBattle() { }
+    public virtual void EndBattle()
+    {
+        if (built) canInteract = true;
+        enemies.Clear();
+        RecoverHp();
+    }
 
-    public virtual float TotalHp => basicHp;
+    public void RecoverHp()
+    {
+        if (destructed || hp >= TotalHp) return;
+        HealthBarManager.instance?.FullRecover(this, hp, TotalHp);
+        hp = TotalHp;
+    }
 
-    public virtual void Hurt(float damage) { }
+    /// <summary>Hit points at full health: the base raised by the construction hit-point relic.</summary>
+    public virtual float TotalHp => MetaBonusManager.instance ? basicHp * (1f + MetaBonusManager.RelicValue(BonusType.振金小盾牌) / 100f) : basicHp;
+
+    public virtual void Hurt(float damage)
+    {
+        if (destructed) return;
+        float old = hp;
+        hp -= damage;
+        if (hp <= 0f)
+        {
+            Destructed();
+            return;
+        }
+        HealthBarManager.instance?.ChangeHp(this, Conv.Trunc(hp), Conv.Trunc(old), Conv.Trunc(TotalHp), true);
+        AudioManager.PlayAudio("建筑受击");
+    }
 
     public void BeAimed(Enemy enemy)
     {
@@ -265,13 +561,23 @@ public class Construction : StaticObject, IHurt
 
     // ---- record ----
 
-    public virtual CstrStorage SaveData() => new()
+    public virtual CstrStorage SaveData()
     {
-        hp = hp, canInteract = canInteract, built = built, destructed = destructed, broken = broken,
-        totalCost = totalCost, freeUpgrade = freeUpgrade, hintPlayed = hintPlayed,
-        upgradesLeftForRemote = upgradesLeftForRemote, properties = properties, propertiesBefore = propertiesBefore,
-        curUnit = curUnit ? curUnit!.type : 0,
-    };
+        var s = new CstrStorage();
+        FillStorage(s);
+        return s;
+    }
+
+    /// <summary>Writes the construction's own fields into a record (extended records call it too).</summary>
+    protected void FillStorage(CstrStorage s)
+    {
+        s.hp = hp; s.canInteract = canInteract; s.built = built; s.destructed = destructed; s.broken = broken;
+        s.totalCost = totalCost; s.freeUpgrade = freeUpgrade; s.hintPlayed = hintPlayed;
+        s.upgradesLeftForRemote = upgradesLeftForRemote; s.properties = properties; s.propertiesBefore = propertiesBefore;
+        s.curUnit = curUnit ? curUnit!.type : 0;
+        s.typeBefore = typeBefore;
+        s.upgradeLeftBefore = upgradeLeftBefore;
+    }
 
     /// <summary>Continued level: the construction as its record left it.</summary>
     public virtual void LoadData(CstrStorage? record)
@@ -297,14 +603,25 @@ public class Construction : StaticObject, IHurt
         {
             hasPromote = false;
             GetIniProperties();
+            SetModelRenderers(built);
         }
         SetOutline(false);
         upgradesLeftForRemote = record.upgradesLeftForRemote;
-        properties = record.properties;
-        propertiesBefore = record.propertiesBefore;
+        properties = record.properties ?? new();
+        propertiesBefore = record.propertiesBefore ?? new();
+        typeBefore = record.typeBefore;
+        upgradeLeftBefore = record.upgradeLeftBefore;
         var db = Database.instance;
         foreach (var key in properties.Keys)
-            if (!upgradeInfos.ContainsKey(key) && db is not null && db.upgradeInfos.TryGetValue(key, out var info))
-                upgradeInfos[key] = info;
+        {
+            if (upgradeInfos.ContainsKey(key) || db is null) continue;
+            var kind = CatalogueKind(key);
+            if (!db.upgradeInfos.TryGetValue(kind, out var info))
+                throw new DataException($"{name}: the saved row {key} has no entry in the upgrade table.");
+            upgradeInfos[key] = info;
+        }
+        SetActive(cstrNameTxt, built);
+        SetActive(cstrLight, built);
+        SetActive(cstrBase, !built);
     }
 }

@@ -1,7 +1,7 @@
 namespace OreGuard.Game;
 
 /// <summary>A construction's record inside the map record.</summary>
-public class CstrStorage : ISaveable
+public class CstrStorage : ISaveable, ICheckedStorage
 {
     public float hp;
     public bool canInteract;
@@ -16,4 +16,29 @@ public class CstrStorage : ISaveable
     /// <summary>The type of the current form; 0 for a construction without forms.</summary>
     public UpgradeType curUnit;
     public int upgradesLeftForRemote;
+    /// <summary>The form at the moment of destruction (a full rebuild brings it back).</summary>
+    public UpgradeType typeBefore;
+    /// <summary>The purchases left before promotion at the moment of destruction.</summary>
+    public int upgradeLeftBefore;
+
+    /// <summary>Both upgrade tables are there, keyed by known upgrade kinds, each row passing its own
+    /// checks; money spent and free upgrades are not below 0 (either below becomes 0). Whether the
+    /// form is one of the construction's is the construction's to check.</summary>
+    public virtual void Validate(SaveCheck check)
+    {
+        foreach (var (table, name) in new[] { (properties, nameof(properties)), (propertiesBefore, nameof(propertiesBefore)) })
+        {
+            if (!check.NotNull(table, name)) return;
+            foreach (var (kind, row) in table)
+            {
+                if (!check.Require(Enum.IsDefined(kind), $"{name} holds the unknown upgrade kind {(int)kind}")) return;
+                if (!check.NotNull(row, $"{name}[{kind}]")) return;
+                row.Validate(check);
+            }
+        }
+        check.Require(curUnit == 0 || Enum.IsDefined(curUnit), $"{nameof(curUnit)} is the unknown upgrade kind {(int)curUnit}");
+        check.Require(typeBefore == 0 || Enum.IsDefined(typeBefore), $"{nameof(typeBefore)} is the unknown upgrade kind {(int)typeBefore}");
+        totalCost = check.NotNegative(totalCost, nameof(totalCost));
+        freeUpgrade = check.NotNegative(freeUpgrade, nameof(freeUpgrade));
+    }
 }

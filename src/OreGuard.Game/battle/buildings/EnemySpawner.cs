@@ -109,18 +109,8 @@ public class EnemySpawner : Construction, IUpdate
 
     public override CstrStorage SaveData()
     {
-        var s = new EnemySpawnerStorage
-        {
-            hp = hp,
-            canInteract = canInteract,
-            built = built,
-            destructed = destructed,
-            broken = broken,
-            totalCost = totalCost,
-            properties = properties,
-            propertiesBefore = propertiesBefore,
-            spawning = spawning,
-        };
+        var s = new EnemySpawnerStorage { spawning = spawning };
+        FillStorage(s);
         foreach (var sub in waves) s.waves.Add(sub.SaveData());
         return s;
     }

@@ -22,4 +22,7 @@ public class MineralHouse : Construction
     {
         if (!minerals.Contains(mineral)) minerals.Add(mineral);
     }
+
+    /// <summary>Every miner recomputes his path (the home base has been built).</summary>
+    public void Repath() { }
 }

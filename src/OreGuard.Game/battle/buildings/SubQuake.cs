@@ -43,7 +43,7 @@ public sealed class SubQuake : Component
     {
         armed = false;
         var back = GetComponent<ReturnPoolSelf>();
-        if (back) back!.Kill();
+        if (back.IsAlive()) back.Kill();
         else gameObject.SetActive(false);
     }
 

@@ -81,20 +81,22 @@ public class Turret : Construction
         var trigger = Head is { } h ? h.GetComponent<SphereCollider>() : null;
         if (!TryRange(out var r))
         {
-            if (turretRangeObj) turretRangeObj!.transform.localScale = new Vector3(NoRowRing, UpdatedThickness, NoRowRing);
+            if (turretRangeObj.IsAlive()) turretRangeObj.transform.localScale = new Vector3(NoRowRing, UpdatedThickness, NoRowRing);
             if (trigger is not null) trigger.radius = NoRowRadius;
             return;
         }
-        if (turretRangeObj) turretRangeObj!.transform.localScale = new Vector3(r / 5f, UpdatedThickness, r / 5f);
+        if (turretRangeObj.IsAlive()) turretRangeObj.transform.localScale = new Vector3(r / 5f, UpdatedThickness, r / 5f);
         if (trigger is not null) trigger.radius = r / 10f;
-        if (envFx) envFx!.transform.localScale = new Vector3(r / 5f, 20f, r / 5f);
+        if (envFx.IsAlive()) envFx.transform.localScale = new Vector3(r / 5f, 20f, r / 5f);
     }
 
     public void SpawnTurretRange()
     {
         if (!turretRangeObj && turretRangePool is not null)
         {
-            turretRangeObj = turretRangePool.CreateFromPool(transform.position + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+            // Under the head: the turret's own origin is its cell's corner.
+            var centre = Head ? Head!.transform.position : transform.position;
+            turretRangeObj = turretRangePool.CreateFromPool(centre + new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
             float across = TryRange(out var r) ? r / 5f : NoRowRing;
             turretRangeObj.transform.localScale = new Vector3(across, PlacedThickness, across);
         }

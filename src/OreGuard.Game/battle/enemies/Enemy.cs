@@ -33,6 +33,9 @@ public class Enemy : Component, IUpdate, IHurt
     public Tween? moveTween;
     public Pool? hurtFxPool;
     public event Action<Enemy>? onDead;
+    // Projectiles in flight at this enemy hear of its death as they would through onDead; kept in a
+    // list of their own so that a launch allocates nothing.
+    readonly List<Arrow> deathWatchers = new();
     public event Action<float>? onHurt;
     public GameObject? enemyHint;
     public float baseSize = 1f;
@@ -94,11 +97,19 @@ public class Enemy : Component, IUpdate, IHurt
         var p = transform.position;
         p.X += GameRandom.Range(-3f, 3f);
         p.Z += GameRandom.Range(-3f, 3f);
+        // A grave at the edge of the map does not scatter its enemies off it.
+        if (Map.instance is { } map && map.grids.Count > 0 && map.grids[0].Count > 0)
+        {
+            var o = map.transform.position;
+            float u = Map.LenUnit;
+            p.X = Math.Clamp(p.X, o.X + 0.5f, o.X + map.grids.Count * u - 0.5f);
+            p.Z = Math.Clamp(p.Z, o.Z + 0.5f, o.Z + map.grids[0].Count * u - 0.5f);
+        }
         transform.position = p;
         if (EffectManager.instance is { enemySpawnPool: { } spawnPool })
         {
             var fx = spawnPool.CreateFromPool(p, Quaternion.Identity);
-            GameController.Run(spawnPool.ReturnPool(fx, 2f));
+            GameController.ReturnLater(spawnPool, fx, 2f);
         }
         BeginLife();
         SearchTarget();
@@ -106,11 +117,20 @@ public class Enemy : Component, IUpdate, IHurt
         float size = baseSize * SizeFactor;
         transform.localScale = new Vector3(size, size, size);
         timer = NotEngaged;
-        if (atkTrigger) atkTrigger!.SetActive(true);
+        if (atkTrigger.IsAlive()) atkTrigger.SetActive(true);
         firstBlood = true;
         onDead = null;
         onHurt = null;
+        deathWatchers.Clear();
     }
+
+    /// <summary>A projectile launched at this enemy hears of its death until it lands.</summary>
+    public void WatchDeath(Arrow a)
+    {
+        if (!deathWatchers.Contains(a)) deathWatchers.Add(a);
+    }
+
+    public void UnwatchDeath(Arrow a) => deathWatchers.Remove(a);
 
     void BeginLife()
     {
@@ -183,7 +203,7 @@ public class Enemy : Component, IUpdate, IHurt
 
     protected void PlayState(string state)
     {
-        if (anim && anim!.HasState(state)) anim.Play(state, 0, 0f);
+        if (anim.IsAlive() && anim.HasState(state)) anim.Play(state, 0, 0f);
     }
 
     // ---- attacking ----
@@ -193,7 +213,7 @@ public class Enemy : Component, IUpdate, IHurt
     {
         if (death) return;
         moveTween?.Kill();
-        if (target) Face(target!.transform.position);
+        if (target.IsAlive()) Face(target.transform.position);
         timer = 0f;
         PlayState("Attack");
     }
@@ -230,7 +250,7 @@ public class Enemy : Component, IUpdate, IHurt
         float before = hp;
         if (firstBlood)
         {
-            damage += iniHp * RelicValue(BonusType.林克的大师剑) / 100f;
+            damage += iniHp * MetaBonusManager.RelicValue(BonusType.林克的大师剑) / 100f;
             firstBlood = false;
         }
         hp -= damage;
@@ -238,7 +258,7 @@ public class Enemy : Component, IUpdate, IHurt
         if (hurtFxPool is not null)
         {
             var fx = hurtFxPool.CreateFromPool(transform.position + Vector3.UnitY, QuaternionUtil.Euler(45f, 0f, 0f));
-            GameController.Run(hurtFxPool.ReturnPool(fx, 1f));
+            GameController.ReturnLater(hurtFxPool, fx, 1f);
         }
         HealthBarManager.instance?.ChangeHp(this, hp, before, MaxHp, false);
         if (hp <= 0f) BeforeDie();
@@ -250,9 +270,11 @@ public class Enemy : Component, IUpdate, IHurt
     {
         UpdateManager.instance?.RemoveUpdate(this);
         death = true;
-        if (target) target!.enemies.Remove(this);
+        if (target.IsAlive()) target.enemies.Remove(this);
         moveTween?.Kill();
         PlayState("Death");
+        for (int i = deathWatchers.Count - 1; i >= 0; i--)
+            if (i < deathWatchers.Count) deathWatchers[i].TargetDead(this);
         onDead?.Invoke(this);
         if (dieTimeout > 0f && gameObject.activeInHierarchy) StartCoroutine(DieLate(life, dieTimeout));
     }
@@ -274,7 +296,7 @@ public class Enemy : Component, IUpdate, IHurt
         // the enemy's pool with it.
         foreach (var q in GetComponentsInChildren<SubQuake>(true)) q.transform.SetParent(null, true);
         var back = GetComponent<ReturnPoolSelf>();
-        if (back) back!.Kill();
+        if (back.IsAlive()) back.Kill();
         else gameObject.SetActive(false);
     }
 
@@ -313,17 +335,16 @@ public class Enemy : Component, IUpdate, IHurt
         StartUp();
         onHurt = null;
         onDead = null;
+        deathWatchers.Clear();
         transform.SetPositionAndRotation(record.position, record.rotation);
         hp = record.hp;
         firstBlood = record.firstBlood;
         float size = baseSize * SizeFactor;
         transform.localScale = new Vector3(size, size, size);
-        if (atkTrigger) atkTrigger!.SetActive(true);
+        if (atkTrigger.IsAlive()) atkTrigger.SetActive(true);
         BeginLife();
         SearchTarget();
         timer = NotEngaged;
     }
 
-    protected static float RelicValue(BonusType kind) =>
-        MetaBonusManager.instance is { } m && m.properties.TryGetValue(kind, out var v) ? v : 0f;
 }

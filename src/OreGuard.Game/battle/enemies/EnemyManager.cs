@@ -121,8 +121,6 @@ public class EnemyManager : Component, IUpdate, ISaver
         timeFactor = 1f - 0.3f * timeCurses;
     }
 
-    static float RelicValue(BonusType kind) =>
-        MetaBonusManager.instance is { } m && m.properties.TryGetValue(kind, out var v) ? v : 0f;
 
     static int AtLevel => LevelManager.instance?.atLevel ?? 0;
 
@@ -139,7 +137,7 @@ public class EnemyManager : Component, IUpdate, ISaver
             if (atWave.onlyManually) waveCounter = -1f;
             else
             {
-                waveCounter = (atWave.waveInterval + RelicValue(BonusType.时间魔杖)) * timeFactor;
+                waveCounter = (atWave.waveInterval + MetaBonusManager.RelicValue(BonusType.时间魔杖)) * timeFactor;
                 UpdateManager.instance?.AddUpdate(this);
             }
             SendCounter();
@@ -228,7 +226,10 @@ public class EnemyManager : Component, IUpdate, ISaver
             enemyPools[type] = pool;
         }
         var go = pool.CreateFromPool(position, QuaternionUtil.Euler(0f, 0f, -1f));
-        return go.GetComponent<Enemy>();
+        var e = go.GetComponent<Enemy>();
+        // The kind is the pool's: templates cannot name it (their components' "type" is the component's).
+        if (e is not null) e.type = type;
+        return e;
     }
 
     /// <summary>A dying enemy leaves the live list; the battle ends when it was the last one and no grave holds more.</summary>
@@ -357,7 +358,7 @@ public class EnemyManager : Component, IUpdate, ISaver
     public virtual void LoadData()
     {
         StartUp();
-        var s = SaveManager.LoadData<EnemyStorage>(SaveFile);
+        var s = SaveManager.LoadData<EnemyStorage>(SaveFile, CheckRecord);
         if (s is null)
         {
             Log.Warning($"{SaveFile}: no stored battle clock; the waves start over.");
@@ -416,6 +417,15 @@ public class EnemyManager : Component, IUpdate, ISaver
         battleState = isAfterBattle = clock = false;
         enemies.Clear();
         Init();
+    }
+
+    /// <summary>Every stored enemy stands on the level.</summary>
+    static void CheckRecord(EnemyStorage s, SaveCheck check)
+    {
+        var map = Map.instance;
+        if (!map.IsAlive() || map.grids.Count == 0) return;
+        foreach (var e in s.enemies)
+            if (!check.Require(map.ContainsPosition(e.position), $"an enemy at {e.position} is off the level")) return;
     }
 
     /// <summary>Whether a stored clock can run on this level's wave table.</summary>

@@ -1,7 +1,8 @@
 namespace OreGuard.Game;
 
 /// <summary>The record of "enemy.dat": the battle clock and the live enemies.</summary>
-public sealed class EnemyStorage : ISaveable
+[SaveFileCap(8 << 20)]
+public sealed class EnemyStorage : ISaveable, ICheckedStorage
 {
     public float waveCounter;
     public float combatTime;
@@ -11,4 +12,19 @@ public sealed class EnemyStorage : ISaveable
     public bool battleState;
     public bool isAfterBattle;
     public bool clock;
+
+    /// <summary>The countdown runs (0 or more) or not (-1); the battle time is not below 0 (it becomes 0);
+    /// the enemy list is there and every enemy passes its own checks. (Whether the wave fits the
+    /// level and the enemies stand on it is the enemy manager's to check.)</summary>
+    public void Validate(SaveCheck check)
+    {
+        check.Require(waveCounter >= 0f || waveCounter == -1f, $"{nameof(waveCounter)} is {waveCounter}, neither a countdown nor -1");
+        combatTime = check.NotNegative(combatTime, nameof(combatTime));
+        if (!check.NotNull(enemies, nameof(enemies))) return;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            if (!check.NotNull(enemies[i], $"{nameof(enemies)}[{i}]")) return;
+            enemies[i].Validate(check);
+        }
+    }
 }

@@ -9,5 +9,10 @@ public class DragCameraController : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     public virtual void Init() => Log.Info("DragCameraController.Init");
 }

@@ -1,0 +1,10 @@
+using System.Text.Json.Serialization;
+
+namespace OreGuard.Game;
+
+/// <summary>The designers' level list (data/tables/levels.json): entry k describes level k.</summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed class LevelTable
+{
+    public List<LevelData> levels = new();
+}

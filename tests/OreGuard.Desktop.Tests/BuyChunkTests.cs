@@ -1,0 +1,152 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Engine.UI;
+using OreGuard.Game;
+using Xunit;
+using RColor = Raylib_cs.Color;
+
+namespace OreGuard.Desktop.Tests;
+
+/// <summary>Level 1 started from the menu's start button, played in the real window: the avatar walks
+/// to the nearest locked chunk, sees its price and buys it by standing there.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class BuyChunkTests
+{
+    readonly WindowFixture fixture;
+
+    public BuyChunkTests(WindowFixture fixture) => this.fixture = fixture;
+
+    const float Dt = 1f / 30f;
+
+    static void Step(GameWindow window, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Dt) window.Frame(Dt);
+    }
+
+    static void Dump(GameWindow window, string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("OREGUARD_TEST_SHOTS");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        window.SavePng(Path.Combine(dir, name + ".png"), Screen.width, Screen.height);
+    }
+
+    [WindowFact]
+    public void The_avatar_walks_to_the_nearest_locked_chunk_sees_its_price_and_buys_it()
+    {
+        var window = fixture.Fresh(320, 240);
+        var saves = Path.Combine(Path.GetTempPath(), "oreguard-buy-" + Guid.NewGuid().ToString("N"));
+        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
+        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        try
+        {
+            GameBoot.Boot();
+            Step(window, 1.5f);
+            Dump(window, "buy-0-menu");
+            // The level page's start button, pressed where it is drawn.
+            var start = GameObject.FindFirst<GamePageUI>()!.startBtnGroup!.GetComponentInChildren<Button>()!;
+            Assert.True(start.isActiveAndEnabled && start.interactable, "the start button is not offered");
+            var r = start.GetComponent<RectTransform>()!.GetScreenRect();
+            var at = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+            // The window reads the real mouse each frame; the press goes to the engine directly.
+            Input.SetMouse(at, true); Runtime.Step(Dt);
+            Input.SetMouse(at, false); Runtime.Step(Dt);
+            for (int i = 0; i < 600 && GameController.gameState != GameState.Playing; i++) window.Frame(Dt);
+            Assert.Equal(GameState.Playing, GameController.gameState);
+            Step(window, 1.5f);
+            Dump(window, "buy-0-start");
+
+            var map = Map.instance!;
+            var player = Player.instance!;
+            var unlock = player.GetComponentInChildren<PlayerUnlockChunk>(true)!;
+            // The nearest locked chunk, and the key that walks towards it (the camera looks along +z).
+            var here = player.transform.position;
+            var target = map.chunks.Where(c => !c.available).MinBy(c => Vector3.Distance(ChunkCentre(map, c), here))!;
+            var to = ChunkCentre(map, target) - here;
+            // The stick held towards it (the window's keys are read from the real keyboard each frame).
+            var (axis, value) = MathF.Abs(to.X) > MathF.Abs(to.Z) ? ("Horizontal", MathF.Sign(to.X)) : ("Vertical", MathF.Sign(to.Z));
+            var res = ResManager.instance!;
+            // Coins for the price: the home exchange that earns them is not part of this walk.
+            if (res.coinAmount < target.cost) res.AddResourceAmount(ResType.COIN, target.cost - res.coinAmount);
+            float coins = res.coinAmount;
+
+            Input.SetAxis(axis, value);
+            bool atChunk = false;
+            for (float t = 0; t < 40f && !atChunk; t += Dt)
+            {
+                window.Frame(Dt);
+                atChunk = unlock.canInteract && unlock.chunk == target && unlock.chunkPivotCell;
+            }
+            Assert.True(atChunk, $"the avatar did not reach the locked chunk (it stands at {player.transform.position})");
+            Step(window, 0.3f);
+            Dump(window, "buy-1-at-edge");
+
+            // At the edge: the avatar whole in the picture, the marker and its price on screen.
+            window.buildCanvas = UIRenderer.Build;
+            var cam = Camera.main!;
+            var px = window.RenderToPixels(Screen.width, Screen.height);
+            AvatarDrawnWhole(window, px, cam, player);
+            var marker = unlock.chunkPivotCell!;
+            var price = marker.GetComponentsInChildren<Text>(true).First();
+            Assert.Contains(target.cost.ToString(System.Globalization.CultureInfo.InvariantCulture), price.text);
+            var ms = cam.WorldToScreenPoint(price.transform.position);
+            Assert.True(ms.Z > 0 && ms.X > 0 && ms.X < Screen.width && ms.Y > 0 && ms.Y < Screen.height, $"the price is off screen at {ms}");
+            int lit = 0;
+            for (int y = (int)ms.Y - 20; y < ms.Y + 20; y++)
+                for (int x = (int)ms.X - 40; x < ms.X + 40; x++)
+                    if (y >= 0 && x >= 0 && y < Screen.height && x < Screen.width && px[y, x].R > 200 && px[y, x].G > 200 && px[y, x].B > 200) lit++;
+            Assert.True(lit > 20, $"no price text drawn at {ms} ({lit} white pixels)");
+
+            // Standing on: the dwell buys the chunk.
+            Assert.True(RunUntil(window, () => target.available, 3f), "the chunk was not bought");
+            Input.SetAxis(axis, null);
+            Assert.Equal(coins - target.cost, res.coinAmount);
+            Step(window, 1f);
+            Dump(window, "buy-2-bought");
+        }
+        finally
+        {
+            Input.SetAxis("Horizontal", null);
+            Input.SetAxis("Vertical", null);
+            Runtime.Reset();
+            Screen.orientation = ScreenOrientation.Landscape;
+            window.Frame(Dt);
+            Raylib_cs.Raylib.SetWindowSize(320, 240);
+            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
+            if (Directory.Exists(saves)) Directory.Delete(saves, true);
+        }
+    }
+
+    static bool RunUntil(GameWindow window, Func<bool> done, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Dt)
+        {
+            if (done()) return true;
+            window.Frame(Dt);
+        }
+        return done();
+    }
+
+    static Vector3 ChunkCentre(Map map, Chunk c)
+    {
+        float half = map.sideLen * (Map.Lo2Po(Vector3.UnitX) - Map.Lo2Po(Vector3.Zero)).X / 2f;
+        return c.transform.position + new Vector3(half, 0, half);
+    }
+
+    /// <summary>Every part of the avatar's model shows its own colour where its centre projects.</summary>
+    static void AvatarDrawnWhole(GameWindow window, RColor[,] px, Camera cam, Player player)
+    {
+        var model = player.transform.Find("Model")!;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.gameObject.name is "Handle" or "Blade" or "Lamp" or "Belt") continue;
+            r.GetWorldMatrix(out var c, out _);
+            var s = cam.WorldToScreenPoint(c);
+            var p = px[(int)s.Y, (int)s.X];
+            var want = SceneRenderer.ToRay(r.color);
+            // Lit or shaded, the hue is the part's: not the dark cover's near-black.
+            Assert.True(p.R + p.G + p.B > 90 && Math.Abs(p.R * (want.G + 1) - p.G * (want.R + 1)) < 200 * 256,
+                $"the avatar's {r.gameObject.name} at {s} shows ({p.R},{p.G},{p.B}), its colour is ({want.R},{want.G},{want.B})");
+        }
+    }
+}

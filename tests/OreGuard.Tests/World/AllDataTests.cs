@@ -1,0 +1,159 @@
+using System.Text.Json.Nodes;
+using OreGuard.Engine;
+using OreGuard.Engine.UI;
+using OreGuard.Game;
+using Xunit;
+
+namespace OreGuard.Tests.World;
+
+/// <summary>
+/// Every table, template and scene under data/ loads: tables into the records the game reads them
+/// with (no member unknown), every template builds, the main scene boots and every level starts as
+/// a new level. Broken copies of the data show that each kind of fault is caught and named.
+/// </summary>
+public class AllDataTests
+{
+    /// <summary>Loads the whole data folder; returns one line per fault.</summary>
+    static List<string> Check(string dataRoot)
+    {
+        var faults = new List<string>();
+        void Try(string what, Action a)
+        {
+            try { a(); }
+            catch (DataException e) { faults.Add($"{what}: {e.Message}"); }
+        }
+        GameHarness? booted = null;
+        Try("main scene", () => booted = new GameHarness(dataRoot: dataRoot));
+        if (booted is null) return faults;
+        using var h = booted;
+        h.Step();
+        faults.AddRange(Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => "main scene: " + e.Message));
+
+        // Templates: each one builds.
+        foreach (var name in Templates.Names.ToList()) Try("template " + name, () => Templates.Get(name));
+
+        // Levels: each starts as a new level and goes back to the menu.
+        var lm = LevelManager.instance!;
+        foreach (var file in Directory.GetFiles(Path.Combine(dataRoot, "scenes"), "level_*.json"))
+        {
+            int n = int.Parse(Path.GetFileNameWithoutExtension(file)["level_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            int before = Log.Entries.Count;
+            Try($"level {n}", () =>
+            {
+                lm.NewLevel(n);
+                if (!h.RunUntil(() => GameController.gameState != GameState.Loading, 10f)) faults.Add($"level {n}: did not finish loading");
+            });
+            faults.AddRange(Log.Entries.Skip(before).Where(e => e.Level == LogLevel.Error).Select(e => $"level {n}: {e.Message}"));
+            if (GameController.gameState == GameState.Playing && Map.instance) faults.AddRange(WallFaults(n, Map.instance!));
+            if (GameController.gameState == GameState.Playing) lm.TurnToMain();
+            h.Step(3);
+        }
+
+        // Tables: the game has read each one into its record by now (a faulty one failed above), but
+        // for the engine's tables that are kept across worlds, read here again.
+        var kept = new Dictionary<string, Action<string>>
+        {
+            [UIText.SpriteTableName] = _ => UIText.ReadSpriteTable(),
+            [LayerMask.TableName] = _ => LayerMask.NameToLayer("Default"),
+        };
+        foreach (var sounds in Templates.Get("AudioManager").GetComponent<AudioManager>()!.soundTables)
+            kept[sounds] = n => DataTables.Load<SoundTable>(n);
+        foreach (var file in Directory.GetFiles(Path.Combine(dataRoot, "tables"), "*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (kept.TryGetValue(name, out var read)) Try("table " + name, () => read(name));
+            else if (!DataTables.WasRead(name)) faults.Add($"table {name}: nothing in the game read it");
+        }
+        return faults;
+    }
+
+    /// <summary>A level is closed on all four sides: every edge cell holds a block that is never dug.</summary>
+    static IEnumerable<string> WallFaults(int level, Map map)
+    {
+        int w = map.grids.Count, l = w > 0 ? map.grids[0].Count : 0;
+        var at = new Dictionary<(int, int), Block>();
+        foreach (var b in map.blocks) if (b) at[(Conv.Trunc(b!.location.X), Conv.Trunc(b.location.Z))] = b;
+        for (int x = 0; x < w; x++)
+            for (int z = 0; z < l; z++)
+            {
+                if (x != 0 && z != 0 && x != w - 1 && z != l - 1) continue;
+                if (!at.TryGetValue((x, z), out var b)) yield return $"{LevelManager.SceneName(level)}: the edge cell ({x}, {z}) is open";
+                else if (b.blockType != BlockType.BLACK) yield return $"{LevelManager.SceneName(level)}: the edge cell ({x}, {z}) holds {b.blockType}, which can be dug";
+            }
+    }
+
+    [Fact]
+    public void EveryTableTemplateAndLevelUnderDataLoads()
+    {
+        var faults = Check(GameHarness.RepoData);
+        Assert.True(faults.Count == 0, "Data faults:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>A copy of the game's data with one file changed.</summary>
+    static string DataWith(string relativePath, Func<JsonNode, JsonNode> change)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "oreguard-data-" + Guid.NewGuid().ToString("N"));
+        GameHarness.CopyDirectory(GameHarness.RepoData, dir);
+        var path = Path.Combine(dir, relativePath);
+        var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        File.WriteAllText(path, change(node).ToJsonString());
+        return dir;
+    }
+
+    static JsonNode LevelFileOf(JsonNode level) =>
+        level["objects"]![0]!["components"]!.AsArray().First(c => (string?)c!["type"] == "LevelFile")!;
+
+    public static TheoryData<string, string, string> Faults() => new()
+    {
+        // A typo in a table's record is refused with the file and the member named.
+        { "tables/blocks.json", "kinds.STONE.blockHP", "blockHP" },
+        { "tables/resources.json", "extra", "extra" },
+        // A level placing a construction whose template does not exist.
+        { "scenes/level_1.json", "placement", "NoSuchBuilding" },
+        // A button of a template calling a method nobody has.
+        { "templates/buildings/Smithy.json", "button", "NoSuchMethod" },
+        // A level whose edge has a gap the avatar could dig through and walk off the map.
+        { "scenes/level_1.json", "edge", "edge cell (5, 0)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFaultInTheDataIsFoundAndNamed(string file, string change, string named)
+    {
+        var dir = DataWith(file, node =>
+        {
+            switch (change)
+            {
+                case "placement":
+                    LevelFileOf(node)["constructions"]!.AsArray().Add(new JsonObject
+                    {
+                        ["kind"] = "Cstr_Turret", ["template"] = named, ["location"] = new JsonArray(3, 0, 3),
+                    });
+                    break;
+                case "edge":
+                    var rows = LevelFileOf(node)["rows"]!.AsArray();
+                    rows[5] = "s" + ((string)rows[5]!)[1..];
+                    break;
+                case "button":
+                    node["children"]!.AsArray().Add(JsonNode.Parse($$"""
+                        { "name": "Panel", "components": [ { "type": "Button", "onClick": { "calls": [
+                          { "target": { "ref": "." }, "method": "{{named}}" } ] } } ] }
+                        """));
+                    break;
+                default:
+                    var parts = change.Split('.');
+                    var at = node;
+                    foreach (var p in parts[..^1]) at = at[p]!;
+                    at[parts[^1]] = 1;
+                    break;
+            }
+            return node;
+        });
+        try
+        {
+            var faults = Check(dir);
+            Assert.Contains(faults, f => f.Contains(named, StringComparison.Ordinal) && f.Contains(Path.GetFileNameWithoutExtension(file), StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
