@@ -44,7 +44,11 @@ public class AllDataTests
                 if (!h.RunUntil(() => GameController.gameState != GameState.Loading, 10f)) faults.Add($"level {n}: did not finish loading");
             });
             faults.AddRange(Log.Entries.Skip(before).Where(e => e.Level == LogLevel.Error).Select(e => $"level {n}: {e.Message}"));
-            if (GameController.gameState == GameState.Playing && Map.instance) faults.AddRange(WallFaults(n, Map.instance!));
+            if (GameController.gameState == GameState.Playing && Map.instance)
+            {
+                faults.AddRange(WallFaults(n, Map.instance!));
+                faults.AddRange(BuildingFaults(n, Map.instance!));
+            }
             if (GameController.gameState == GameState.Playing) lm.TurnToMain();
             h.Step(3);
         }
@@ -65,6 +69,13 @@ public class AllDataTests
             else if (!DataTables.WasRead(name)) faults.Add($"table {name}: nothing in the game read it");
         }
         return faults;
+    }
+
+    /// <summary>A level places its smithy (the avatar reads its rows) and its miner house.</summary>
+    static IEnumerable<string> BuildingFaults(int level, Map map)
+    {
+        if (!map.constructions.Exists(c => c is Blacksmith)) yield return $"{LevelManager.SceneName(level)}: no smithy";
+        if (!map.constructions.Exists(c => c is MineralHouse)) yield return $"{LevelManager.SceneName(level)}: no miner house";
     }
 
     /// <summary>A level is closed on all four sides: every edge cell holds a block that is never dug.</summary>
