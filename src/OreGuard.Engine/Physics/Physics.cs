@@ -1226,11 +1226,23 @@ public static class Physics
     }
 
     /// <summary>Solid colliders near a box, for the character controller.</summary>
+    /// <remarks>In the order of their slots: the controller pushes out of them one after another, and
+    /// its path must not depend on how the grid happens to file them.</remarks>
     internal static void GatherSolids(Vector3 min, Vector3 max, List<Collider> into)
     {
         Gather(min, max, into);
-        for (int i = into.Count - 1; i >= 0; i--)
-            if (into[i].isTrigger) { into[i] = into[^1]; into.RemoveAt(into.Count - 1); }
+        int n = 0;
+        for (int i = 0; i < into.Count; i++)
+            if (!into[i].isTrigger) into[n++] = into[i];
+        into.RemoveRange(n, into.Count - n);
+        // A handful at a time: an insertion sort by slot.
+        for (int i = 1; i < n; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].slot > c.slot) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
     }
 
     internal static void SyncForQuery() => SyncDynamic();
