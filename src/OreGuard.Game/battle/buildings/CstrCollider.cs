@@ -85,8 +85,10 @@ public sealed class CstrCollider : Component
             if (!collidingBlocks[i]) collidingBlocks.RemoveAt(i);
         if (collidingBlocks.Count > 0) return;
         cstr = GetComponentInParent<Construction>();
-        if (!cstr) return;
-        cstr!.SetCanInteract();
+        // Unburied once: blocks that enemies break around a standing building later do not build it
+        // again (which would heal it in the middle of a battle).
+        if (!cstr || cstr!.built) return;
+        cstr.SetCanInteract();
         CstrUnlockManager.instance?.UnlockConstruction(cstr.panelType);
     }
 
