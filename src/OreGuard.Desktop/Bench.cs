@@ -6,7 +6,8 @@ namespace OreGuard.Desktop;
 
 /// <summary>
 /// Frame cost of the window at 1280x720: the same number of frames of an empty scene and of a 50 by 50
-/// cell map (floor tiles, blocks with ore flecks, dark cover; static), once from the game's camera height and once with
+/// cell map (floor tiles, blocks with ore flecks, dark cover over blocks shrunk beneath it as the game does; static),
+/// once from the game's camera height and once with
 /// the whole map in view. Frames run uncapped; each figure is the mean time from input to the swapped frame.
 /// </summary>
 static class Bench
@@ -41,14 +42,17 @@ static class Bench
         var root = new GameObject("Map");
         var rng = new Random(7);
         int renderers = 0;
-        MeshRenderer Cube(Vector3 cell, Vector3 offset, Vector3 size, string color)
+        MeshRenderer Cube(Vector3 cell, Vector3 offset, Vector3 size, string color, bool isStatic = true, Transform? parent = null)
         {
+            // Set up before it is switched on, as a template's copy is.
             var go = new GameObject("Cell");
-            go.transform.SetParent(root.transform, false);
+            go.SetActive(false);
+            go.transform.SetParent(parent ?? root.transform, false);
             go.transform.localPosition = cell;
             var r = go.AddComponent<MeshRenderer>();
-            r.isStatic = true; r.offset = offset; r.size = size;
+            r.isStatic = isStatic; r.offset = offset; r.size = size;
             if (!Color.TryParse(color, out r.color)) throw new ArgumentException($"Bench colour {color} is no colour.");
+            go.SetActive(true);
             renderers++;
             return r;
         }
@@ -58,13 +62,16 @@ static class Bench
                 var cell = new Vector3(x * 2, 0, z * 2);
                 Cube(cell, new Vector3(1, -0.05f, 1), new Vector3(2, 0.1f, 2), floorColors[(x + z) % 3]);
                 if (rng.NextDouble() < 0.15) continue;
-                Cube(cell, new Vector3(1, 1, 1), new Vector3(2, 2, 2), blockColors[rng.Next(blockColors.Length)]);
-                // Ore blocks show flecks of their ore in their faces.
+                // The block's model at its centre; under the cover the game shrinks it to 0.75.
+                bool covered = x > 20 || z > 20;
+                var model = Cube(cell + new Vector3(1, 1, 1), Vector3.Zero, new Vector3(2, 2, 2), blockColors[rng.Next(blockColors.Length)]);
+                if (covered) model.transform.localScale = new Vector3(0.75f);
+                // Ore blocks show flecks of their ore standing out of their top face.
                 if (rng.NextDouble() < 0.4)
                     for (int f = 0; f < 6; f++)
-                        Cube(cell, new Vector3(0.3f + 0.28f * f, 2.01f, 0.4f + 0.22f * f), new Vector3(0.3f, 0.04f, 0.2f), "#FFE070");
+                        Cube(new Vector3(-0.7f + 0.28f * f, 1f, -0.6f + 0.22f * f), Vector3.Zero, new Vector3(0.3f, 0.08f, 0.2f), "#FFE070", parent: model.transform);
                 // A covered cell: a dark body up to block height and an inset cap on it.
-                if (x > 20 || z > 20)
+                if (covered)
                 {
                     Cube(cell, new Vector3(1, 0.97f, 1), new Vector3(2, 2.14f, 2), "#0B0B0E");
                     Cube(cell, new Vector3(1, 2.08f, 1), new Vector3(1.84f, 0.08f, 1.84f), (x / 10 + z / 10) % 2 == 0 ? "#1C1C23" : "#2E2E3A");
@@ -82,8 +89,7 @@ static class Bench
         for (int z = 0; z < 50; z++)
             for (int x = 0; x < 50; x++)
             {
-                var r = Cube(new Vector3(x * 2, 0, z * 2), new Vector3(1, 1, 1), new Vector3(2, 2, 2), blockColors[(x + z) % blockColors.Length]);
-                r.isStatic = false;
+                Cube(new Vector3(x * 2, 0, z * 2), new Vector3(1, 1, 1), new Vector3(2, 2, 2), blockColors[(x + z) % blockColors.Length], isStatic: false);
             }
         Place(cam, new Vector3(50, 110, -25), 55);
         double cubes = Measure("plain cube per cell (reference), whole map in view");

@@ -2,7 +2,6 @@ using System.Numerics;
 using OreGuard.Engine;
 using OreGuard.Engine.UI;
 using Raylib_cs;
-using EColor = OreGuard.Engine.Color;
 using RColor = Raylib_cs.Color;
 
 namespace OreGuard.Desktop;

@@ -15,6 +15,7 @@ public static class Icons
         "coin", "warcoin", "star", "stone", "gold", "diamond", "redgem", "time", "lock",
         "check", "close", "plus", "minus", "play", "pause", "speed", "home", "sword", "shield", "heart",
         "arrow", "ad", "settings", "relic", "chest", "hammer", "pickaxe", "miner", "turret",
+        "frame_green", "frame_blue", "frame_purple", "frame_orange",
     ];
 
     public static bool Known(string name) => Array.IndexOf(Names, name) >= 0;
@@ -160,6 +161,24 @@ public static class Icons
                 Raylib.DrawCircleV(P(0, 0.1f), h * 0.45f, T(90, 90, 100));
                 Raylib.DrawLineEx(P(0, 0.1f), P(0.8f, -0.7f), h * 0.25f, T(90, 90, 100));
                 break;
+            // The relic frames by rarity: a coloured rim round a dark tile.
+            case "frame_green":
+            case "frame_blue":
+            case "frame_purple":
+            case "frame_orange":
+            {
+                var rim = name switch
+                {
+                    "frame_blue" => T(70, 150, 240),
+                    "frame_purple" => T(170, 90, 235),
+                    "frame_orange" => T(245, 160, 50),
+                    _ => T(90, 190, 100),
+                };
+                float inset = s * 0.07f;
+                Raylib.DrawRectangleRounded(new Rectangle(r.x, r.y, r.width, r.height), 0.25f, 8, rim);
+                Raylib.DrawRectangleRounded(new Rectangle(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset), 0.22f, 8, T(24, 30, 48));
+                break;
+            }
             default:
                 Raylib.DrawRectangleRounded(new Rectangle(r.x, r.y, r.width, r.height), 0.3f, 6, T(255, 255, 255));
                 break;

@@ -56,7 +56,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<Animator, Matrix4x4> motion = new(ReferenceEqualityComparer.Instance as IEqualityComparer<Animator>);
     readonly List<Batch> opaque = new(), transparent = new(), front = new();
     readonly StaticMeshes statics = new();
-    Material staticMaterial;
     Shader staticShader;
     readonly int locStaticLightDir, locStaticAmbient;
     static readonly delegate* unmanaged[Cdecl]<uint, void> glClear = LoadGlClear();
@@ -117,8 +116,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         staticShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(staticShader, "mvp");
         locStaticLightDir = Raylib.GetShaderLocation(staticShader, "lightDir");
         locStaticAmbient = Raylib.GetShaderLocation(staticShader, "ambient");
-        staticMaterial = Raylib.LoadMaterialDefault();
-        staticMaterial.Shader = staticShader;
     }
 
     static delegate* unmanaged[Cdecl]<uint, void> LoadGlClear()
@@ -163,6 +160,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         statics.BeginFrame();
         Collect(planes, cam.transform.position, cam.frontLayerMask);
         statics.EndFrame();
+        drawnRenderers += statics.mergedRenderers;
         // Nearer batches first (on average), so hidden surfaces behind them fail the depth test early.
         opaque.Sort((a, b) => (a.distanceSum / a.count).CompareTo(b.distanceSum / b.count));
 
@@ -179,7 +177,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(staticShader, locStaticAmbient, ambient, ShaderUniformDataType.Float);
 
         foreach (var b in opaque) DrawBatch(b);
-        statics.Draw(planes, staticMaterial);
+        statics.Draw(planes, staticShader, viewProj, cam.transform.position);
         drawCalls += statics.drawnRegions;
         if (transparent.Count > 0)
         {
@@ -217,19 +215,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         front.Clear();
-        var list = MeshRenderer.all;
+        Visit(MeshRenderer.allDynamic, planes, eye, frontMask);
+        Visit(statics.Loose, planes, eye, frontMask);
+    }
+
+    void Visit(IReadOnlyList<MeshRenderer> list, ReadOnlySpan<Vector4> planes, Vector3 eye, int frontMask)
+    {
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
+            if (r.isStatic && StaticMeshes.Merged(r)) continue;
             var c = r.color;
             if (c.a <= 0.001f) continue;
+            if (StaticMeshes.Takes(r) && !statics.Note(r)) continue;
             var world = r.GetWorldMatrix(out var center, out var radius);
-            if (StaticMeshes.Takes(r))
-            {
-                statics.Add(r, world);
-                drawnRenderers++;
-                continue;
-            }
             bool inFront = frontMask != 0 && !r.isStatic && InFront(r.transform, frontMask);
             if (!r.isStatic && AnimatorOf(r) is { } anim)
             {

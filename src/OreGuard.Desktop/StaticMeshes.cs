@@ -30,14 +30,26 @@ public sealed unsafe class StaticMeshes : IDisposable
 
     sealed class Entry
     {
+        public MeshRenderer renderer = null!;
         public long region;
         public Transform? transform;
         public int version;
         public Vector3 size, offset;
-        public uint color;
-        public int seen;
+        public EColor color;
         public Box box;
+        /// <summary>Changed lately: drawn on its own until it has kept still a while, then merged again.</summary>
+        public bool hot;
+        public int quiet;
+        public bool inRegion;
     }
+
+    /// <summary>Faces by the way they point: +x, -x, +y, -y, +z, -z, then the faces of turned boxes.</summary>
+    const int Groups = 7;
+    /// <summary>Frames a changed renderer keeps still before it is merged again.</summary>
+    const int SettleFrames = 30;
+    /// <summary>Merged renderers are checked for changes this many frames apart (a share each frame);
+    /// 1: every change shows in the frame it is made.</summary>
+    const int CheckEvery = 1;
 
     sealed class Region
     {
@@ -48,86 +60,186 @@ public sealed unsafe class StaticMeshes : IDisposable
         public Vector3 center;
         public float radius;
         public int faces;
+        /// <summary>First vertex and vertex count of each face group, and the nearest plane of the
+        /// group's faces towards where they point (seen from beyond it, the whole group faces away).</summary>
+        public readonly int[] start = new int[Groups], count = new int[Groups];
+        public readonly float[] plane = new float[Groups];
+        /// <summary>Drawn through its index list (ranges count indices), else as plain triangles.</summary>
+        public bool indexed;
     }
 
-    readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance as IEqualityComparer<MeshRenderer>);
+    readonly List<Entry> entries = new();
     readonly Dictionary<long, Region> regions = new();
-    readonly List<MeshRenderer> gone = new();
-    int frame, seenThisFrame, nextId;
+    int frame, nextId, listVersion = -1, checkAt;
 
     /// <summary>Regions rebuilt in the last frame, regions drawn, faces drawn (for the bench and tests).</summary>
     public int rebuilt { get; private set; }
     public int drawnRegions { get; private set; }
     public int drawnFaces { get; private set; }
     public int renderers => entries.Count;
+    /// <summary>Renderers drawn inside the merged meshes now.</summary>
+    public int mergedRenderers => entries.Count - hotEntries.Count;
 
     /// <summary>Whether a renderer is drawn here: an opaque static cube.</summary>
     public static bool Takes(MeshRenderer r) => r.isStatic && r.shape == PrimitiveShape.Cube && r.color.a >= 0.999f;
 
+    /// <summary>Whether the renderer is in a merged mesh now (so it is not drawn on its own).</summary>
+    public static bool Merged(MeshRenderer r) => r.backendData is Entry { hot: false } e && ReferenceEquals(e.renderer, r);
+
+    /// <summary>Start of a frame: renderers that left (switched off, destroyed, no longer opaque static
+    /// cubes) leave their regions, and a share of the merged ones is checked for changes.</summary>
     public void BeginFrame()
     {
         frame++;
-        seenThisFrame = 0;
         rebuilt = 0;
+        bool departures = MeshRenderer.staticVersion != listVersion;
+        listVersion = MeshRenderer.staticVersion;
+        // Arrivals: static renderers without a record of ours join their regions.
+        if (departures)
+        {
+            others.Clear();
+            var list = MeshRenderer.allStatic;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (!Takes(r)) others.Add(r);
+                else if (!(r.backendData is Entry known && ReferenceEquals(known.renderer, r))) Note(r);
+            }
+        }
+        // Without departures only a share of the records is looked at, every CheckEvery-th from the end.
+        int step = departures ? 1 : CheckEvery, first = entries.Count - 1 - (departures ? 0 : checkAt % CheckEvery);
+        for (int i = first; i >= 0; i -= step)
+        {
+            var e = entries[i];
+            var r = e.renderer;
+            if (!r.isActiveAndEnabled || !Takes(r) || !ReferenceEquals(r.backendData, e))
+            {
+                Leave(e);
+                if (!departures && r.isActiveAndEnabled && r.isStatic) others.Add(r);
+                if (ReferenceEquals(r.backendData, e)) r.backendData = null;
+                entries[i] = entries[^1];
+                entries.RemoveAt(entries.Count - 1);
+                continue;
+            }
+            if (!e.hot && Changed(e, r))
+            {
+                // A change (a pop, a colour flash) is drawn on its own while it lasts.
+                Leave(e);
+                e.hot = true;
+                e.quiet = 0;
+                hotEntries.Add(e);
+            }
+        }
+        checkAt++;
+
+        loose.Clear();
+        foreach (var r in others) if (r.isActiveAndEnabled) loose.Add(r);
+        for (int i = hotEntries.Count - 1; i >= 0; i--)
+        {
+            var e = hotEntries[i];
+            if (!e.hot || !ReferenceEquals(e.renderer.backendData, e)) { hotEntries[i] = hotEntries[^1]; hotEntries.RemoveAt(hotEntries.Count - 1); continue; }
+            loose.Add(e.renderer);
+        }
     }
 
-    /// <summary>Notes a static cube that is on this frame, with its world matrix.</summary>
-    public void Add(MeshRenderer r, in Matrix4x4 world)
+    readonly List<MeshRenderer> others = new(), loose = new();
+    readonly List<Entry> hotEntries = new();
+
+    /// <summary>Static renderers drawn on their own this frame: the ones that changed lately and the
+    /// static ones that are not opaque cubes.</summary>
+    public IReadOnlyList<MeshRenderer> Loose => loose;
+
+    /// <summary>A static cube met while drawing that is not merged now: a new one joins its region; one that
+    /// changed lately waits until it keeps still. Returns whether it is to be drawn on its own this frame.</summary>
+    public bool Note(MeshRenderer r)
     {
-        seenThisFrame++;
-        uint color = Pack(r.color);
+        if (r.backendData is not Entry e || !ReferenceEquals(e.renderer, r))
+        {
+            e = new Entry { renderer = r };
+            r.backendData = e;
+            entries.Add(e);
+            Take(e, r);
+            Join(e);
+            return false;
+        }
+        if (!e.hot) return false;
+        if (Changed(e, r)) { Take(e, r); e.quiet = 0; return true; }
+        if (++e.quiet < SettleFrames) return true;
+        e.hot = false;
+        Join(e);
+        return false;
+    }
+
+    // A component keeps its object, so the transform met first is the one to watch.
+    static bool Changed(Entry e, MeshRenderer r) =>
+        e.version != e.transform!.version || e.size != r.size || e.offset != r.offset || e.color != r.color;
+
+    void Take(Entry e, MeshRenderer r)
+    {
         var t = r.transform;
-        if (entries.TryGetValue(r, out var e))
-        {
-            e.seen = frame;
-            if (ReferenceEquals(e.transform, t) && e.version == t.version && e.size == r.size && e.offset == r.offset && e.color == color) return;
-            Touch(e.box);
-            Remove(e);
-        }
-        else
-        {
-            e = new Entry();
-            entries[r] = e;
-            e.seen = frame;
-        }
-        e.transform = t; e.version = t.version; e.size = r.size; e.offset = r.offset; e.color = color;
-        e.box = MakeBox(world, color);
+        e.transform = t; e.version = t.version; e.size = r.size; e.offset = r.offset; e.color = r.color;
+    }
+
+    void Join(Entry e)
+    {
+        var world = e.renderer.GetWorldMatrix(out _, out _);
+        Take(e, e.renderer);
+        e.box = MakeBox(world, Pack(e.color));
         e.box.id = ++nextId;
         var c = (e.box.min + e.box.max) / 2f;
         e.region = Key(c.X, c.Z);
         RegionOf(e.region).members.Add(e);
+        e.inRegion = true;
         Touch(e.box);
     }
 
-    /// <summary>Drops the renderers not seen this frame (switched off, destroyed) and rebuilds what changed.</summary>
+    void Leave(Entry e)
+    {
+        if (!e.inRegion) return;
+        e.inRegion = false;
+        Touch(e.box);
+        if (regions.TryGetValue(e.region, out var r)) { r.members.Remove(e); r.dirty = true; }
+    }
+
+    /// <summary>Rebuilds the regions whose renderers changed, came or went.</summary>
     public void EndFrame()
     {
-        if (seenThisFrame != entries.Count)
-        {
-            foreach (var (r, e) in entries) if (e.seen != frame) gone.Add(r);
-            foreach (var r in gone)
-            {
-                var e = entries[r];
-                entries.Remove(r);
-                Touch(e.box);
-                Remove(e);
-            }
-            gone.Clear();
-        }
         foreach (var (_, region) in regions)
             if (region.dirty) { Build(region); rebuilt++; }
     }
 
-    public void Draw(ReadOnlySpan<Vector4> planes, Material material)
+    /// <summary>Draws the regions in view with the merged-mesh shader; face groups that all point away
+    /// from the eye are skipped before any of their vertices is processed.</summary>
+    public void Draw(ReadOnlySpan<Vector4> planes, Shader shader, in Matrix4x4 viewProjection, Vector3 eye)
     {
         drawnRegions = drawnFaces = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(viewProjection));
+        Span<bool> on = stackalloc bool[Groups];
         foreach (var (_, region) in regions)
         {
             if (!region.hasMesh || !SceneRenderer.Visible(planes, region.center, region.radius)) continue;
-            Raylib.DrawMesh(region.mesh, material, Matrix4x4.Identity);
+            for (int g = 0; g < Groups; g++)
+            {
+                if (region.count[g] == 0) { on[g] = false; continue; }
+                float e = g == 6 ? 0f : g / 2 == 0 ? eye.X : g / 2 == 1 ? eye.Y : eye.Z;
+                on[g] = g == 6 || (g % 2 == 0 ? e > region.plane[g] : e < region.plane[g]);
+            }
+            if (!Rlgl.EnableVertexArray(region.mesh.VaoId)) continue;
             drawnRegions++;
-            drawnFaces += region.faces;
+            for (int g = 0; g < Groups;)
+            {
+                if (!on[g] || region.count[g] == 0) { g++; continue; }
+                int first = region.start[g], n = 0;
+                while (g < Groups && (region.count[g] == 0 || on[g])) { n += region.count[g]; g++; }
+                if (region.indexed) Rlgl.DrawVertexArrayElements(first, n, null);
+                else Rlgl.DrawVertexArray(first, n);
+                drawnFaces += n / 6;
+            }
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     static long Key(float x, float z)
@@ -140,11 +252,6 @@ public sealed unsafe class StaticMeshes : IDisposable
     {
         if (!regions.TryGetValue(key, out var r)) regions[key] = r = new Region();
         return r;
-    }
-
-    void Remove(Entry e)
-    {
-        if (regions.TryGetValue(e.region, out var r)) { r.members.Remove(e); r.dirty = true; }
     }
 
     /// <summary>Marks every region the box reaches into (its faces may hide or be hidden there).</summary>
@@ -197,33 +304,60 @@ public sealed unsafe class StaticMeshes : IDisposable
         near.Clear();
         var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
         foreach (var e in region.members) { lo = Vector3.Min(lo, e.box.min); hi = Vector3.Max(hi, e.box.max); }
-        foreach (var (_, other) in regions)
-            foreach (var e in other.members)
+        long rx0 = (long)MathF.Floor((lo.X - 0.01f) / RegionSize), rx1 = (long)MathF.Floor((hi.X + 0.01f) / RegionSize);
+        long rz0 = (long)MathF.Floor((lo.Z - 0.01f) / RegionSize), rz1 = (long)MathF.Floor((hi.Z + 0.01f) / RegionSize);
+        for (long rx = rx0 - 1; rx <= rx1 + 1; rx++)
+            for (long rz = rz0 - 1; rz <= rz1 + 1; rz++)
             {
+                if (!regions.TryGetValue((rx << 32) ^ (rz & 0xFFFFFFFFL), out var other)) continue;
+                foreach (var e in other.members)
+                {
                 if (!e.box.axisAligned) continue;
                 if (e.box.max.X < lo.X - 0.01f || e.box.min.X > hi.X + 0.01f || e.box.max.Z < lo.Z - 0.01f || e.box.min.Z > hi.Z + 0.01f
                     || e.box.max.Y < lo.Y - 0.01f || e.box.min.Y > hi.Y + 0.01f) continue;
                 near.Add(e.box);
+                }
             }
         var grid = new OccluderGrid(near);
 
-        positions.Clear(); normals.Clear(); colors.Clear();
-        foreach (var e in region.members)
+        positions.Clear(); normals.Clear(); colors.Clear(); indices.Clear();
+        for (int g = 0; g < Groups; g++)
         {
-            ref readonly var b = ref e.box;
-            if (b.axisAligned)
+            region.start[g] = indices.Count;
+            float plane = g % 2 == 0 ? float.MaxValue : float.MinValue;
+            if (g == 6)
             {
-                for (int axis = 0; axis < 3; axis++)
-                    for (int side = -1; side <= 1; side += 2)
-                        if (!grid.Hides(b, axis, side)) AlignedFace(b, axis, side);
+                foreach (var e in region.members) if (!e.box.axisAligned) FreeFaces(e.box);
             }
-            else FreeFaces(b);
+            else
+            {
+                int axis = g / 2, side = g % 2 == 0 ? 1 : -1;
+                foreach (var e in region.members)
+                {
+                    ref readonly var b = ref e.box;
+                    if (!b.axisAligned || grid.Hides(b, axis, side)) continue;
+                    AlignedFace(b, axis, side);
+                    float p = side > 0 ? Get(b.max, axis) : Get(b.min, axis);
+                    plane = side > 0 ? MathF.Min(plane, p) : MathF.Max(plane, p);
+                }
+            }
+            region.count[g] = indices.Count - region.start[g];
+            region.plane[g] = plane;
         }
         int vertices = positions.Count / 3;
-        region.faces = vertices / 6;
+        region.faces = indices.Count / 6;
         if (vertices == 0) return;
+        // Indices are 16 bits wide: a region with more corners than that is drawn without them.
+        region.indexed = vertices <= ushort.MaxValue;
+        if (!region.indexed) Unindex(region);
+        vertices = positions.Count / 3;
 
-        var mesh = new Mesh { VertexCount = vertices, TriangleCount = vertices / 3 };
+        var mesh = new Mesh { VertexCount = vertices, TriangleCount = region.faces * 2 };
+        if (region.indexed)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Count * sizeof(ushort)));
+            for (int i = 0; i < indices.Count; i++) mesh.Indices[i] = (ushort)indices[i];
+        }
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Count * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(normals.Count * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(colors.Count * 4));
@@ -240,6 +374,19 @@ public sealed unsafe class StaticMeshes : IDisposable
         var half = (hi - lo) / 2f;
         region.center = lo + half;
         region.radius = half.Length();
+    }
+
+    /// <summary>Spells every triangle out (three corners each), keeping the group ranges.</summary>
+    void Unindex(Region region)
+    {
+        var p = positions.ToArray(); var n = normals.ToArray(); var c = colors.ToArray();
+        positions.Clear(); normals.Clear(); colors.Clear();
+        foreach (int i in indices)
+        {
+            positions.Add(p[i * 3]); positions.Add(p[i * 3 + 1]); positions.Add(p[i * 3 + 2]);
+            normals.Add(n[i * 3]); normals.Add(n[i * 3 + 1]); normals.Add(n[i * 3 + 2]);
+            colors.Add(c[i]);
+        }
     }
 
     void AlignedFace(in Box b, int axis, int side)
@@ -283,9 +430,13 @@ public sealed unsafe class StaticMeshes : IDisposable
     void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, uint color)
     {
         if (Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0) (b, d) = (d, b);
-        Vertex(a, n, color); Vertex(b, n, color); Vertex(c, n, color);
-        Vertex(a, n, color); Vertex(c, n, color); Vertex(d, n, color);
+        int v = positions.Count / 3;
+        Vertex(a, n, color); Vertex(b, n, color); Vertex(c, n, color); Vertex(d, n, color);
+        indices.Add(v); indices.Add(v + 1); indices.Add(v + 2);
+        indices.Add(v); indices.Add(v + 2); indices.Add(v + 3);
     }
+
+    readonly List<int> indices = new();
 
     void Vertex(Vector3 p, Vector3 n, uint color)
     {
@@ -359,6 +510,7 @@ public sealed unsafe class StaticMeshes : IDisposable
     {
         foreach (var (_, r) in regions) if (r.hasMesh) Raylib.UnloadMesh(r.mesh);
         regions.Clear();
+        foreach (var e in entries) if (ReferenceEquals(e.renderer.backendData, e)) e.renderer.backendData = null;
         entries.Clear();
     }
 }

@@ -78,4 +78,54 @@ public sealed class AdOverlayTests
             try { Directory.Delete(saves, true); } catch (IOException) { }
         }
     }
+
+    // The wave chest's ad button in a level: the stand-in ad covers the chest, counts down, and after its
+    // close the chest grants five times its reward and the wave goes on.
+    [WindowFact]
+    public void The_wave_chest_ad_button_plays_the_stand_in_ad_and_grants_five_times_the_reward()
+    {
+        const int w = 1280, h = 720;
+        var window = fixture.Fresh(w, h);
+        var saves = Path.Combine(Path.GetTempPath(), "oreguard-chest-ad-" + Guid.NewGuid().ToString("N"));
+        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
+        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        try
+        {
+            GameBoot.Boot(2);
+            for (int i = 0; i < 10; i++) Runtime.Step(1f / 60f);
+            var sdk = AdController.instance!.GetComponent<DesktopAdSdk>()!;
+            sdk.mode = DesktopAdMode.Ok;
+            sdk.seconds = 1f;
+            bool goesOn = false;
+            var reward = new List<DropItem> { new() { resType = ResType.COIN, minAmount = 40, maxAmount = 40 } };
+            UIController.instance!.ReceiveInteraction(PanelType.Reward, new List<UIUnitMessage> { new RewardMessage(reward, () => goesOn = true, 1) });
+            Runtime.Step(1f / 60f);
+            var chest = GameObject.FindFirst<GainAwardChestUI>()!;
+            Assert.True(chest.rewardADStarBtn!.activeInHierarchy, "the chest offers no ad");
+            float coins = ResManager.instance!.coinAmount;
+
+            chest.rewardADStarBtn.GetComponent<OreGuard.Engine.UI.Button>()!.onClick.Invoke();
+            var overlay = sdk.playing!;
+            Assert.NotNull(overlay);
+            for (int i = 0; i < 30; i++) Runtime.Step(1f / 60f);
+            if (Environment.GetEnvironmentVariable("OREGUARD_SHOTS") is { Length: > 0 } shots)
+                window.SavePng(Path.Combine(shots, "chest-ad.png"), w, h);
+            var px = window.RenderToPixels(w, h);
+            Assert.True(Count(px, p => Pixels.Near(p, new RColor(0x27, 0x32, 0x4A, 255), 4)) > 20000, "the ad is not drawn over the chest");
+            Assert.Equal(0f, Time.timeScale);
+            for (int i = 0; i < 40; i++) Runtime.Step(1f / 60f);
+            overlay.Close();
+            Assert.Equal(coins, ResManager.instance.coinAmount);
+            Runtime.Step(1f / 60f);
+            Assert.Equal(coins + 200, ResManager.instance.coinAmount);
+            Assert.True(goesOn);
+            Assert.False(chest.gameObject.activeSelf);
+        }
+        finally
+        {
+            Runtime.Reset();
+            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
+            try { Directory.Delete(saves, true); } catch (IOException) { }
+        }
+    }
 }

@@ -21,12 +21,32 @@ public class MeshRenderer : Component
     public Dictionary<string, Color> materials = new();
     /// <summary>Static renderers (map blocks, floors) may be batched by the backend.</summary>
     public bool isStatic;
+    /// <summary>The drawing backend's own record of this renderer; the backend checks that a record it
+    /// finds is its own (an instantiated copy starts with its original's).</summary>
+    public object? backendData;
 
     static readonly RenderList<MeshRenderer> enabledList = new(static r => ref r.slot);
     int slot = -1;
 
     /// <summary>Every enabled renderer on an active object, in no set order (the backend draws them).</summary>
     public static IReadOnlyList<MeshRenderer> all => enabledList.Items;
+
+    // The same renderers split by whether they were static when enabled, so a backend that keeps the
+    // static ones merged need not visit them every frame.
+    static readonly RenderList<MeshRenderer> staticList = new(static r => ref r.splitSlot);
+    static readonly RenderList<MeshRenderer> dynamicList = new(static r => ref r.splitSlot);
+    int splitSlot = -1;
+    bool filedStatic;
+
+    /// <summary>The enabled renderers that were static when enabled (<see cref="isStatic"/> set later
+    /// leaves a renderer among the others).</summary>
+    public static IReadOnlyList<MeshRenderer> allStatic => staticList.Items;
+
+    /// <summary>The enabled renderers that were not static when enabled.</summary>
+    public static IReadOnlyList<MeshRenderer> allDynamic => dynamicList.Items;
+
+    /// <summary>Changes whenever a renderer joins or leaves <see cref="allStatic"/>.</summary>
+    public static int staticVersion => staticList.version;
 
     // Placement cache of the backend: rebuilt when the transform (or its version) changes.
     internal Transform? cachedTransform;
@@ -67,11 +87,22 @@ public class MeshRenderer : Component
         cachedTransform = null;
         cachedVersion = -1;
         enabledList.Add(this);
+        filedStatic = isStatic;
+        (filedStatic ? staticList : dynamicList).Add(this);
     }
 
-    protected internal override void OnDisable() => enabledList.Remove(this);
+    protected internal override void OnDisable()
+    {
+        enabledList.Remove(this);
+        (filedStatic ? staticList : dynamicList).Remove(this);
+    }
 
-    internal static void ResetAll() => enabledList.Clear();
+    internal static void ResetAll()
+    {
+        enabledList.Clear();
+        staticList.Clear();
+        dynamicList.Clear();
+    }
 
     /// <summary>Switches to the named material: its colour from <see cref="materials"/> when listed.</summary>
     public void SetMaterial(string materialName)

@@ -14,6 +14,9 @@ internal sealed class RenderList<T> where T : class
 
     public IReadOnlyList<T> Items => items;
 
+    /// <summary>Bumped whenever an item joins or leaves.</summary>
+    public int version { get; private set; }
+
     bool Holds(T item, int slot) => slot >= 0 && slot < items.Count && ReferenceEquals(items[slot], item);
 
     public void Add(T item)
@@ -22,6 +25,7 @@ internal sealed class RenderList<T> where T : class
         if (Holds(item, slot)) return;
         slot = items.Count;
         items.Add(item);
+        version++;
     }
 
     public void Remove(T item)
@@ -33,6 +37,7 @@ internal sealed class RenderList<T> where T : class
             items[slot] = last;
             slotOf(last) = slot;
             items.RemoveAt(items.Count - 1);
+            version++;
         }
         slot = -1;
     }
@@ -41,5 +46,6 @@ internal sealed class RenderList<T> where T : class
     {
         foreach (var item in items) slotOf(item) = -1;
         items.Clear();
+        version++;
     }
 }

@@ -82,8 +82,8 @@ public class AudioManager : Component
     void OnLevelLoaded()
     {
         var em = EnemyManager.instance;
-        if (!em) return;
-        em!.OnBattleStart += OnBattleStart;
+        if (!em.IsAlive()) return;
+        em.OnBattleStart += OnBattleStart;
         em.OnBattleEnd += OnBattleEnd;
     }
 

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using OreGuard.Engine;
 using OreGuard.Engine.Tweening;
-using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 
@@ -68,8 +66,8 @@ public class EffectManager : Component
     public virtual void Init()
     {
         var ppm = PublicPoolManager.instance;
-        if (!ppm) return;
-        Pool? Get(GameObject? t) => t is null ? null : ppm!.GetPool(t);
+        if (!ppm.IsAlive()) return;
+        Pool? Get(GameObject? t) => t is null ? null : ppm.GetPool(t);
         unlockFxPool = Get(unlockFx);
         enemySpawnPool = Get(enemySpawnFx);
         enemyBreakBlockPool = Get(enemyBreakBlockFx);

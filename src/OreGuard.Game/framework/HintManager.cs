@@ -1,6 +1,5 @@
 using System.Numerics;
 using OreGuard.Engine;
-using OreGuard.Engine.Tweening;
 using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
@@ -45,10 +44,10 @@ public class HintManager : Component
     {
         if (hintPool is not null) return;
         var ppm = PublicPoolManager.instance;
-        if (!ppm) return;
-        if (hintPfb is not null) hintPool = ppm!.GetPool(hintPfb, gameObject);
-        if (dangerHintPfb is not null) dangerHintPool = ppm!.GetPool(dangerHintPfb, gameObject);
-        if (adHintPfb is not null) adHintPool = ppm!.GetPool(adHintPfb, gameObject);
+        if (!ppm.IsAlive()) return;
+        if (hintPfb is not null) hintPool = ppm.GetPool(hintPfb, gameObject);
+        if (dangerHintPfb is not null) dangerHintPool = ppm.GetPool(dangerHintPfb, gameObject);
+        if (adHintPfb is not null) adHintPool = ppm.GetPool(adHintPfb, gameObject);
     }
 
     // Every hint also leaves a line in the log.

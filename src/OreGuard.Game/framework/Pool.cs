@@ -132,8 +132,8 @@ public sealed class Pool
 
     public void ReturnPool(GameObject? unit)
     {
-        if (!unit) return;
-        unit!.SetActive(false);
+        if (!unit.IsAlive()) return;
+        unit.SetActive(false);
         int i = outsides.IndexOf(unit);
         if (i < 0) return;
         outsides.RemoveAt(i);

@@ -190,7 +190,12 @@ public class SaveManager : Component
             MoveAside(path, fileName, SaveCheck.Join(check.Faults));
             return null;
         }
-        foreach (var m in check.Mends) Log.Warning($"Save file {fileName}: {m}.");
+        foreach (var m in check.Mends)
+        {
+            // A file read more than once at start-up (the settings are) tells each mend once.
+            var line = $"Save file {fileName}: {m}.";
+            if (instance is null || instance.toldMends.Add(line)) Log.Warning(line);
+        }
         held.Remove(fileName);
         instance?.loaded.Add(fileName);
         return record;
@@ -206,6 +211,7 @@ public class SaveManager : Component
 
     // The files read back since start-up, in order; a level routine that fails asks which came last.
     readonly List<string> loaded = new();
+    readonly HashSet<string> toldMends = new();
 
     /// <summary>How many files have been read back so far (a mark for <see cref="LastLoadedSince"/>).</summary>
     public int LoadCount => loaded.Count;
@@ -220,7 +226,7 @@ public class SaveManager : Component
     /// largest cap of any record.</summary>
     public static long FileCap(Type recordType)
     {
-        if (recordType.GetCustomAttributes(typeof(SaveFileCapAttribute), false) is [SaveFileCapAttribute own, ..]) return own.bytes;
+        if (recordType.GetCustomAttributes(typeof(SaveFileCapAttribute), true) is [SaveFileCapAttribute own, ..]) return own.bytes;
         if (!recordType.IsAbstract && !recordType.IsInterface) return DefaultFileCap;
         long cap = DefaultFileCap;
         foreach (var t in RecordTypes)
@@ -260,7 +266,7 @@ public class SaveManager : Component
     static void ReportDamaged(string fileName)
     {
         var sm = instance;
-        if (!sm || !sm!.isActiveAndEnabled)
+        if (!sm.IsAlive() || !sm.isActiveAndEnabled)
         {
             HintManager.instance?.ShowText(DamagedNotice([fileName]));
             return;

@@ -37,8 +37,8 @@ public class ScreenManager : Component
     public virtual void Init()
     {
         SetIsLandscape(SettingsManager.instance is { isLandscape: true });
-        if (!loginUI) return;
-        var ui = loginUI!;
+        if (!loginUI.IsAlive()) return;
+        var ui = loginUI;
         var group = ui.GetComponent<CanvasGroup>() ?? ui.AddComponent<CanvasGroup>();
         group.DOFade(0f, loginFadeSeconds).OnComplete(() => { if (ui) ui.SetActive(false); });
     }

@@ -67,7 +67,14 @@ public sealed class AdController : Component
     {
         if (inited) return;
         inited = true;
-        var settings = PlatformSettings.Load();
+        PlatformSettings settings;
+        try { settings = PlatformSettings.Load(); }
+        catch (DataException e)
+        {
+            Log.Error(e.Message + " Ads stay off.");
+            inited = false;
+            return;
+        }
         takuId = settings.takuAppId;
         takuKey = settings.takuAppKey;
         sdk ??= GetComponent<IAdSdk>();

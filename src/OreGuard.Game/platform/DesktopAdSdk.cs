@@ -24,11 +24,16 @@ public sealed class DesktopAdSdk : Component, IAdSdk
     Action<string>? started, closed, rewarded;
     Action<string, string>? failed;
 
+    // A settings file that cannot be read is reported where it is used (the ad controller's start).
     protected override void Awake()
     {
-        var d = PlatformSettings.Load().desktop;
-        mode = d.ad;
-        seconds = d.adSeconds;
+        try
+        {
+            var d = PlatformSettings.Load().desktop;
+            mode = d.ad;
+            seconds = d.adSeconds;
+        }
+        catch (DataException) { }
     }
 
     public void Subscribe(Action<string> videoStarted, Action<string> videoClosed, Action<string> rewardEarned, Action<string, string> videoFailed)

@@ -39,6 +39,12 @@ public sealed class TaptapProxy : Component
     public void Init()
     {
         if (inited || !needLogin) return;
+        try { _ = Settings; }
+        catch (DataException e)
+        {
+            Log.Error(e.Message + " The platform login cannot start.");
+            return;
+        }
         sdk ??= new DesktopPlatformSdk(Settings.desktop);
         var core = new PlatformOptions
         {
@@ -104,7 +110,15 @@ public sealed class TaptapProxy : Component
         }
     }
 
-    public void ToReview() => (sdk ??= new DesktopPlatformSdk(Settings.desktop)).OpenReviewPage();
+    public void ToReview()
+    {
+        if (sdk is null)
+        {
+            try { sdk = new DesktopPlatformSdk(Settings.desktop); }
+            catch (DataException e) { Log.Error(e.Message); return; }
+        }
+        sdk.OpenReviewPage();
+    }
 
     public void UpdateGame() => sdk?.UpdatePrompt(() => { });
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using OreGuard.Engine;
 using OreGuard.Engine.Tweening;
@@ -68,9 +67,9 @@ public class Block : StaticObject
     void Register()
     {
         var m = Map.instance;
-        if (!m) return;
+        if (!m.IsAlive()) return;
         Map.ParseLocation(location, out var x, out var z);
-        if (!m!.IsValidLocation(Map.CombineLocation(x, z))) { Log.Warning($"Block '{name}' stands outside the map at {location}."); return; }
+        if (!m.IsValidLocation(Map.CombineLocation(x, z))) { Log.Warning($"Block '{name}' stands outside the map at {location}."); return; }
         var g = m.grids[x][z];
         if (blockType != BlockType.GRASS) g.blocked = true;
         interactable = false;
@@ -179,8 +178,8 @@ public class Block : StaticObject
     public void SetRefreshLerpMat()
     {
         string mat = LerpMaterialName();
-        if (!blockModel || mat.Length == 0) return;
-        foreach (var r in blockModel!.gameObject.GetComponents<MeshRenderer>()) r.SetMaterial(mat);
+        if (!blockModel.IsAlive() || mat.Length == 0) return;
+        foreach (var r in blockModel.gameObject.GetComponents<MeshRenderer>()) r.SetMaterial(mat);
     }
 
     internal string LerpMaterialName()

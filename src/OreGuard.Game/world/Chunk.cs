@@ -51,8 +51,8 @@ public class Chunk : StaticObject
 
     static void SetModelScale(StaticObject? block, float s)
     {
-        if (!block) return;
-        var model = block is Block b && b.blockModel is { } m ? m : block!.transform.childCount > 0 ? block.transform.GetChild(0) : null;
+        if (!block.IsAlive()) return;
+        var model = block is Block b && b.blockModel is { } m ? m : block.transform.childCount > 0 ? block.transform.GetChild(0) : null;
         if (model is null) return;
         var scale = new Vector3(s);
         // Only real changes: a scale write counts as a move of the model's collider.

@@ -50,6 +50,8 @@ public sealed class GameController : Component, IUpdate
             // The level shows in the orientation a plain start shows it in (the settings' default).
             ScreenManager.instance?.SetIsLandscape(SettingsManager.instance is { isLandscape: true });
             Player.instance?.Init();
+            // The effects' pools too, so that a quick start shows unlock effects and flying icons.
+            EffectManager.instance?.Init();
             if (Map.instance is not null) Map.instance.Init();
             else Log.Error("Quick start: no level map is loaded.");
         }

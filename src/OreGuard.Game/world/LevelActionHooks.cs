@@ -28,9 +28,9 @@ internal sealed class LevelActionHooks
     void HookMap()
     {
         var map = Map.instance;
-        if (!map || ReferenceEquals(map, hookedMap)) return;
+        if (!map.IsAlive() || ReferenceEquals(map, hookedMap)) return;
         hookedMap = map;
-        map!.onGameOver -= stop;
+        map.onGameOver -= stop;
         map.onGameOver += stop;
     }
 

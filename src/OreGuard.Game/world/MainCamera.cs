@@ -58,8 +58,8 @@ public sealed class MainCamera : Component, IUpdate
     {
         if (mapCam.enabled || !playerVcam.enabled) return;
         var player = Player.instance;
-        if (!player) return;
-        var goal = player!.transform.position + playerVcam.offset;
+        if (!player.IsAlive()) return;
+        var goal = player.transform.position + playerVcam.offset;
         var t = transform;
         var from = t.position;
         if (snap || playerVcam.damping <= 0f || Vector3.Distance(from, goal) > playerVcam.snapDistance) t.position = goal;

@@ -247,13 +247,13 @@ public class Map : Component, ISaver
         if (!IsValidLocation(location)) return false;
         ParseLocation(location, out var x, out var z);
         var tile = darkBlocks.Count > x && darkBlocks[x].Count > z ? darkBlocks[x][z] : null;
-        if (!tile) return false;
+        if (!tile.IsAlive()) return false;
         if (coverBatch > 0 && coverWant is not null && darkState is not null && darkCols == darkBlocks[0].Count)
         {
             byte want = coverWant[x * darkCols + z];
             if (want != 0) return want == 2;
         }
-        return tile!.activeSelf;
+        return tile.activeSelf;
     }
 
     /// <summary>Marks the reachable seeds, joins the open cells of the available chunks, recomputes the cover.</summary>
@@ -321,8 +321,8 @@ public class Map : Component, ISaver
     public void PutPlayer()
     {
         var p = Player.instance;
-        if (!p) return;
-        PutObject(p!.gameObject, Conv.Trunc(playerLoc.X), Conv.Trunc(playerLoc.Z));
+        if (!p.IsAlive()) return;
+        PutObject(p.gameObject, Conv.Trunc(playerLoc.X), Conv.Trunc(playerLoc.Z));
         p.transform.rotation = Quaternion.Identity;
     }
 

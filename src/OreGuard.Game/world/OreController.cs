@@ -124,8 +124,8 @@ public class OreController : Component, IUpdate, IOrePiece
             return;
         }
         var player = Player.instance;
-        if (!player) return;
-        playerTransform = player!.transform;
+        if (!player.IsAlive()) return;
+        playerTransform = player.transform;
         if (!isFollowingMineral && Vector3.Distance(pos, playerTransform.position) <= triggerDistance) isFollowingPlayer = true;
     }
 
@@ -160,10 +160,10 @@ public class OreController : Component, IUpdate, IOrePiece
     Mineral? NearestMiner(Vector3 pos)
     {
         var house = MineralHouse.instance;
-        if (!house) return null;
+        if (!house.IsAlive()) return null;
         Mineral? best = null;
         float bestDist = float.MaxValue;
-        foreach (var m in house!.minerals)
+        foreach (var m in house.minerals)
         {
             if (!m || m.BagIsFull() || m.GetMineResType() != resourceType) continue;
             float d = Vector3.Distance(pos, m.transform.position);

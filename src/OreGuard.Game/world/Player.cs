@@ -170,11 +170,11 @@ public class Player : Component, IFixedUpdate, ISaver
     void FadeJoystickArea(float alpha, float scale, float seconds)
     {
         var area = (SettingsManager.instance is { } s && s && s.isLandscape) ? horizontalJoystickArea : dynamicJoystickArea;
-        if (!area) return;
+        if (!area.IsAlive()) return;
         // A new look replaces the running fade; asking again for the look already under way changes nothing.
         if (ReferenceEquals(area, fadeArea) && alpha == fadeAlpha && scale == fadeScale) return;
         fadeArea = area; fadeAlpha = alpha; fadeScale = scale;
-        var group = area!.GetComponent<CanvasGroup>();
+        var group = area.GetComponent<CanvasGroup>();
         if (group.IsAlive()) { DOTween.Kill(group); group.DOFade(alpha, seconds); }
         DOTween.Kill(area.transform);
         area.transform.DOScale(scale, seconds);

@@ -162,7 +162,7 @@ public class PlayerDig : Component, IFixedUpdate
 
     void ShowIcon(ResType? type)
     {
-        if (!digIconImg) return;
+        if (!digIconImg.IsAlive()) return;
         var sprite = type switch
         {
             ResType.STONE => stoneIcon,
@@ -171,7 +171,7 @@ public class PlayerDig : Component, IFixedUpdate
             ResType.DIAMOND => diamondIcon,
             _ => null,
         };
-        digIconImg!.gameObject.SetActive(sprite is not null);
+        digIconImg.gameObject.SetActive(sprite is not null);
         if (sprite is not null) digIconImg.sprite = sprite;
     }
 
@@ -240,8 +240,8 @@ public class PlayerDig : Component, IFixedUpdate
     static Sprite? ResIcon(ResType type)
     {
         var r = ResManager.instance;
-        if (!r || type > ResType.REDGEM) return null;
-        var name = r!.GetCostIcon(type);
+        if (!r.IsAlive() || type > ResType.REDGEM) return null;
+        var name = r.GetCostIcon(type);
         return string.IsNullOrEmpty(name) ? null : new Sprite(name);
     }
 

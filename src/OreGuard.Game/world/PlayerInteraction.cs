@@ -1,4 +1,3 @@
-using System.Numerics;
 using OreGuard.Engine;
 using OreGuard.Engine.UI;
 
@@ -33,9 +32,9 @@ public class PlayerInteraction : Component, IUpdate
     {
         if (!other.CompareTag("BuildingCenter")) return;
         var c = other.GetComponentInParent<Construction>();
-        if (!c) return;
+        if (!c.IsAlive()) return;
         interactionConstruction = c;
-        if (!c!.canInteract || LevelActionHooks.LevelIsOver()) { interactionConstruction = null; return; }
+        if (!c.canInteract || LevelActionHooks.LevelIsOver()) { interactionConstruction = null; return; }
         Interact(c.gameObject);
     }
 

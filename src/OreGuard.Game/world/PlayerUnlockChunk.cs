@@ -45,21 +45,21 @@ public class PlayerUnlockChunk : Component, IUpdate
         if (!other.CompareTag("ChunkCenter") || GameController.gameState != GameState.Playing || LevelActionHooks.LevelIsOver()) return;
         var c = other.GetComponentInParent<Chunk>();
         // Open chunks keep their triggers; only a locked chunk is for sale.
-        if (!c || c!.available) return;
+        if (!c.IsAlive() || c.available) return;
         chunk = c;
         LevelActionHooks.PopIn(interactionCanvas, 0.8f, 0.5f);
         canInteract = true;
         UpdateManager.instance?.AddUpdate(this);
-        ShowMarker(c!, other.transform.position);
+        ShowMarker(c, other.transform.position);
     }
 
     void ShowMarker(Chunk c, Vector3 centre)
     {
         var map = Map.instance;
-        if (!map) return;
+        if (!map.IsAlive()) return;
         int a = Map.DetermineChunk(Map.Po2Lo(transform.position));
         int b = Map.DetermineChunk(Map.Po2Lo(centre));
-        int len = Math.Max(1, map!.length);
+        int len = Math.Max(1, map.length);
         int dx = b / len - a / len, dz = b % len - a % len;
         if (dx != 0 && dz != 0) return;
         float yaw = dz > 0 ? -90f : dz < 0 ? 90f : dx > 0 ? 0f : 180f;
@@ -69,7 +69,7 @@ public class PlayerUnlockChunk : Component, IUpdate
         if (chunkUnlockPivot is null) return;
         // The marker belongs to the level: it goes away with the chunk's scene.
         var marker = Instantiate(chunkUnlockPivot, c.transform);
-        marker.transform.SetPositionAndRotation(MarkerPosition(map!, c, dx, dz), QuaternionUtil.Euler(0f, yaw, 0f));
+        marker.transform.SetPositionAndRotation(MarkerPosition(map, c, dx, dz), QuaternionUtil.Euler(0f, yaw, 0f));
         chunkPivotCell = marker;
         GrowArrow(marker);
         bool enough = Coins() >= c.cost;
@@ -130,12 +130,12 @@ public class PlayerUnlockChunk : Component, IUpdate
             return;
         }
         highLightTime = 0f;
-        if (!chunk || LevelActionHooks.LevelIsOver()) { }
+        if (!chunk.IsAlive() || LevelActionHooks.LevelIsOver()) { }
         else if (!enough) HintManager.instance?.ShowText(NotEnoughCoins);
         else
         {
             ResManager.instance?.SubResourceAmount(ResType.COIN, cost);
-            chunk!.Unlock();
+            chunk.Unlock();
             if (LevelManager.instance is { atLevel: 1 } && UnlockChunkInLevel1.instance) UnlockChunkInLevel1.instance!.HideUnlockHint();
         }
         interactionCanvas?.SetActive(false);

@@ -210,6 +210,36 @@ public class EndlessWaveTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("{ \"$type\": \"EndlessEnemyStorage\", \"loops\": 999999999 }", 5, 1f)]
+    [InlineData("{ \"$type\": \"EndlessEnemyStorage\", \"loops\": 1, \"hpEnhance\": -4 }", 5, 1f)]
+    [InlineData("{ \"$type\": \"EndlessEnemyStorage\", \"loops\": 1, \"bosses\": null }", 5, 1f)]
+    [InlineData("{ \"$type\": \"EndlessEnemyStorage\", \"loops\": 1, \"hpEnhance\": 1.5, \"bosses\": [ { \"wave\": 3, \"type\": 14, \"grave\": 99 } ] }", 7, 1.5f)]
+    public void ALoopRecordIsCheckedBeforeItIsUsed(string record, int waves, float hp)
+    {
+        var dir = GameHarness.NewSaveDir();
+        try
+        {
+            using (var h = WorldKit.Boot(saveDir: dir))
+            {
+                LevelManager.instance!.NewLevel(11);
+                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f));
+                LevelManager.instance.TurnToMain();
+                h.Step(2);
+            }
+            File.WriteAllText(Path.Combine(dir, EndlessEnemyManager.LoopFile), record);
+            using (var h = WorldKit.Boot(saveDir: dir))
+            {
+                LevelManager.instance!.ContinueLevel(11);
+                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f));
+                var em = Assert.IsType<EndlessEnemyManager>(EnemyManager.instance);
+                Assert.Equal(waves, em.waves.Count);
+                Assert.Equal(hp, em.hpEnhance);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void AStartedWaveComesOutOfEveryGrave()
     {

@@ -245,6 +245,14 @@ public class HostileSaveTests
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("more than the 65536"));
     }
 
+    [Fact]
+    public void EveryRecordHasACapOfAFewMegabytesAndAnExtensionSharesItsBasesCap()
+    {
+        Assert.All(SaveManager.RecordTypes, t => Assert.InRange(SaveManager.FileCap(t), 1024, 16L << 20));
+        Assert.Equal(SaveManager.FileCap(typeof(MapStorage)), SaveManager.FileCap(typeof(EndlessMapStorage)));
+        Assert.Equal(64 * 1024, SaveManager.FileCap(typeof(SettingStorage)));
+    }
+
     public static TheoryData<string, ISaveable> NotFinite => new()
     {
         { "settings.dat", new SettingStorage { sfxVolume = float.NaN } },

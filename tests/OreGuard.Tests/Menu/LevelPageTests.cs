@@ -191,6 +191,27 @@ public class LevelPageTests
     }
 
     [Fact]
+    public void AConcludedLevelReturnsToTheShopWithTheHighestLevelSelected()
+    {
+        using var w = new MenuWorld();
+        w.Click(Page + "/StartGroup/Start");
+        Assert.True(w.h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        w.h.RunFor(1f);
+        w.levels.ConcludeLevel(true);
+        w.h.Step(2);
+        Assert.True(w.menu.gameObject.activeSelf);
+        Assert.Equal(-1, w.levels.atLevel);
+        Assert.Equal(2, w.levels.highestLevel);
+        Assert.True(Shown(w.menu.pageList[2]));
+        Assert.True(Shown(w.menu.hasGuideShop));
+        Assert.True(w.menu.hasOpenShop);
+        Assert.Equal(2, w.menu.GetCurrentLevelIndex());
+        Assert.False(Shown(w.menu.lockBtn1) || Shown(w.menu.lockBtn2));
+        Assert.Same(w.menu.equipBonusPrt!.transform, Player.instance!.transform.parent);
+        Assert.True(SaveManager.LoadData<MainStorage>(MainMenu.SaveFile)!.hasShopUI);
+    }
+
+    [Fact]
     public void TheShopGuideShowsOnTheFirstVisitOnly()
     {
         var dir = GameHarness.NewSaveDir();

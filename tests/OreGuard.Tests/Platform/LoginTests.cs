@@ -143,4 +143,25 @@ public class LoginTests
         Assert.Null(sdk.complianceUser);
         Assert.Equal(9, Inits());
     }
+
+    [Fact]
+    public void SettingsThatCannotBeReadStopTheLoginAndTheAdsWithTheReason()
+    {
+        Environment.SetEnvironmentVariable("OREGUARD_TAKU_APP_KEY", "not-a-key");
+        try
+        {
+            using var h = new GameHarness(boot: false);
+            SceneManager.LoadMainScene(GameBoot.MainSceneName);
+            TaptapProxy.instance!.needLogin = true;
+            AdController.instance!.useAd = true;
+            h.Step(3);
+            Assert.Equal(0, Inits());
+            Assert.False(TaptapProxy.instance.inited);
+            Assert.False(AdController.instance.inited);
+            Assert.True(Log.Contains("takuAppKey"));
+            Assert.True(Log.Contains("The platform login cannot start."));
+            Assert.False(Log.Contains("not-a-key"));
+        }
+        finally { Environment.SetEnvironmentVariable("OREGUARD_TAKU_APP_KEY", null); }
+    }
 }

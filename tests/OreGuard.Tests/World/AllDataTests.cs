@@ -44,6 +44,11 @@ public class AllDataTests
                 if (!h.RunUntil(() => GameController.gameState != GameState.Loading, 10f)) faults.Add($"level {n}: did not finish loading");
             });
             faults.AddRange(Log.Entries.Skip(before).Where(e => e.Level == LogLevel.Error).Select(e => $"level {n}: {e.Message}"));
+            if (GameController.gameState == GameState.Playing && Map.instance)
+            {
+                faults.AddRange(WallFaults(n, Map.instance!));
+                faults.AddRange(BuildingFaults(n, Map.instance!));
+            }
             if (GameController.gameState == GameState.Playing) lm.TurnToMain();
             h.Step(3);
         }
@@ -64,6 +69,28 @@ public class AllDataTests
             else if (!DataTables.WasRead(name)) faults.Add($"table {name}: nothing in the game read it");
         }
         return faults;
+    }
+
+    /// <summary>A level places its smithy (the avatar reads its rows) and its miner house.</summary>
+    static IEnumerable<string> BuildingFaults(int level, Map map)
+    {
+        if (!map.constructions.Exists(c => c is Blacksmith)) yield return $"{LevelManager.SceneName(level)}: no smithy";
+        if (!map.constructions.Exists(c => c is MineralHouse)) yield return $"{LevelManager.SceneName(level)}: no miner house";
+    }
+
+    /// <summary>A level is closed on all four sides: every edge cell holds a block that is never dug.</summary>
+    static IEnumerable<string> WallFaults(int level, Map map)
+    {
+        int w = map.grids.Count, l = w > 0 ? map.grids[0].Count : 0;
+        var at = new Dictionary<(int, int), Block>();
+        foreach (var b in map.blocks) if (b) at[(Conv.Trunc(b!.location.X), Conv.Trunc(b.location.Z))] = b;
+        for (int x = 0; x < w; x++)
+            for (int z = 0; z < l; z++)
+            {
+                if (x != 0 && z != 0 && x != w - 1 && z != l - 1) continue;
+                if (!at.TryGetValue((x, z), out var b)) yield return $"{LevelManager.SceneName(level)}: the edge cell ({x}, {z}) is open";
+                else if (b.blockType != BlockType.BLACK) yield return $"{LevelManager.SceneName(level)}: the edge cell ({x}, {z}) holds {b.blockType}, which can be dug";
+            }
     }
 
     [Fact]
@@ -96,6 +123,8 @@ public class AllDataTests
         { "scenes/level_1.json", "placement", "NoSuchBuilding" },
         // A button of a template calling a method nobody has.
         { "templates/buildings/Smithy.json", "button", "NoSuchMethod" },
+        // A level whose edge has a gap the avatar could dig through and walk off the map.
+        { "scenes/level_1.json", "edge", "edge cell (5, 0)" },
     };
 
     [Theory]
@@ -111,6 +140,10 @@ public class AllDataTests
                     {
                         ["kind"] = "Cstr_Turret", ["template"] = named, ["location"] = new JsonArray(3, 0, 3),
                     });
+                    break;
+                case "edge":
+                    var rows = LevelFileOf(node)["rows"]!.AsArray();
+                    rows[5] = "s" + ((string)rows[5]!)[1..];
                     break;
                 case "button":
                     node["children"]!.AsArray().Add(JsonNode.Parse($$"""

@@ -140,7 +140,7 @@ public class Construction : StaticObject, IHurt
         base.Init();
         initScale = transform.localScale;
         rendererList.Clear();
-        if (modelFolder) rendererList.AddRange(modelFolder!.gameObject.GetComponentsInChildren<MeshRenderer>(true));
+        if (modelFolder.IsAlive()) rendererList.AddRange(modelFolder.gameObject.GetComponentsInChildren<MeshRenderer>(true));
         initMat = rendererList.Count > 0 ? rendererList[0].material : "";
         switch (panelType)
         {
@@ -162,9 +162,9 @@ public class Construction : StaticObject, IHurt
     static int EquippedCount(BonusType kind)
     {
         var m = MetaBonusManager.instance;
-        if (!m) return 0;
+        if (!m.IsAlive()) return 0;
         int n = 0;
-        foreach (var u in m!.equips) if (u.type == kind) n++;
+        foreach (var u in m.equips) if (u.type == kind) n++;
         return n;
     }
 
@@ -272,12 +272,12 @@ public class Construction : StaticObject, IHurt
     // The model of a construction without forms is the first child of the model folder.
     void SetModelRenderers(bool on)
     {
-        if (modelFolder && modelFolder!.childCount > 0) SetRendererState(modelFolder.GetChild(0), on);
+        if (modelFolder.IsAlive() && modelFolder.childCount > 0) SetRendererState(modelFolder.GetChild(0), on);
     }
 
     static void SetActive(GameObject? go, bool on)
     {
-        if (go && go!.activeSelf != on) go.SetActive(on);
+        if (go.IsAlive() && go.activeSelf != on) go.SetActive(on);
     }
 
     /// <summary>The outline highlight is on (the avatar stands at the building).</summary>
@@ -350,7 +350,7 @@ public class Construction : StaticObject, IHurt
             hp = TotalHp;
             SetActive(cstrLight, true);
         }
-        if (curUnit) curUnit!.OnUpgraded();
+        if (curUnit.IsAlive()) curUnit.OnUpgraded();
         if (!string.IsNullOrEmpty(buildHint) && !hintPlayed)
         {
             HintManager.instance?.ShowText(buildHint);
@@ -389,9 +389,9 @@ public class Construction : StaticObject, IHurt
     public virtual void InteractResult()
     {
         var ui = UIController.instance;
-        if (!ui) return;
-        if (hasPromote && upgradesLeftForRemote <= 0) ui!.ReceiveInteraction(panelTypeRemote, CreatePromoteMessages());
-        else ui!.ReceiveInteraction(panelType, CreateDefaultMessages());
+        if (!ui.IsAlive()) return;
+        if (hasPromote && upgradesLeftForRemote <= 0) ui.ReceiveInteraction(panelTypeRemote, CreatePromoteMessages());
+        else ui.ReceiveInteraction(panelType, CreateDefaultMessages());
     }
 
     /// <summary>The offer rows: the form's level and the purchases left before promotion, then one row per
@@ -481,7 +481,7 @@ public class Construction : StaticObject, IHurt
     {
         if (!UnitsDic.TryGetValue(target, out var unit)) return;
         totalCost += message.cost;
-        if (curUnit) curUnit!.OnDestructed();
+        if (curUnit.IsAlive()) curUnit.OnDestructed();
         SpawnUnit(unit);
         SetOutline(true);
         EffectManager.instance?.InstantiateUnlockFx(transform.position);

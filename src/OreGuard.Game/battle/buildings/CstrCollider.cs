@@ -25,7 +25,7 @@ public sealed class CstrCollider : Component
     void CollectCovering()
     {
         var own = GetComponent<Collider>();
-        if (!own || !own!.enabled) return;
+        if (!own.IsAlive() || !own.enabled) return;
         var b = own.bounds;
         foreach (var c in Physics.OverlapSphere(b.center, b.extents.Length(), LayerMask.GetMask("Blocks")))
             if (c && c.gameObject.activeInHierarchy && b.Intersects(c.bounds)) Enter(c);
@@ -39,7 +39,7 @@ public sealed class CstrCollider : Component
         var parent = other.transform.parent;
         if (parent is null || parent.gameObject.GetComponent<Block>() is not { } block) return;
         cstr ??= GetComponentInParent<Construction>();
-        if (cstr && cstr!.builtDefault)
+        if (cstr.IsAlive() && cstr.builtDefault)
         {
             other.GetComponentInParent<Block>()?.ForceBreak();
             return;
@@ -87,7 +87,7 @@ public sealed class CstrCollider : Component
         cstr = GetComponentInParent<Construction>();
         // Unburied once: blocks that enemies break around a standing building later do not build it
         // again (which would heal it in the middle of a battle).
-        if (!cstr || cstr!.built) return;
+        if (!cstr.IsAlive() || cstr.built) return;
         cstr.SetCanInteract();
         CstrUnlockManager.instance?.UnlockConstruction(cstr.panelType);
     }

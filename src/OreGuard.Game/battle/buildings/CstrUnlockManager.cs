@@ -68,16 +68,16 @@ public class CstrUnlockManager : Component, ISaver
 
     void OpenPopup(string title, string desc)
     {
-        if (unlockPopup) unlockPopup!.SetActive(true);
-        if (cstrTitleTxt) cstrTitleTxt!.text = title;
-        if (cstrDescTxt) cstrDescTxt!.text = desc;
+        if (unlockPopup.IsAlive()) unlockPopup.SetActive(true);
+        if (cstrTitleTxt.IsAlive()) cstrTitleTxt.text = title;
+        if (cstrDescTxt.IsAlive()) cstrDescTxt.text = desc;
         AudioManager.PlayAudio("解锁新资源");
         Invoke(nameof(ClosePopUp), PopupSeconds);
     }
 
     public void ClosePopUp()
     {
-        if (unlockPopup) unlockPopup!.SetActive(false);
+        if (unlockPopup.IsAlive()) unlockPopup.SetActive(false);
     }
 
     static bool OnLevel1 => LevelManager.instance is { atLevel: 1 };

@@ -121,8 +121,8 @@ public class Home : Construction, IUpdate
         var rm = ResManager.instance;
         if (rm is null) return;
         bool coins = rm.GetExchangeCoinAmount() > 0f, warCoins = rm.GetExchangeWarCoinAmount() > 0f;
-        if (coinObj && coinObj!.activeSelf != coins) coinObj.SetActive(coins);
-        if (warCoinObj && warCoinObj!.activeSelf != warCoins) warCoinObj.SetActive(warCoins);
+        if (coinObj.IsAlive() && coinObj.activeSelf != coins) coinObj.SetActive(coins);
+        if (warCoinObj.IsAlive() && warCoinObj.activeSelf != warCoins) warCoinObj.SetActive(warCoins);
         if (!haveCoin && (coins || warCoins))
         {
             haveCoin = true;
@@ -139,8 +139,8 @@ public class Home : Construction, IUpdate
 
     static void GrowPile(GameObject? pile)
     {
-        if (!pile) return;
-        foreach (var child in pile!.transform.Children)
+        if (!pile.IsAlive()) return;
+        foreach (var child in pile.transform.Children)
         {
             EffectManager.instance?.ShowInstantiateCoinFx(child.position);
             child.localScale = Vector3.Zero;
@@ -150,7 +150,7 @@ public class Home : Construction, IUpdate
 
     static void VanishPile(GameObject? pile)
     {
-        if (!pile) return;
-        foreach (var child in pile!.transform.Children) EffectManager.instance?.DestroyCoinFx(child.position);
+        if (!pile.IsAlive()) return;
+        foreach (var child in pile.transform.Children) EffectManager.instance?.DestroyCoinFx(child.position);
     }
 }

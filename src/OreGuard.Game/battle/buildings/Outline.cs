@@ -11,11 +11,11 @@ public sealed class Outline : Component
 
     protected override void OnEnable()
     {
-        if (highlight) highlight!.SetActive(true);
+        if (highlight.IsAlive()) highlight.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        if (highlight) highlight!.SetActive(false);
+        if (highlight.IsAlive()) highlight.SetActive(false);
     }
 }

@@ -41,8 +41,8 @@ public class PostStation : Construction2, IUpdate
         var rm = ResManager.instance;
         if (rm is null) return;
         bool coins = rm.GetExchangeCoinAmount() > 0f, warCoins = rm.GetExchangeWarCoinAmount() > 0f;
-        if (coinObj && coinObj!.activeSelf != coins) coinObj.SetActive(coins);
-        if (warCoinObj && warCoinObj!.activeSelf != warCoins) warCoinObj.SetActive(warCoins);
+        if (coinObj.IsAlive() && coinObj.activeSelf != coins) coinObj.SetActive(coins);
+        if (warCoinObj.IsAlive() && warCoinObj.activeSelf != warCoins) warCoinObj.SetActive(warCoins);
         if (!haveCoin && (coins || warCoins))
         {
             haveCoin = true;
@@ -52,16 +52,16 @@ public class PostStation : Construction2, IUpdate
         else if (haveCoin && !coins && !warCoins)
         {
             haveCoin = false;
-            if (coinObj) EffectManager.instance?.DestroyCoinFx(coinObj!.transform.position);
-            if (warCoinObj) EffectManager.instance?.DestroyCoinFx(warCoinObj!.transform.position);
+            if (coinObj.IsAlive()) EffectManager.instance?.DestroyCoinFx(coinObj.transform.position);
+            if (warCoinObj.IsAlive()) EffectManager.instance?.DestroyCoinFx(warCoinObj.transform.position);
         }
     }
 
     static void Grow(GameObject? pile)
     {
-        if (!pile) return;
-        EffectManager.instance?.ShowInstantiateCoinFx(pile!.transform.position);
-        pile!.transform.localScale = System.Numerics.Vector3.Zero;
-        pile!.transform.DOScale(PileScale, PileGrowSeconds);
+        if (!pile.IsAlive()) return;
+        EffectManager.instance?.ShowInstantiateCoinFx(pile.transform.position);
+        pile.transform.localScale = System.Numerics.Vector3.Zero;
+        pile.transform.DOScale(PileScale, PileGrowSeconds);
     }
 }

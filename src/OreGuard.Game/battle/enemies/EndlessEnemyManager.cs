@@ -168,19 +168,16 @@ public sealed class EndlessEnemyManager : EnemyManager
         if (s is not null)
         {
             for (int i = 0; i < s.loops && loopWaves.Count > 0; i++) waves.AddRange(loopWaves);
-            loops = loopWaves.Count > 0 ? Math.Max(0, s.loops) : 0;
-            hpEnhance = Finite(s.hpEnhance);
-            atkEnhance = Finite(s.atkEnhance);
-            sizeEnhance = Finite(s.sizeEnhance);
-            foreach (var b in s.bosses)
-                if (b is not null && (b.type == (int)EnemyType.BossGolem || b.type == (int)EnemyType.BossPlayer))
-                    AddBoss(b.wave, (EnemyType)b.type, b.grave);
+            loops = loopWaves.Count > 0 ? s.loops : 0;
+            hpEnhance = s.hpEnhance;
+            atkEnhance = s.atkEnhance;
+            sizeEnhance = s.sizeEnhance;
+            // A boss whose wave or grave this layout lacks is left out (AddBoss checks both).
+            foreach (var b in s.bosses) AddBoss(b.wave, (EnemyType)b.type, b.grave);
         }
         else Log.Warning($"{LoopFile}: no stored endless loop; the waves go on from the designer tables.");
         base.LoadData();
     }
-
-    static float Finite(float v) => float.IsFinite(v) && v > 0f ? v : 1f;
 
     static EnemyWave CopyWave(EnemyWave w) => new()
     {

@@ -4,20 +4,23 @@ namespace OreGuard.Game;
 /// boss sub-waves, so that a continued endless battle goes on where it stopped.</summary>
 public sealed class EndlessEnemyStorage : ISaveable, ICheckedStorage
 {
+    /// <summary>More passes of the loop waves than a stored run can have made.</summary>
+    public const int MaxLoops = 100000;
+
     public int loops;
     public float hpEnhance = 1f;
     public float atkEnhance = 1f;
     public float sizeEnhance = 1f;
     public List<EndlessBossStorage> bosses = new();
 
-    /// <summary>The loop count is not below 0 (it becomes 0), the growth factors are above 0, and the
-    /// boss list is there without empty entries.</summary>
     public void Validate(SaveCheck check)
     {
-        loops = check.NotNegative(loops, nameof(loops));
-        check.Require(hpEnhance > 0f && atkEnhance > 0f && sizeEnhance > 0f, "a growth factor is 0 or less");
+        check.InRange(loops, 0, MaxLoops, nameof(loops));
+        foreach (var (v, field) in new[] { (hpEnhance, nameof(hpEnhance)), (atkEnhance, nameof(atkEnhance)), (sizeEnhance, nameof(sizeEnhance)) })
+            if (check.Finite(v, field)) check.Require(v > 0f, $"{field} is {v}, not above 0");
         if (!check.NotNull(bosses, nameof(bosses))) return;
-        for (int i = 0; i < bosses.Count; i++)
-            if (!check.NotNull(bosses[i], $"{nameof(bosses)}[{i}]")) return;
+        foreach (var b in bosses)
+            if (check.NotNull(b, "a boss"))
+                check.Require(b.type == (int)EnemyType.BossGolem || b.type == (int)EnemyType.BossPlayer, $"a boss of kind {b.type}");
     }
 }

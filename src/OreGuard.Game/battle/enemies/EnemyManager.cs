@@ -423,7 +423,7 @@ public class EnemyManager : Component, IUpdate, ISaver
     static void CheckRecord(EnemyStorage s, SaveCheck check)
     {
         var map = Map.instance;
-        if (!map || map!.grids.Count == 0) return;
+        if (!map.IsAlive() || map.grids.Count == 0) return;
         foreach (var e in s.enemies)
             if (!check.Require(map.ContainsPosition(e.position), $"an enemy at {e.position} is off the level")) return;
     }

@@ -17,18 +17,18 @@ public class GraveStartWaveUI : Component, IUpdate
     {
         callback = cb;
         bool tutorial = EnemyManager.instance?.atWave is { onlyManually: true };
-        if (level1wave1BG) level1wave1BG!.SetActive(tutorial);
+        if (level1wave1BG.IsAlive()) level1wave1BG.SetActive(tutorial);
         if (level1wave1Txt)
             level1wave1Txt!.text = tutorial
                 ? "敌人不会打你，但你可以打他们\n大本营被摧毁即失败，消灭敌人即胜利！"
                 : "提前迎击敌人，会在关卡结束时得到更高的分数";
-        if (btnText) btnText!.text = tutorial ? "迎击敌人！" : "提前迎击";
+        if (btnText.IsAlive()) btnText.text = tutorial ? "迎击敌人！" : "提前迎击";
     }
 
     protected override void OnEnable()
     {
         UpdateManager.instance?.AddUpdate(this);
-        if (scoreTxt) scoreTxt!.text = "";
+        if (scoreTxt.IsAlive()) scoreTxt.text = "";
     }
 
     protected override void OnDisable() => UpdateManager.instance?.RemoveUpdate(this);

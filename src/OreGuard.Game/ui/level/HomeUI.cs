@@ -42,7 +42,7 @@ public sealed class HomeUI : Component, IUpdate
 
     protected override void OnDisable() => UpdateManager.instance?.RemoveUpdate(this);
 
-    static GameObject? RowOf(Text? t) => t && t!.transform.parent is { } p ? p.gameObject : null;
+    static GameObject? RowOf(Text? t) => t.IsAlive() && t.transform.parent is { } p ? p.gameObject : null;
 
     public void MyUpdate() => UpdateAmount();
 
@@ -70,15 +70,15 @@ public sealed class HomeUI : Component, IUpdate
 
     static void Show(GameObject? row, bool on)
     {
-        if (row && row!.activeSelf != on) row.SetActive(on);
+        if (row.IsAlive() && row.activeSelf != on) row.SetActive(on);
     }
 
     // Texts are only rebuilt when their number changes, so an open panel costs nothing per frame.
     static void SetText(Text? t, int n)
     {
-        if (!t) return;
+        if (!t.IsAlive()) return;
         var s = NumberFormatTool.FormatNumber(n);
-        if (t!.text != s) t.text = s;
+        if (t.text != s) t.text = s;
     }
 
     public void GainCoinBtn()
@@ -102,8 +102,8 @@ public sealed class HomeUI : Component, IUpdate
     void Fly(bool coin, int count)
     {
         var target = coin ? targetPos1 : targetPos2;
-        if (!startPos || !target || !parent || count <= 0) return;
-        EffectManager.instance?.ShowAwardEffect(coin, startPos!.transform.position, target!.transform.position, parent!.transform, -1,
+        if (!startPos.IsAlive() || !target || !parent || count <= 0) return;
+        EffectManager.instance?.ShowAwardEffect(coin, startPos.transform.position, target!.transform.position, parent!.transform, -1,
             Math.Min(count, MaxIcons), null);
     }
 
@@ -112,13 +112,13 @@ public sealed class HomeUI : Component, IUpdate
     public void FlyFrom(System.Numerics.Vector3 screenPos, bool coin, int count)
     {
         var target = coin ? targetPos1 : targetPos2;
-        if (!target || !parent || count <= 0) return;
-        EffectManager.instance?.ShowAwardEffect(coin, screenPos, target!.transform.position, parent!.transform, -1, Math.Min(count, MaxIcons), null);
+        if (!target.IsAlive() || !parent || count <= 0) return;
+        EffectManager.instance?.ShowAwardEffect(coin, screenPos, target.transform.position, parent!.transform, -1, Math.Min(count, MaxIcons), null);
     }
 
     public void SetCoinDirectly(bool state)
     {
-        if (Home.instance) Home.instance!.SetDirectlyExchange(state);
-        if (SettingsManager.instance) SettingsManager.instance!.isDirectlyExchange = state;
+        if (Home.instance.IsAlive()) Home.instance.SetDirectlyExchange(state);
+        if (SettingsManager.instance.IsAlive()) SettingsManager.instance.isDirectlyExchange = state;
     }
 }

@@ -25,7 +25,7 @@ public sealed class MineUI : Component
         if (offers.Count > upgradeCell.Count) Log.Error($"{name}: {offers.Count} offers for {upgradeCell.Count} rows.");
         var ui = UIController.instance;
         var at = Player.instance?.playerInteraction?.interactionConstruction;
-        if (ui && at) ui!.currentMine = at as Mine;
+        if (ui.IsAlive() && at) ui.currentMine = at as Mine;
     }
 
     public void OnClickInMine()
@@ -33,28 +33,28 @@ public sealed class MineUI : Component
         var ui = UIController.instance;
         var mine = ui ? ui!.currentMine : null;
         var p = Player.instance;
-        if (!mine || !p) return;
+        if (!mine.IsAlive() || !p) return;
         if (p!.playerInteraction) p.playerInteraction!.gameObject.SetActive(false);
         LevelManager.instance?.Continue();
         p.transform.rotation = Quaternion.Identity;
         var t = p.transform;
-        if (mine!.playerSpawnPos)
+        if (mine.playerSpawnPos)
             t.DOMove(mine.playerSpawnPos!.position, MoveSeconds).SetEase(Ease.Linear).OnComplete(() => { if (t) t.rotation = Quaternion.Identity; });
-        if (p.playerDig) p.playerDig!.DigMine(mine, mine.type);
+        if (p.playerDig.IsAlive()) p.playerDig.DigMine(mine, mine.type);
         blackDim?.DOFade(DimAlpha, DimSeconds);
-        if (normalPopup) normalPopup!.SetActive(false);
-        if (inMinePopup) inMinePopup!.SetActive(true);
+        if (normalPopup.IsAlive()) normalPopup.SetActive(false);
+        if (inMinePopup.IsAlive()) inMinePopup.SetActive(true);
     }
 
     public void OnClickExitMine()
     {
-        if (blackDim) blackDim!.alpha = 1f;
+        if (blackDim.IsAlive()) blackDim.alpha = 1f;
         var p = Player.instance;
-        if (p && p!.playerDig) p.playerDig!.ExitDigMine();
-        if (p && p!.playerInteraction) p.playerInteraction!.gameObject.SetActive(true);
-        if (UIController.instance) UIController.instance!.currentMine = null;
-        if (normalPopup) normalPopup!.SetActive(true);
-        if (inMinePopup) inMinePopup!.SetActive(false);
+        if (p.IsAlive() && p.playerDig) p.playerDig!.ExitDigMine();
+        if (p.IsAlive() && p.playerInteraction) p.playerInteraction!.gameObject.SetActive(true);
+        if (UIController.instance.IsAlive()) UIController.instance.currentMine = null;
+        if (normalPopup.IsAlive()) normalPopup.SetActive(true);
+        if (inMinePopup.IsAlive()) inMinePopup.SetActive(false);
         if (gameObject.activeSelf) gameObject.SetActive(false);
         LevelManager.instance?.Continue();
     }

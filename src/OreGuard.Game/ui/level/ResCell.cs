@@ -13,7 +13,7 @@ public class ResCell : Component
     {
         if (amountTxt.IsAlive()) amountTxt.text = NumberFormatTool.FormatNumber(amount);
         var res = ResManager.instance;
-        if (!icon || res is null) return;
+        if (!icon.IsAlive() || res is null) return;
         string name = type switch
         {
             ResType.STONE => res.stoneIcon,
@@ -23,6 +23,6 @@ public class ResCell : Component
             ResType.WARCOIN => res.warCoinIcon,
             _ => res.coinIcon,
         };
-        icon!.sprite = new Sprite(name);
+        icon.sprite = new Sprite(name);
     }
 }

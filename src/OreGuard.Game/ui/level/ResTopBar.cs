@@ -48,7 +48,7 @@ public sealed class ResTopBar : Component, IResTopBar
         Init();
     }
 
-    static GameObject? RowOf(Text? t) => t && t!.transform.parent is { } p ? p.gameObject : null;
+    static GameObject? RowOf(Text? t) => t.IsAlive() && t.transform.parent is { } p ? p.gameObject : null;
 
     public void Init()
     {
@@ -70,9 +70,9 @@ public sealed class ResTopBar : Component, IResTopBar
 
     static void Draw(Text? txt, GameObject? row, float amount, ref bool latch)
     {
-        if (txt) SetText(txt!, Conv.Trunc(amount));
+        if (txt.IsAlive()) SetText(txt, Conv.Trunc(amount));
         if (amount > 0f) latch = true;
-        if (row && row!.activeSelf != latch) row.SetActive(latch);
+        if (row.IsAlive() && row.activeSelf != latch) row.SetActive(latch);
     }
 
     // The text is only rebuilt when the shown number changes.
@@ -99,7 +99,7 @@ public sealed class ResTopBar : Component, IResTopBar
             var t = txt!;
             t.DOColor(Flash, FlashSeconds).OnComplete(() => { if (t) t.DOColor(Color.white, FlashSeconds); });
         }
-        if (row && row!.transform.childCount > 0)
+        if (row.IsAlive() && row.transform.childCount > 0)
         {
             var icon = row.transform.GetChild(0);
             icon.DOScale(new Vector3(PopScale), PopSeconds).OnComplete(() => { if (icon) icon.DOScale(Vector3.One, PopSeconds); });
@@ -122,16 +122,16 @@ public sealed class ResTopBar : Component, IResTopBar
             _ => null,
         };
         if (texts is null) return;
-        if (unlockNewResourcePopup) unlockNewResourcePopup!.SetActive(true);
-        if (newResourceIcon && rm?.GetCostIcon(type) is { } icon) newResourceIcon!.sprite = new Sprite(icon);
-        if (newResourceTxt) newResourceTxt!.text = texts.Value.title;
-        if (newResourceDescTxt) newResourceDescTxt!.text = texts.Value.desc;
+        if (unlockNewResourcePopup.IsAlive()) unlockNewResourcePopup.SetActive(true);
+        if (newResourceIcon.IsAlive() && rm?.GetCostIcon(type) is { } icon) newResourceIcon.sprite = new Sprite(icon);
+        if (newResourceTxt.IsAlive()) newResourceTxt.text = texts.Value.title;
+        if (newResourceDescTxt.IsAlive()) newResourceDescTxt.text = texts.Value.desc;
         AudioManager.PlayAudio("解锁新资源");
         Invoke(nameof(CloseUnlockPopup), PopupSeconds);
     }
 
     public void CloseUnlockPopup()
     {
-        if (unlockNewResourcePopup) unlockNewResourcePopup!.SetActive(false);
+        if (unlockNewResourcePopup.IsAlive()) unlockNewResourcePopup.SetActive(false);
     }
 }

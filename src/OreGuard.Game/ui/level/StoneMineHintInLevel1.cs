@@ -19,8 +19,8 @@ public sealed class StoneMineHintInLevel1 : Component
     public void SetInfo(InteractionMessage m)
     {
         bool level1 = LevelManager.instance is { atLevel: 1 };
-        if (level1Obj) level1Obj!.SetActive(level1);
-        if (otherObj) otherObj!.SetActive(!level1);
+        if (level1Obj.IsAlive()) level1Obj.SetActive(level1);
+        if (otherObj.IsAlive()) otherObj.SetActive(!level1);
         callback = m.callback;
         if (priceTxt)
         {

@@ -79,11 +79,11 @@ public class UIController : Component
 
     protected override void Start()
     {
-        if (frame1) frame1!.color = Color.black;
-        if (frame2) frame2!.color = Color.black;
+        if (frame1.IsAlive()) frame1.color = Color.black;
+        if (frame2.IsAlive()) frame2.color = Color.black;
         // The exchange panel's component is where every exchange's icons fly to: it exists from the
         // start, so that the home's direct exchange shows them before any panel has opened.
-        if (panel_Home && !panel_Home!.activeSelf)
+        if (panel_Home.IsAlive() && !panel_Home.activeSelf)
         {
             panel_Home.SetActive(true);
             panel_Home.SetActive(false);
@@ -92,11 +92,14 @@ public class UIController : Component
         if (levelManager is null) return;
         levelManager.OnLevelLoaded += OnLevelLoaded;
         levelManager.OnLevelUnload += OnLevelUnload;
+        // The level interface stands aside while the main menu shows (a quick start plays at once).
+        if (GameController.instance is not { quickStart: true }) gameObject.SetActive(false);
     }
 
     // The level's own managers go away with its scene, so nothing unsubscribes from them.
     void OnLevelLoaded()
     {
+        gameObject.SetActive(true);
         if (EnemyManager.instance is { } em)
         {
             em.OnBattleStart += OnBattleStart;
@@ -120,8 +123,8 @@ public class UIController : Component
 
     void TweenFrames(Color to, float seconds)
     {
-        if (frame1) frame1!.DOColor(to, seconds);
-        if (frame2) frame2!.DOColor(to, seconds);
+        if (frame1.IsAlive()) frame1.DOColor(to, seconds);
+        if (frame2.IsAlive()) frame2.DOColor(to, seconds);
     }
 
     // ---- the panel protocol ----
@@ -152,11 +155,11 @@ public class UIController : Component
                 if (Param(messages, 0) == 2) ShowTurretPromotePageUI(2, messages[1]);
                 else
                 {
-                    if (panel_Turret_Promote) panel_Turret_Promote!.SetActive(true);
+                    if (panel_Turret_Promote.IsAlive()) panel_Turret_Promote.SetActive(true);
                     InstantiatePromoteCells(messages, 1);
                     CloseAllUpgradeUI();
                     SetText(promoteTitleTxt, "防御塔进阶");
-                    if (promoteHintTxt) promoteHintTxt!.gameObject.SetActive(AtLevel == 1);
+                    if (promoteHintTxt.IsAlive()) promoteHintTxt.gameObject.SetActive(AtLevel == 1);
                     SetBadge(upgradeBonus, BonusType.进阶药水);
                 }
                 Pause();
@@ -179,7 +182,7 @@ public class UIController : Component
                 Pause();
                 break;
             case PanelType.Cstr_Home:
-                if (panel_Home) panel_Home!.SetActive(true);
+                if (panel_Home.IsAlive()) panel_Home.SetActive(true);
                 break;
             case PanelType.Cstr_Smithy:
                 OpenThreeRowPanel(messages, "铁匠铺", MaxPromotedHint);
@@ -198,7 +201,7 @@ public class UIController : Component
             case PanelType.Cstr_Smithy_Promote: OpenPromotePage(type, messages, "铁匠铺进阶"); break;
             case PanelType.Cstr_DefendCenter_Promote: OpenPromotePage(type, messages, "防御中心进阶"); break;
             case PanelType.Cd_Enemy:
-                if (cameraToolBar) cameraToolBar!.SetCountDown(Param(messages, 0));
+                if (cameraToolBar.IsAlive()) cameraToolBar.SetCountDown(Param(messages, 0));
                 if (enemyCountingBonus)
                     enemyCountingBonus!.SetActive(EnemyManager.instance is { curWave: 0 } && CheckHaveBonus(BonusType.时间魔杖));
                 break;
@@ -243,7 +246,7 @@ public class UIController : Component
 
     static void SetText(Text? t, string s)
     {
-        if (t) t!.text = s;
+        if (t.IsAlive()) t.text = s;
     }
 
     static void Pause() => LevelManager.instance?.Pause();
@@ -278,7 +281,7 @@ public class UIController : Component
 
     void OpenMinePanel(List<UIUnitMessage> messages, string title, int tutorialPrice, BonusType badge)
     {
-        if (panel_MineUpgrade) panel_MineUpgrade!.SetActive(true);
+        if (panel_MineUpgrade.IsAlive()) panel_MineUpgrade.SetActive(true);
         SetText(UpgradesMineHintTxt, PromoteHint(messages, MaxPromotedHint));
         messages.RemoveRange(0, 2);
         panel_MineUpgrade?.GetComponent<MineUI>()?.SetInfo(messages);
@@ -297,7 +300,7 @@ public class UIController : Component
     void OpenMinePromotePage(PanelType type, List<UIUnitMessage> messages, string title)
     {
         ShowPromotePageUI((int)type, messages);
-        if (panel_MineUpgrade) panel_MineUpgrade!.SetActive(false);
+        if (panel_MineUpgrade.IsAlive()) panel_MineUpgrade.SetActive(false);
         SetText(promoteTitleTxt, title);
         SetBadge(upgradeBonus, BonusType.进阶药水);
         Pause();
@@ -315,10 +318,10 @@ public class UIController : Component
     void ShowScores(List<UIUnitMessage> messages, GameObject? normal, GameObject? tutorial, GameObject? curseMarker, bool defeat)
     {
         var lm = LevelManager.instance;
-        bool replay = lm && lm!.atLevel == 1 && lm.highestLevel >= 2;
+        bool replay = lm.IsAlive() && lm.atLevel == 1 && lm.highestLevel >= 2;
         var panel = replay ? tutorial : normal;
-        if (!panel) return;
-        panel!.SetActive(true);
+        if (!panel.IsAlive()) return;
+        panel.SetActive(true);
         if (!replay && curseMarker) curseMarker!.SetActive(CheckHaveNegaBonus());
         int stars = replay ? 0 : Param(messages, 3);
         if (defeat) panel.GetComponent<DefeatStatisticUI>()?.SetInfo(Param(messages, 0), Param(messages, 1), Param(messages, 2), stars, Param(messages, 4));
@@ -330,16 +333,16 @@ public class UIController : Component
     public static bool CheckHaveBonus(BonusType type)
     {
         var m = MetaBonusManager.instance;
-        if (!m) return false;
-        foreach (var u in m!.equips) if (u.type == type) return true;
+        if (!m.IsAlive()) return false;
+        foreach (var u in m.equips) if (u.type == type) return true;
         return false;
     }
 
     public static bool CheckHaveNegaBonus()
     {
         var m = MetaBonusManager.instance;
-        if (!m) return false;
-        foreach (var u in m!.equips) if (u.type >= BonusType.防御塔诅咒) return true;
+        if (!m.IsAlive()) return false;
+        foreach (var u in m.equips) if (u.type >= BonusType.防御塔诅咒) return true;
         return false;
     }
 
@@ -351,8 +354,8 @@ public class UIController : Component
     /// <summary>A badge shows exactly when a relic of the kind is equipped; its first child shows the kind's icon.</summary>
     static void SetBadge(GameObject? badge, BonusType type)
     {
-        if (!badge) return;
-        badge!.SetActive(CheckHaveBonus(type));
+        if (!badge.IsAlive()) return;
+        badge.SetActive(CheckHaveBonus(type));
         if (badge.transform.childCount > 0 && badge.transform.GetChild(0).gameObject.GetComponent<Image>() is { } img) SetBonusIcon(img, type);
     }
 
@@ -365,8 +368,8 @@ public class UIController : Component
 
     static void ShowUpgradePanel(GameObject? panel, List<UIUnitMessage> list)
     {
-        if (!panel) return;
-        panel!.SetActive(true);
+        if (!panel.IsAlive()) return;
+        panel.SetActive(true);
         panel.GetComponent<CstrUpgradeUI>()?.SetInfo(list);
     }
 
@@ -381,27 +384,27 @@ public class UIController : Component
             8 => upgrades6HintTxt,
             _ => null,
         };
-        if (hint) hint!.text = PromoteHint(list, MaxPromotedHint);
+        if (hint.IsAlive()) hint.text = PromoteHint(list, MaxPromotedHint);
     }
 
     public void ShowTurretPromotePageUI(int level, UIUnitMessage message)
     {
         CloseAllUpgradeUI();
-        if (panel_Turret_Promote) panel_Turret_Promote!.SetActive(false);
-        if (!panel_Promote) return;
-        panel_Promote!.SetActive(true);
+        if (panel_Turret_Promote.IsAlive()) panel_Turret_Promote.SetActive(false);
+        if (!panel_Promote.IsAlive()) return;
+        panel_Promote.SetActive(true);
         var m = (InteractionMessage)message;
         panel_Promote.GetComponent<CstrPromoteUI>()?.SetTurretInfo(level, m.callback, m.Brief, m.description, m.Sprite, m.costType, m.cost, m.upgradeType);
     }
 
     public void InstantiatePromoteCells(List<UIUnitMessage> list, int type)
     {
-        if (!promotePrt) return;
+        if (!promotePrt.IsAlive()) return;
         int i = 0;
         foreach (var record in list)
         {
             if (record is not InteractionMessage m) continue;
-            if (i >= promotePrt!.childCount) break;
+            if (i >= promotePrt.childCount) break;
             promotePrt.GetChild(i).gameObject.GetComponent<PromoteCell>()?.SetCellInfo(m, type, list, i);
             i++;
         }
@@ -409,8 +412,8 @@ public class UIController : Component
 
     public void ShowPromotePageUI(int type, List<UIUnitMessage> list)
     {
-        if (!panel_Promote) return;
-        panel_Promote!.SetActive(true);
+        if (!panel_Promote.IsAlive()) return;
+        panel_Promote.SetActive(true);
         var m = (InteractionMessage)list[1];
         panel_Promote.GetComponent<CstrPromoteUI>()?.SetInfo((PanelType)type, Param(list, 0), m.callback, m.Brief, m.description, m.Sprite, m.costType, m.cost);
     }
@@ -435,7 +438,7 @@ public class UIController : Component
 
     static void Hide(GameObject? panel)
     {
-        if (panel && panel!.activeSelf) panel.SetActive(false);
+        if (panel.IsAlive() && panel.activeSelf) panel.SetActive(false);
     }
 
     public void OnClosePromotePanel() => Hide(panel_Promote);
@@ -445,7 +448,7 @@ public class UIController : Component
     public void ContinueEnemyCount()
     {
         if (MainCamera.instance is not { mapCam.enabled: true }) LevelManager.instance?.Continue();
-        if (Player.instance) Player.instance!.transform.rotation *= QuaternionUtil.Euler(0f, 180f, 0f);
+        if (Player.instance.IsAlive()) Player.instance.transform.rotation *= QuaternionUtil.Euler(0f, 180f, 0f);
         CstrPromoteArea.instance?.OnCloseBtn();
     }
 
@@ -454,18 +457,20 @@ public class UIController : Component
     /// <summary>The level loader's hook; nothing to do.</summary>
     public void StartLevel() { }
 
-    /// <summary>Shows the main menu on its level page.</summary>
+    /// <summary>Shows the main menu on its level page, with the relics the avatar wears there.</summary>
     public void TurnToMain()
     {
         var menu = MainMenu.instance;
-        if (!menu) return;
-        menu!.gameObject.SetActive(true);
+        if (!menu.IsAlive()) return;
+        gameObject.SetActive(false);
+        menu.gameObject.SetActive(true);
         menu.OnClickOpenGamePage();
+        if (PlayerEquipBonus.instance is { } display && display) display.gameObject.SetActive(true);
     }
 
     public void OnClickOpenSettings()
     {
-        if (panel_Settings) panel_Settings!.SetActive(true);
+        if (panel_Settings.IsAlive()) panel_Settings.SetActive(true);
     }
 
     public void OnClickBackToMainMenu()
@@ -476,7 +481,7 @@ public class UIController : Component
 
     public void OnClickPauseGame()
     {
-        if (panel_Pause) panel_Pause!.SetActive(true);
+        if (panel_Pause.IsAlive()) panel_Pause.SetActive(true);
         LevelManager.instance?.Pause();
         ShowLevelDetails();
     }
@@ -486,8 +491,8 @@ public class UIController : Component
         SetText(levelTextOnPause, "第" + AtLevel.ToString(CultureInfo.InvariantCulture) + "关");
         foreach (var cell in bonusCellOnPause) if (cell) cell.SetActive(false);
         var m = MetaBonusManager.instance;
-        if (!m) return;
-        for (int i = 0; i < m!.equips.Count && i < bonusCellOnPause.Count; i++)
+        if (!m.IsAlive()) return;
+        for (int i = 0; i < m.equips.Count && i < bonusCellOnPause.Count; i++)
         {
             var cell = bonusCellOnPause[i];
             if (!cell) continue;

@@ -21,11 +21,11 @@ public sealed class UnlockChunkInLevel1 : Component
 
     public void ShowUnlockHint()
     {
-        if (renderer) renderer!.enabled = true;
+        if (renderer.IsAlive()) renderer.enabled = true;
     }
 
     public void HideUnlockHint()
     {
-        if (renderer) renderer!.enabled = false;
+        if (renderer.IsAlive()) renderer.enabled = false;
     }
 }

@@ -21,13 +21,13 @@ public sealed class UnlockChunkUI : Component
             unlockCostTxt!.text = cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
             unlockCostTxt.color = enough ? Color.white : Color.red;
         }
-        if (unlockBtn) unlockBtn!.interactable = enough;
+        if (unlockBtn.IsAlive()) unlockBtn.interactable = enough;
     }
 
     public void OnClick()
     {
         ResManager.instance?.SubResourceAmount(ResType.COIN, unlockChunkCost);
-        if (chunk) chunk!.Unlock();
+        if (chunk.IsAlive()) chunk.Unlock();
         if (LevelManager.instance is { atLevel: 1 }) UnlockChunkInLevel1.instance?.HideUnlockHint();
         gameObject.SetActive(false);
     }

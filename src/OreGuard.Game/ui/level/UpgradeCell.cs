@@ -41,16 +41,16 @@ public sealed class UpgradeCell : Component, IUpdate
 
     public void SetUpgradeInfo(Sprite? img, string brief, string desc, float cost, ResType costType, CellType type, Action? cb)
     {
-        if (icon) icon!.sprite = img;
-        if (briefTxt) briefTxt!.text = brief;
-        if (descriptionTxt) descriptionTxt!.text = desc;
+        if (icon.IsAlive()) icon.sprite = img;
+        if (briefTxt.IsAlive()) briefTxt.text = brief;
+        if (descriptionTxt.IsAlive()) descriptionTxt.text = desc;
         callback = cb;
         cellType = type;
         CloseAllBtn();
         if (type == CellType.MaxLevel)
         {
             SetInteractable(false);
-            if (maxLevelBtn) maxLevelBtn!.SetActive(true);
+            if (maxLevelBtn.IsAlive()) maxLevelBtn.SetActive(true);
             return;
         }
         int n = Conv.Trunc(cost);
@@ -77,28 +77,28 @@ public sealed class UpgradeCell : Component, IUpdate
             return;
         }
         if (type == CellType.Ad && adBtn) adBtn!.SetActive(true);
-        if (costTxt) costTxt!.text = NumberFormatTool.FormatNumber(n);
+        if (costTxt.IsAlive()) costTxt.text = NumberFormatTool.FormatNumber(n);
         resType = costType;
         costValue = n;
         var rm = ResManager.instance;
         if (rm is null || costType is not (ResType.COIN or ResType.WARCOIN)) return;
-        if (costIcon && rm.GetCostIcon(costType) is { Length: > 0 } name) costIcon!.sprite = new Sprite(name);
+        if (costIcon.IsAlive() && rm.GetCostIcon(costType) is { Length: > 0 } name) costIcon.sprite = new Sprite(name);
         float balance = costType == ResType.COIN ? rm.coinAmount : rm.warCoinAmount;
         bool afford = n <= balance;
         SetInteractable(afford);
-        if (costTxt) costTxt!.color = afford ? Color.white : Color.red;
+        if (costTxt.IsAlive()) costTxt.color = afford ? Color.white : Color.red;
     }
 
     void SetInteractable(bool on)
     {
-        if (upgradeBtn && upgradeBtn!.GetComponent<Button>() is { } b) b.interactable = on;
+        if (upgradeBtn.IsAlive() && upgradeBtn.GetComponent<Button>() is { } b) b.interactable = on;
     }
 
     public void CloseAllBtn()
     {
-        if (adBtn) adBtn!.SetActive(false);
-        if (maxLevelBtn) maxLevelBtn!.SetActive(false);
-        if (countDownBtn) countDownBtn!.SetActive(false);
+        if (adBtn.IsAlive()) adBtn.SetActive(false);
+        if (maxLevelBtn.IsAlive()) maxLevelBtn.SetActive(false);
+        if (countDownBtn.IsAlive()) countDownBtn.SetActive(false);
         countDownTime = 0f;
     }
 
@@ -157,8 +157,8 @@ public sealed class UpgradeCell : Component, IUpdate
 
     void SetCountDownText(int seconds)
     {
-        if (!countDownBtn || countDownBtn!.transform.childCount == 0) return;
+        if (!countDownBtn.IsAlive() || countDownBtn.transform.childCount == 0) return;
         var t = countDownBtn.transform.GetChild(0).gameObject.GetComponent<Text>() ?? countDownBtn.transform.GetChild(0).gameObject.GetComponentInChildren<Text>(true);
-        if (t) t!.text = NumberFormatTool.FormatSecondsToTime(seconds);
+        if (t.IsAlive()) t.text = NumberFormatTool.FormatSecondsToTime(seconds);
     }
 }

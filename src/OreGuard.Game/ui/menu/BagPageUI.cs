@@ -52,6 +52,9 @@ public sealed class BagPageUI : Component
     public GameObject? tripoComboUI;
     public bool operationCompleted;
 
+    // The running hold found every slot taken when it began: it only previews.
+    bool previewing;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -145,8 +148,8 @@ public sealed class BagPageUI : Component
 
     public void OnClickBonusDetailPageBtn(BonusUnit unit)
     {
-        if (!bonusDetailPageObj) return;
-        bonusDetailPageObj!.SetActive(true);
+        if (!bonusDetailPageObj.IsAlive()) return;
+        bonusDetailPageObj.SetActive(true);
         if (bonusCellBriefTxt.IsAlive()) bonusCellBriefTxt.text = unit.Brief;
         if (bonusCellDescriptionTxt.IsAlive()) bonusCellDescriptionTxt.text = unit.Description;
         if (rarityFrame.IsAlive() && MainMenu.instance) rarityFrame.sprite = MainMenu.instance!.GetRaritySprite(unit.Rarity);
@@ -173,6 +176,7 @@ public sealed class BagPageUI : Component
             SetCountDownText(BagFull);
             currentBonusCell = null;
         }
+        previewing = currentBonusCell is null;
         isEquiping = true;
     }
 
@@ -180,6 +184,7 @@ public sealed class BagPageUI : Component
     {
         SetCountDownText(Unequipping);
         currentBonusCell = cell;
+        previewing = false;
         isEquiping = false;
     }
 
@@ -196,6 +201,7 @@ public sealed class BagPageUI : Component
         if (currentBonusCell.IsAlive()) currentBonusCell.SetFill(0f);
         currentBonusCell = null;
         isEquiping = false;
+        previewing = false;
     }
 
     void SetCountDownText(string text)
@@ -212,13 +218,12 @@ public sealed class BagPageUI : Component
             return;
         }
         countDown += Time.deltaTime;
-        bool preview = isEquiping && currentBonusCell is null;
-        float shown = preview ? 0f : Mathf.Clamp01(countDown);
+        float shown = isEquiping && previewing ? 0f : Mathf.Clamp01(countDown);
         if (countDownFillAmount.IsAlive()) countDownFillAmount.fillAmount = shown;
         if (currentBonusCell.IsAlive()) currentBonusCell.SetFill(shown);
         if (countDown < 1f || operationCompleted) return;
         operationCompleted = true;
-        if (currentBonusCell is null) return;
+        if (currentBonusCell is null || isEquiping && previewing) return;
         if (isEquiping)
         {
             if (!EquipBonus()) return;

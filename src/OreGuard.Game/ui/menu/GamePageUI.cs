@@ -291,7 +291,11 @@ public sealed class GamePageUI : Component
         }
         AudioManager.PlayAudio("开始游戏");
         menu?.PlayerStateInGame();
-        LevelManager.instance?.Continue();
+        if (UIController.instance is { } hub && hub)
+        {
+            hub.OnClickResumeGame();
+            if (hub.panel_Pause.IsAlive()) hub.panel_Pause.SetActive(false);
+        }
         EndEntering();
         GameController.Run(WatchLoad(lm));
     }

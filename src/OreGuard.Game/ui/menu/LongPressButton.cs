@@ -55,17 +55,17 @@ public sealed class LongPressButton : Component, IPointerDownHandler, IPointerUp
     void OnLongPress()
     {
         var page = BagPageUI.instance;
-        if (!page || cell?.bonusUnit is null) return;
-        page!.OnClickBonusDetailPageBtn(cell.bonusUnit);
+        if (!page.IsAlive() || cell?.bonusUnit is null) return;
+        page.OnClickBonusDetailPageBtn(cell.bonusUnit);
         page.SetPressing(true);
     }
 
     void Equip()
     {
         var page = BagPageUI.instance;
-        if (!page || !cell) return;
-        if (cell!.isEquiped) page!.PressToUnequip(cell);
-        else page!.PressToEquip(cell);
+        if (!page.IsAlive() || !cell) return;
+        if (cell!.isEquiped) page.PressToUnequip(cell);
+        else page.PressToEquip(cell);
     }
 
     public void OnPointerUp(PointerEventData e)
@@ -73,8 +73,8 @@ public sealed class LongPressButton : Component, IPointerDownHandler, IPointerUp
         isPressing = false;
         if (cell.IsAlive()) cell.SetFill(0f);
         var page = BagPageUI.instance;
-        if (!page) return;
-        page!.SetPressing(false);
+        if (!page.IsAlive()) return;
+        page.SetPressing(false);
         page.HideBonusDetailPage();
     }
 

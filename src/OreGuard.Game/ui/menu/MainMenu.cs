@@ -194,8 +194,8 @@ public class MainMenu : Component, ISaver
 
     static void ShowGuideAgain(GameObject? guide)
     {
-        if (!guide) return;
-        guide!.SetActive(true);
+        if (!guide.IsAlive()) return;
+        guide.SetActive(true);
         if (guide.transform.childCount > 2) guide.transform.GetChild(2).gameObject.SetActive(false);
     }
 
@@ -208,8 +208,8 @@ public class MainMenu : Component, ISaver
     public void RefreshLockBonusAtLevel()
     {
         var lm = LevelManager.instance;
-        if (!lm) return;
-        bool onlyFirst = lm!.highestLevel == 1;
+        if (!lm.IsAlive()) return;
+        bool onlyFirst = lm.highestLevel == 1;
         if (lockBtn1.IsAlive()) lockBtn1.SetActive(onlyFirst);
         if (lockBtn2.IsAlive()) lockBtn2.SetActive(onlyFirst);
         if (lockBonusBtnInGame.IsAlive()) lockBonusBtnInGame.SetActive(lm.atLevel != -1);
@@ -219,9 +219,9 @@ public class MainMenu : Component, ISaver
     {
         PlayerStateOnMain();
         var lm = LevelManager.instance;
-        if (!lm) return;
+        if (!lm.IsAlive()) return;
         RefreshLockBonusAtLevel();
-        if (lm!.atLevel == -1)
+        if (lm.atLevel == -1)
         {
             SetCurrentLevelIndex(lm.highestLevel);
             GamePageUI.instance?.UpdateGameInfo();
@@ -233,8 +233,8 @@ public class MainMenu : Component, ISaver
     public void PlayerStateOnMain()
     {
         var player = Player.instance;
-        if (!player) return;
-        var t = player!.transform;
+        if (!player.IsAlive()) return;
+        var t = player.transform;
         if (equipBonusPrt.IsAlive()) t.SetParent(equipBonusPrt.transform, true);
         if (player.characterController.IsAlive()) player.characterController.enabled = false;
         t.position = Vector3.Zero;
@@ -255,8 +255,8 @@ public class MainMenu : Component, ISaver
     public void PlayerStateInGame()
     {
         var player = Player.instance;
-        if (!player) return;
-        player!.transform.SetParent(null, true);
+        if (!player.IsAlive()) return;
+        player.transform.SetParent(null, true);
         if (player.characterController.IsAlive()) player.characterController.enabled = true;
         AudioManager.instance?.SwitchPhase(GamePhase.Management);
     }

@@ -10,8 +10,8 @@ internal static class MenuTweens
 
     public static void Pop(GameObject? go, float scale)
     {
-        if (!go) return;
-        var t = go!.transform;
+        if (!go.IsAlive()) return;
+        var t = go.transform;
         DOTween.Kill(t);
         t.localScale = System.Numerics.Vector3.One;
         DOTween.Sequence().SetTarget(t)
@@ -22,8 +22,8 @@ internal static class MenuTweens
     /// <summary>Shows or hides an object; one that is shown pops.</summary>
     public static void ShowPopping(GameObject? go, bool show, float scale)
     {
-        if (!go) return;
-        go!.SetActive(show);
+        if (!go.IsAlive()) return;
+        go.SetActive(show);
         if (show) Pop(go, scale);
     }
 }

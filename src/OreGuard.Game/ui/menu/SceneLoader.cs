@@ -54,9 +54,9 @@ public class SceneLoader : Component
 
     protected sealed override void Update()
     {
-        if (!cover) return;
+        if (!cover.IsAlive()) return;
         float a = coverage;
-        cover!.alpha = a;
+        cover.alpha = a;
         cover.blocksRaycasts = a > 0f;
     }
 }

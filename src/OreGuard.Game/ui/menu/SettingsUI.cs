@@ -168,6 +168,14 @@ public sealed class SettingsUI : Component
     public void GMLevelSuccess()
     {
         HintManager.instance?.ShowText(TestOnlyHint);
+        if (!DevToolsOn || !Map.instance) return;
+        Map.instance!.Success();
+        if (UIController.instance is { } hub && hub)
+        {
+            if (hub.panel_Pause.IsAlive()) hub.panel_Pause.SetActive(false);
+            hub.OnClickResumeGame();
+        }
+        gameObject.SetActive(false);
     }
 
     // ---- reward codes ----

@@ -59,7 +59,7 @@ public sealed class ShopBonusCell : BonusCell
     {
         var menu = MainMenu.instance;
         var page = ShopPageUI.instance;
-        if (!menu || menu!.pressedBtnList.Count == 0 || !menu.pressedBtnList[0] || !page || !page!.flyBonusPrt) return;
+        if (!menu.IsAlive() || menu.pressedBtnList.Count == 0 || !menu.pressedBtnList[0] || !page || !page!.flyBonusPrt) return;
         var target = menu.pressedBtnList[0]!.transform.position;
         EffectManager.instance?.ShowShopBonusFlyInBagEffect(unit, transform.position, target, page.flyBonusPrt!.transform, 0, 1, null);
     }

@@ -73,8 +73,8 @@ public sealed class ShopPageUI : Component
 
     public void ClearChild()
     {
-        if (!shopBonusCellPrt || shopBonusCellPool is null) return;
-        var prt = shopBonusCellPrt!.transform;
+        if (!shopBonusCellPrt.IsAlive() || shopBonusCellPool is null) return;
+        var prt = shopBonusCellPrt.transform;
         for (int i = prt.childCount - 1; i >= 0; i--) shopBonusCellPool.ReturnPool(prt.GetChild(i).gameObject);
     }
 

@@ -31,8 +31,8 @@ public sealed class StarTopBar : Component, IStarTopBar
 
     public void UpdateResourceUI()
     {
-        if (!starTxt || ResManager.instance is not { } res) return;
-        starTxt!.text = NumberFormatTool.FormatNumber(Conv.Trunc(res.starAmount));
+        if (!starTxt.IsAlive() || ResManager.instance is not { } res) return;
+        starTxt.text = NumberFormatTool.FormatNumber(Conv.Trunc(res.starAmount));
     }
 
     /// <summary>Flashes the counter green and pops the icon, then redraws it.</summary>
