@@ -127,6 +127,25 @@ public class LevelPageTests
         Assert.True(Shown(w.page.lockLevelStateImg));
     }
 
+    // In portrait the cards are a carousel: a swipe that settles on the next card selects its level.
+    [Fact]
+    public void SwipingTheCarouselSelectsTheCardItSettlesOn()
+    {
+        using var w = new MenuWorld(highest: 2, width: 720, height: 1280);
+        var carousel = w.page.levelCarousel!;
+        Assert.True(MenuWorld.Shown(carousel.gameObject));
+        Assert.Equal(1, carousel.snappedIndex);
+        var from = MenuWorld.CentreOf(carousel.gameObject);
+        w.h.Pointer(from, true); w.h.Step();
+        for (int i = 1; i <= 10; i++) { w.h.Pointer(from - new System.Numerics.Vector2(24f * i, 0f), true); w.h.Step(); }
+        w.h.Pointer(from - new System.Numerics.Vector2(240f, 0f), false); w.h.Step();
+        w.h.RunFor(1f);
+        Assert.Equal(2, carousel.snappedIndex);
+        Assert.Equal(3, w.menu.GetCurrentLevelIndex());
+        Assert.Equal("第 3 关", w.page.currentLevelTxt!.text);
+        Assert.True(MenuWorld.Shown(w.page.lockLevelStateImg));
+    }
+
     [Fact]
     public void ConfirmingARestartGivesUpTheLevelInProgress()
     {
