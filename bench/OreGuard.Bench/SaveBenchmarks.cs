@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using OreGuard.Engine;
 using OreGuard.Game;
 
 namespace OreGuard.Bench;

@@ -1,7 +1,6 @@
 using OreGuard.Engine;
 using OreGuard.Engine.UI;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 
 namespace OreGuard.Desktop;
 

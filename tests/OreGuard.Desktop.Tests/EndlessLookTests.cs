@@ -2,7 +2,6 @@ using System.Numerics;
 using OreGuard.Engine;
 using OreGuard.Game;
 using Xunit;
-using RColor = Raylib_cs.Color;
 
 namespace OreGuard.Desktop.Tests;
 

@@ -1,4 +1,3 @@
-using OreGuard.Desktop;
 using OreGuard.Engine;
 using RColor = Raylib_cs.Color;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine;
 
 /// <summary>Runs the sources once per frame on real time and holds the backend.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine;
 
 /// <summary>Float helpers in the engine's conventions (degrees for angles).</summary>

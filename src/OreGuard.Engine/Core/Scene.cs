@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace OreGuard.Engine;
 
 /// <summary>A set of root objects loaded together and unloaded together.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace OreGuard.Engine;
 
 /// <summary>Yield this to wait for seconds of real (unscaled) time.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace OreGuard.Engine;
 
 /// <summary>Yield this to wait until the condition holds (tested once per frame).</summary>

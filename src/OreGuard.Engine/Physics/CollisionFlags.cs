@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine;
 
 /// <summary>Which sides of a character controller touched something during a move.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine;
 
 /// <summary>Whether a query sees trigger colliders.</summary>

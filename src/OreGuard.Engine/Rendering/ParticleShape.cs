@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine;
 
 public enum ParticleShape { Sphere, Cone }

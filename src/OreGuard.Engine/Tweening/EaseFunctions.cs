@@ -1,6 +1,6 @@
 namespace OreGuard.Engine.Tweening;
 
-/// <summary>The ease functions. <paramref name="p"/> is the ease parameter: overshoot for the Back
+/// <summary>The ease functions. <c>p</c> is the ease parameter: overshoot for the Back
 /// eases (default 1.70158), the number of flashes for Flash (default 1); 0 picks the default.</summary>
 public static class EaseFunctions
 {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.Tweening;
 
 /// <summary>The chained settings of every tween.</summary>

@@ -7,6 +7,10 @@ public sealed class ValueTweener<T> : Tweener<T> where T : struct
     readonly Func<T, T, float, T> lerp;
     readonly bool incremental;
 
+    /// <param name="getter">Reads the current value.</param>
+    /// <param name="setter">Writes the tweened value.</param>
+    /// <param name="endValue">The value at the end.</param>
+    /// <param name="duration">Seconds of one loop.</param>
     /// <param name="lerp">The value between two values, not clamped (a pass past the end lies beyond it).</param>
     /// <param name="incremental">Whether incremental loops may extend the line past the end value
     /// (false for rotations, which replay their one arc).</param>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Fades a subtree and controls whether it can be used and hit: values multiply with the groups above

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Sizes its element to its preferred size (a list's content, a label's text).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Pointer events of its object turned into data-wired calls (designer bindings).</summary>

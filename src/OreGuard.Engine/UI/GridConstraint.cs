@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

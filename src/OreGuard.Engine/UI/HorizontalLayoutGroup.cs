@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 public sealed class HorizontalLayoutGroup : LinearLayoutGroup { protected override bool vertical => false; }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Told when the selection (keyboard focus) moves away from this object.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

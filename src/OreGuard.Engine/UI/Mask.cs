@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Clips the drawing and the hit area of the children to this element's rectangle (scroll viewports).</summary>

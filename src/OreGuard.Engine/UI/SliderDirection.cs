@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 public enum SliderDirection { LeftToRight, RightToLeft, TopToBottom, BottomToTop }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Procedural looks an image can take (no bitmap sprites ship with the game).</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Lines of a text laid out in a width.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>A piece of a laid-out line, in units relative to the text's rectangle.</summary>

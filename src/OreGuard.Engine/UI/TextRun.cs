@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>One styled piece of a text: characters in one colour, weight and size, an inline icon, or a line break.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>An on/off switch; in a <see cref="ToggleGroup"/> at most one is on. <see cref="graphic"/> (the check

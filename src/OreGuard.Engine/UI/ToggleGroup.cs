@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on; without <see cref="allowSwitchOff"/> one stays on.</summary>

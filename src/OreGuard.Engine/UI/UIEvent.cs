@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Reflection;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>An interface event without a value: listeners added by code, plus <see cref="calls"/> wired in data.</summary>

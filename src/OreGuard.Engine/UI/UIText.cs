@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 /// <summary>Text services shared by all labels: the measurer and the inline icon table.</summary>

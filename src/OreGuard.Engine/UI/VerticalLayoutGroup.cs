@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace OreGuard.Engine.UI;
 
 public sealed class VerticalLayoutGroup : LinearLayoutGroup { protected override bool vertical => true; }

@@ -1,4 +1,3 @@
-using System.Collections;
 using OreGuard.Engine;
 
 namespace OreGuard.Game;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace OreGuard.Game;
 
 /// <summary>The data of one level of a relic kind.</summary>

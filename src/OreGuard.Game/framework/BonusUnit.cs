@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace OreGuard.Game;
 
 /// <summary>One relic: a kind and a level from 0 to 3. Compared by identity, never by value.</summary>

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using OreGuard.Engine;
 using OreGuard.Engine.Tweening;
-using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;
 

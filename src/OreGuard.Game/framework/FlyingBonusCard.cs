@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Numerics;
 using OreGuard.Engine;
-using OreGuard.Engine.Tweening;
 using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using OreGuard.Engine;
-using OreGuard.Engine.Tweening;
 using OreGuard.Engine.UI;
 
 namespace OreGuard.Game;

@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using OreGuard.Engine;
-using OreGuard.Engine.Tweening;
-using OreGuard.Engine.UI;
-
 namespace OreGuard.Game;
 
 /// <summary>A card that shows one relic (the relic bag's and shop's cells, the flying card).</summary>

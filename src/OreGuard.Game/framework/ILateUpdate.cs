@@ -1,5 +1,3 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 public interface ILateUpdate { void MyLateUpdate(); }

@@ -1,5 +1,3 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>What the resource manager asks of the in-level top bar.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 public sealed class KillSelf : AbstractKill

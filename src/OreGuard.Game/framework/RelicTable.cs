@@ -1,5 +1,3 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>The designers' relic table: the relics proper and the curses, by kind.</summary>

@@ -1,5 +1,3 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>The designers' resource table: sale prices, starting coins by opening-chest value,

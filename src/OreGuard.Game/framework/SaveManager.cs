@@ -226,7 +226,7 @@ public class SaveManager : Component
     /// largest cap of any record.</summary>
     public static long FileCap(Type recordType)
     {
-        if (recordType.GetCustomAttributes(typeof(SaveFileCapAttribute), false) is [SaveFileCapAttribute own, ..]) return own.bytes;
+        if (recordType.GetCustomAttributes(typeof(SaveFileCapAttribute), true) is [SaveFileCapAttribute own, ..]) return own.bytes;
         if (!recordType.IsAbstract && !recordType.IsInterface) return DefaultFileCap;
         long cap = DefaultFileCap;
         foreach (var t in RecordTypes)

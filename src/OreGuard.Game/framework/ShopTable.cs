@@ -1,5 +1,3 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>The designers' shop settings: pool weights and the growth of the refresh price.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>A level's own values for a block kind; what it leaves out comes from the shared table.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>The shared block table: every kind by name.</summary>

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using OreGuard.Engine;
-using OreGuard.Engine.Tweening;
-
 namespace OreGuard.Game;
 
 /// <summary>The block kinds.</summary>

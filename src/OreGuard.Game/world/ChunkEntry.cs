@@ -1,6 +1,3 @@
-using System.Numerics;
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>One chunk of the chunk grid: open from the start or for sale.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>One drop entry as the block table writes it: the ore template by name.</summary>

@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Numerics;
 using OreGuard.Engine;
-using OreGuard.Engine.Tweening;
 
 namespace OreGuard.Game;
 

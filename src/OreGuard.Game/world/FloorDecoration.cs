@@ -1,4 +1,3 @@
-using System.Numerics;
 using OreGuard.Engine;
 
 namespace OreGuard.Game;

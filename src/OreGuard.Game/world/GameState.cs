@@ -1,5 +1,3 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 public enum GameState { Main = 0, Loading = 1, Playing = 2 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OreGuard.Engine;
 
 namespace OreGuard.Game;
 

@@ -1,5 +1,4 @@
 using OreGuard.Engine;
-using OreGuard.Engine.UI;
 using OreGuard.Game;
 using Xunit;
 

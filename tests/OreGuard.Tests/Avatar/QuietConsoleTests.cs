@@ -1,5 +1,4 @@
 using OreGuard.Engine;
-using OreGuard.Game;
 using Xunit;
 
 namespace OreGuard.Tests.Avatar;

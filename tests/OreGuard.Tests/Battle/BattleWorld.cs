@@ -1,5 +1,4 @@
 using System.Numerics;
-using OreGuard.Engine;
 using OreGuard.Game;
 
 namespace OreGuard.Tests.Battle;

@@ -1,4 +1,3 @@
-using OreGuard.Engine;
 using OreGuard.Game;
 using Xunit;
 using static OreGuard.Tests.Buildings.BuildingKit;

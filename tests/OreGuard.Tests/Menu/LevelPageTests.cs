@@ -127,6 +127,25 @@ public class LevelPageTests
         Assert.True(Shown(w.page.lockLevelStateImg));
     }
 
+    // In portrait the cards are a carousel: a swipe that settles on the next card selects its level.
+    [Fact]
+    public void SwipingTheCarouselSelectsTheCardItSettlesOn()
+    {
+        using var w = new MenuWorld(highest: 2, width: 720, height: 1280);
+        var carousel = w.page.levelCarousel!;
+        Assert.True(MenuWorld.Shown(carousel.gameObject));
+        Assert.Equal(1, carousel.snappedIndex);
+        var from = MenuWorld.CentreOf(carousel.gameObject);
+        w.h.Pointer(from, true); w.h.Step();
+        for (int i = 1; i <= 10; i++) { w.h.Pointer(from - new System.Numerics.Vector2(24f * i, 0f), true); w.h.Step(); }
+        w.h.Pointer(from - new System.Numerics.Vector2(240f, 0f), false); w.h.Step();
+        w.h.RunFor(1f);
+        Assert.Equal(2, carousel.snappedIndex);
+        Assert.Equal(3, w.menu.GetCurrentLevelIndex());
+        Assert.Equal("第 3 关", w.page.currentLevelTxt!.text);
+        Assert.True(MenuWorld.Shown(w.page.lockLevelStateImg));
+    }
+
     [Fact]
     public void ConfirmingARestartGivesUpTheLevelInProgress()
     {
@@ -209,6 +228,54 @@ public class LevelPageTests
         Assert.False(Shown(w.menu.lockBtn1) || Shown(w.menu.lockBtn2));
         Assert.Same(w.menu.equipBonusPrt!.transform, Player.instance!.transform.parent);
         Assert.True(SaveManager.LoadData<MainStorage>(MainMenu.SaveFile)!.hasShopUI);
+    }
+
+    // A level file that is there but cannot be built fails after the menu has closed: the menu comes
+    // back uncovered, and the same level can be tried again.
+    [Fact]
+    public void ALevelThatFailsToBuildBringsTheMenuBack()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "oreguard-menu-data-" + Guid.NewGuid().ToString("N"));
+        GameHarness.CopyDirectory(GameHarness.RepoData, data);
+        var level2 = Path.Combine(data, "scenes", "level_2.json");
+        File.WriteAllText(level2, File.ReadAllText(level2)[..(File.ReadAllText(level2).Length / 2)]);
+        try
+        {
+            using var w = new MenuWorld(highest: 2, dataRoot: data);
+            Log.Clear();
+            w.page.OnClickOpenReadyToGoPage();
+            w.page.OnClickStartGameBtn();
+            w.h.RunFor(3f);
+            Assert.True(Log.Contains("关卡 2 无法载入") || Log.Contains("关卡 2 载入失败"));
+            Assert.Equal(GameState.Main, GameController.gameState);
+            Assert.True(w.menu.gameObject.activeSelf);
+            Assert.Equal(0f, SceneLoader.instance!.coverage);
+            Assert.True(Shown(w.page.startBtnGroup));
+            Assert.False(w.page.isEntering);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void ALevelLeftForTheMenuIsResumedFromItsSave()
+    {
+        using var w = new MenuWorld();
+        w.Click(Page + "/StartGroup/Start");
+        Assert.True(w.h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        w.h.RunFor(1f);
+        var at = Player.instance!.transform.position;
+        Assert.False(PlayerEquipBonus.instance!.gameObject.activeSelf);
+        w.levels.TurnToMain();
+        w.h.Step(2);
+        Assert.True(w.menu.gameObject.activeSelf);
+        Assert.True(PlayerEquipBonus.instance.gameObject.activeSelf);
+        Assert.True(Shown(w.page.resumeBtnGroup));
+        Assert.True(Shown(w.menu.lockBonusBtnInGame));
+        w.Click(Page + "/ResumeGroup/Resume");
+        Assert.True(w.h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        Assert.False(w.menu.gameObject.activeSelf);
+        Assert.Equal(1, w.levels.atLevel);
+        Assert.Equal(at, Player.instance.transform.position);
     }
 
     [Fact]

@@ -163,6 +163,24 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void WithTheDeveloperSwitchTheTestButtonWinsTheLevelInProgress()
+    {
+        Environment.SetEnvironmentVariable(SettingsUI.DevToolsSwitch, "1");
+        w.menu.SetCurrentLevelIndex(1);
+        w.page.OnClickStartGameBtn();
+        Assert.True(w.h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        var hub = UIController.instance!;
+        hub.OnClickPauseGame();
+        hub.OnClickOpenSettings();
+        Assert.True(Panel.testButton!.activeSelf);
+        Panel.GMLevelSuccess();
+        Assert.Equal(1, Map.instance!.conclusion);
+        Assert.False(hub.panel_Pause!.activeSelf);
+        Assert.False(Panel.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void InTheMenuTheOrientationIsConfirmedThenReflowsAndPersists()
     {
         w.menu.OnClickOpenSettingPage();

@@ -1,5 +1,3 @@
-using OreGuard.Engine;
-
 namespace OreGuard.Game;
 
 /// <summary>The miner house: its rows set the miners' speed and bag size; it keeps the list of all miners.</summary>
