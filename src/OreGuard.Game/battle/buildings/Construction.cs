@@ -625,6 +625,9 @@ public class Construction : StaticObject, IHurt
         foreach (var e in aimed) if (e) e.SearchTarget();
         enemies.Clear();
         OnDestructed?.Invoke();
+        // Every form withdraws its effects at destruction, a last form too (a wreck buffs and heals
+        // nothing); a rebuild makes a form current again, which applies them once more.
+        if (built && curUnit.IsAlive()) curUnit.OnDestructed();
         HealthBarManager.instance?.Release(this);
         AudioManager.PlayAudio("建筑摧毁");
         SetActive(cstrLight, false);
@@ -661,21 +664,23 @@ public class Construction : StaticObject, IHurt
         ReturnWreckEffect();
         AudioManager.PlayAudio("建造建筑");
         SetRenderer(initMat);
-        if (basicUnit)
-        {
-            // A record without the form at destruction (or naming no form of this construction) brings
-            // back the form it stood in.
-            if (!UnitsDic.TryGetValue(typeBefore, out var unit)) unit = curUnit ?? basicUnit;
-            if (formOn && curUnit.IsAlive()) curUnit.OnDestructed();
-            int left = UnitsDic.ContainsKey(typeBefore) ? upgradeLeftBefore : upgradesLeftForRemote;
-            SpawnUnit(unit);
-            upgradesLeftForRemote = left;
-        }
-        // The snapshot's rows in their order; a row it lacks keeps its start values.
+        if (formOn && curUnit.IsAlive()) curUnit.OnDestructed();
+        // The snapshot's rows in their order (a row it lacks keeps its start values), then the saved
+        // form applies its effects to them.
         var rows = new Dictionary<UpgradeType, CurUpgradeInfo>();
         foreach (var (k, row) in propertiesBefore) rows[k] = row.Clone();
         foreach (var (k, row) in properties) rows.TryAdd(k, row);
         properties = rows;
+        if (basicUnit)
+        {
+            // A record without the form at destruction (or naming no form of this construction) brings
+            // back the form it stands in.
+            bool known = UnitsDic.TryGetValue(typeBefore, out var unit);
+            if (!known) unit = curUnit ?? basicUnit;
+            int left = known ? upgradeLeftBefore : upgradesLeftForRemote;
+            SpawnUnit(unit);
+            upgradesLeftForRemote = left;
+        }
         SetLight(true);
     }
 
@@ -728,6 +733,8 @@ public class Construction : StaticObject, IHurt
             if (!UnitsDic.TryGetValue(record.curUnit, out var unit))
                 throw new DataException($"{name}: the saved form {record.curUnit} is not among its forms.");
             SpawnUnit(unit);
+            // A wreck's form withdraws the effects it has just applied, as at destruction.
+            if (destructed && built) unit.OnDestructed();
         }
         else
         {
@@ -755,9 +762,7 @@ public class Construction : StaticObject, IHurt
         SetActive(cstrBase, !built);
         if (destructed || broken)
         {
-            // A wreck: its form's effects, switched on when the form was restored, are withdrawn as at
-            // destruction; a visited one waits for its rebuild choice in its basic form.
-            if (destructed && built && curUnit.IsAlive()) curUnit.OnDestructed();
+            // A wreck, or a visited one waiting for its rebuild choice: the wreck look, no light.
             if (EffectManager.instance is { } fx && !string.IsNullOrEmpty(fx.brokeMat)) SetRenderer(fx.brokeMat);
             SetActive(cstrLight, false);
             if (destructed) destructedEffect = EffectManager.instance?.ShowBrokeEffect(transform.position);
