@@ -231,6 +231,28 @@ public class LevelPageTests
     }
 
     [Fact]
+    public void ALevelLeftForTheMenuIsResumedFromItsSave()
+    {
+        using var w = new MenuWorld();
+        w.Click(Page + "/StartGroup/Start");
+        Assert.True(w.h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        w.h.RunFor(1f);
+        var at = Player.instance!.transform.position;
+        Assert.False(PlayerEquipBonus.instance!.gameObject.activeSelf);
+        w.levels.TurnToMain();
+        w.h.Step(2);
+        Assert.True(w.menu.gameObject.activeSelf);
+        Assert.True(PlayerEquipBonus.instance.gameObject.activeSelf);
+        Assert.True(Shown(w.page.resumeBtnGroup));
+        Assert.True(Shown(w.menu.lockBonusBtnInGame));
+        w.Click(Page + "/ResumeGroup/Resume");
+        Assert.True(w.h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        Assert.False(w.menu.gameObject.activeSelf);
+        Assert.Equal(1, w.levels.atLevel);
+        Assert.Equal(at, Player.instance.transform.position);
+    }
+
+    [Fact]
     public void TheShopGuideShowsOnTheFirstVisitOnly()
     {
         var dir = GameHarness.NewSaveDir();
