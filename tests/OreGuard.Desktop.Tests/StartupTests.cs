@@ -41,18 +41,9 @@ public sealed class StartupTests
     [WindowFact]
     public void A_lost_window_quits_and_saves()
     {
-        var p = new GameProcess(new Dictionary<string, string?>());
-        if (!p.WaitForLine(l => l.StartsWith("Window ", StringComparison.Ordinal), 30_000))
-        {
-            // A start that died inside the native libraries before its window opened is not what this
-            // test is about; it gets one more try, and both outcomes are in the message.
-            var first = $"exit {p.WaitForExit(0)}: " + string.Join("\n", p.Lines);
-            p.Dispose();
-            p = new GameProcess(new Dictionary<string, string?>());
-            Assert.True(p.WaitForLine(l => l.StartsWith("Window ", StringComparison.Ordinal), 30_000),
-                $"first start {first}; second start exit {p.WaitForExit(0)}: " + string.Join("\n", p.Lines));
-        }
-        using var _ = p;
+        using var p = new GameProcess(new Dictionary<string, string?>());
+        Assert.True(p.WaitForLine(l => l.StartsWith("Window ", StringComparison.Ordinal), 30_000),
+            $"exit {p.WaitForExit(0)}: " + string.Join("\n", p.Lines));
         Thread.Sleep(300);
         var lost = DateTime.UtcNow;
         Assert.True(XWindows.DestroyWindowOf(p.id), "the game's window was not found");

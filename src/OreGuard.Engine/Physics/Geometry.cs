@@ -48,7 +48,7 @@ internal struct WorldShape
 /// <summary>Distances, overlaps and ray tests between the collider shapes.</summary>
 internal static class Geometry
 {
-    const float Eps = 1e-5f;
+    internal const float Eps = 1e-5f;
 
     public static bool AabbOverlap(in WorldShape s, in WorldShape o) =>
         s.min.X < o.max.X && s.max.X > o.min.X && s.min.Y < o.max.Y && s.max.Y > o.min.Y && s.min.Z < o.max.Z && s.max.Z > o.min.Z;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace OreGuard.Engine;
 
@@ -54,12 +56,128 @@ public static class Physics
     {
         public Vector3 min, max;
         public int slot;
+        /// <summary>The collider is a box along the world axes: its box is its shape.</summary>
+        public bool exactBox;
+        /// <summary>The collider is dynamic (still ones are not tested against each other).</summary>
+        public bool mover;
+
+        /// <summary>The box's extent over the ground as four lanes (min x, min z, -max x, -max z): it meets
+        /// a box whose lanes (max x, max z, -min x, -min z) are all greater.</summary>
+        public readonly Vector128<float> Key => Vector128.Create(min.X, min.Z, -max.X, -max.Z);
+
+        public static Vector128<float> Probe(Vector3 min, Vector3 max) => Vector128.Create(max.X, max.Z, -min.X, -min.Z);
     }
 
-    struct EntryBucket
+    /// <summary>One layer of small colliders: each cell's entries are a run in one shared array, so that a
+    /// search reads neighbouring cells from neighbouring memory; beside it, each entry's extent over the
+    /// ground in sixteen bytes, which is all a search reads of most entries. A cell whose run is full
+    /// moves it to the end; the arrays are packed again, in cell order, when they run out of room.</summary>
+    sealed class Layer
     {
-        public Entry[]? items;
-        public int count;
+        public struct Run
+        {
+            public int start, count, capacity;
+        }
+
+        public Run[] cells = Array.Empty<Run>();
+        public Entry[] pool = new Entry[64];
+        public Vector128<float>[] keys = new Vector128<float>[64];
+        Entry[] spare = Array.Empty<Entry>();
+        Vector128<float>[] spareKeys = Array.Empty<Vector128<float>>();
+        int used;
+
+        public void Set(int cell, int index, in Entry e)
+        {
+            int i = cells[cell].start + index;
+            pool[i] = e;
+            keys[i] = e.Key;
+        }
+
+        /// <summary>Adds the entry to the cell; returns its index within the cell.</summary>
+        public int Add(int cell, in Entry e)
+        {
+            if (cells[cell].count == cells[cell].capacity) Grow(cell);
+            ref var run = ref cells[cell];
+            int i = run.count++;
+            pool[run.start + i] = e;
+            keys[run.start + i] = e.Key;
+            return i;
+        }
+
+        /// <summary>Removes the entry at <paramref name="index"/> by moving the cell's last one into its
+        /// place; returns the slot of the moved entry, or -1.</summary>
+        public int RemoveAt(int cell, int index)
+        {
+            ref var run = ref cells[cell];
+            int last = --run.count;
+            if (index == last) return -1;
+            pool[run.start + index] = pool[run.start + last];
+            keys[run.start + index] = keys[run.start + last];
+            return pool[run.start + index].slot;
+        }
+
+        void Grow(int cell)
+        {
+            int capacity = cells[cell].capacity == 0 ? 4 : cells[cell].capacity * 2;
+            if (used + capacity > pool.Length) Pack(capacity);
+            ref var run = ref cells[cell];
+            Array.Copy(pool, run.start, pool, used, run.count);
+            Array.Copy(keys, run.start, keys, used, run.count);
+            run.start = used;
+            run.capacity = capacity;
+            used += capacity;
+        }
+
+        /// <summary>Packs the runs in cell order, with room for <paramref name="extra"/> more entries.</summary>
+        void Pack(int extra)
+        {
+            int need = extra;
+            for (int c = 0; c < cells.Length; c++) need += cells[c].capacity;
+            int size = pool.Length;
+            while (size < need * 2) size *= 2;
+            if (spare.Length != size)
+            {
+                spare = new Entry[size];
+                spareKeys = new Vector128<float>[size];
+            }
+            int at = 0;
+            for (int c = 0; c < cells.Length; c++)
+            {
+                ref var run = ref cells[c];
+                if (run.capacity == 0) continue;
+                Array.Copy(pool, run.start, spare, at, run.count);
+                Array.Copy(keys, run.start, spareKeys, at, run.count);
+                run.start = at;
+                at += run.capacity;
+            }
+            bool keep = pool.Length == size;
+            (pool, spare) = (spare, keep ? pool : Array.Empty<Entry>());
+            (keys, spareKeys) = (spareKeys, keep ? keys : Array.Empty<Vector128<float>>());
+            used = at;
+        }
+
+        /// <summary>The grid grew: the runs move to the cells' new indices (the entries stay where they are).</summary>
+        public void Regrid(int oldW, int oldH, long w, long h, int shiftX, int shiftZ)
+        {
+            var next = new Run[w * h];
+            for (int i = 0; i < oldW; i++)
+                for (int j = 0; j < oldH; j++)
+                    next[(i + shiftX) * h + (j + shiftZ)] = cells[i * oldH + j];
+            cells = next;
+        }
+    }
+
+    /// <summary>What a search reads of the collider it searches for, copied from it when its shape is
+    /// made: a step then reads these few bytes instead of the collider itself.</summary>
+    struct Hot
+    {
+        public Vector3 min;
+        public float radius;
+        public Vector3 max;
+        public ShapeKind kind;
+        public bool trigger;
+        public bool dynamic;
+        public Vector3 center;
     }
 
     struct SlotBucket
@@ -85,7 +203,6 @@ public static class Physics
     {
         public int a, b;
         public int generation;
-        public int touchStep;
         public int bornStep;
         public bool alive;
         public bool entered;
@@ -106,20 +223,30 @@ public static class Physics
     static ContactList[] contactsOf = new ContactList[64];
     static byte[] listenOf = new byte[64];
     static int[] slotStamp = new int[64];
+    // What a search asks of the other side, beside the entries: the step it changed in, its object and body.
+    static int[] movedOf = new int[64];
+    static Hot[] hot = new Hot[64];
+    static GameObject?[] ownerOf = new GameObject?[64];
+    static Component?[] bodyOf = new Component?[64];
+    /// <summary>Enabled colliders whose object handles stays: with none, a step notes no stay at all.</summary>
+    static int stayListeners;
+    static int wideCount;
     static int slotCount;
     static readonly Stack<int> freeSlots = new();
 
     static PairData[] pairs = new PairData[64];
+    /// <summary>The last step in which each pair was found touching (apart from the pairs: a search writes only this).</summary>
+    static int[] pairTouch = new int[64];
     static int pairHigh;
     static int livePairs;
     static readonly Stack<int> freePairs = new();
 
     // The grid as dense arrays over the part of the plane in use, grown when a collider lands outside it.
-    static EntryBucket[] stills = Array.Empty<EntryBucket>();
-    static EntryBucket[] movers = Array.Empty<EntryBucket>();
+    static Layer smalls = new();
     static SlotBucket[] wides = Array.Empty<SlotBucket>();
     static int gx0, gz0, gw, gh;
-    static float stillReach, moverReach;
+    /// <summary>The largest half width of a small collider, and of a small dynamic one.</summary>
+    static float smallReach, moverReach;
     static readonly List<Collider> oversized = new();
     // Cells that some collider's box covers (rays clip to them).
     static int minCx = int.MaxValue, minCz = int.MaxValue, maxCx = int.MinValue, maxCz = int.MinValue;
@@ -163,16 +290,23 @@ public static class Physics
                 Array.Resize(ref contactsOf, n);
                 Array.Resize(ref listenOf, n);
                 Array.Resize(ref slotStamp, n);
+                Array.Resize(ref movedOf, n);
+                Array.Resize(ref hot, n);
+                Array.Resize(ref ownerOf, n);
+                Array.Resize(ref bodyOf, n);
             }
             c.slot = slotCount++;
         }
         colliders[c.slot] = c;
         contactsOf[c.slot].count = 0;
         slotStamp[c.slot] = 0;
-        listenOf[c.slot] = c.gameObject.triggerListeners;
+        movedOf[c.slot] = -1;
+        ownerOf[c.slot] = c.gameObject;
+        SetListeners(c.slot, c.gameObject.triggerListeners);
         LinkToTransform(c);
         c.lastParent = c.transform.parent;
         c.body = FindBody(c);
+        bodyOf[c.slot] = c.body;
         c.shapeDirty = true;
         Refresh(c);
         c.pendingEnter = true;
@@ -211,6 +345,9 @@ public static class Physics
             RemovePair(pid);
         }
         colliders[c.slot] = null;
+        ownerOf[c.slot] = null;
+        bodyOf[c.slot] = null;
+        SetListeners(c.slot, 0);
         freeSlots.Push(c.slot);
         c.slot = -1;
         c.pendingEnter = false;
@@ -253,7 +390,14 @@ public static class Physics
     {
         var comps = go.components;
         for (int i = 1; i < comps.Count; i++)
-            if (comps[i] is Collider c && IsRegistered(c)) listenOf[c.slot] = go.triggerListeners;
+            if (comps[i] is Collider c && IsRegistered(c)) SetListeners(c.slot, go.triggerListeners);
+    }
+
+    static void SetListeners(int slot, byte bits)
+    {
+        if ((listenOf[slot] & StayBit) != 0) stayListeners--;
+        listenOf[slot] = bits;
+        if ((bits & StayBit) != 0) stayListeners++;
     }
 
     static readonly Dictionary<Type, byte> callbacksByType = new();
@@ -297,12 +441,20 @@ public static class Physics
             // Re-parented: it may have joined or left a character controller's or an agent's body.
             c.lastParent = t.parent;
             c.body = FindBody(c);
+            if (IsRegistered(c)) bodyOf[c.slot] = c.body;
         }
         c.hasShape = true;
         c.shape = c.ComputeShape(t);
         c.shapeRev++;
         if (movedTransform) c.everMoved = true;
-        if (c.slot >= 0) UpdateBin(c);
+        if (c.slot >= 0)
+        {
+            ref var h = ref hot[c.slot];
+            ref readonly var s = ref c.shape;
+            h.min = s.min; h.max = s.max; h.center = s.center; h.radius = s.radius; h.kind = s.kind;
+            h.dynamic = c.IsDynamic;
+            UpdateBin(c);
+        }
         return true;
     }
 
@@ -354,19 +506,13 @@ public static class Physics
             w = (long)nx1 - nx0 + 1; h = (long)nz1 - nz0 + 1;
             if (w * h > MaxGridCells) return false;
         }
-        var nextStills = new EntryBucket[w * h];
-        var nextMovers = new EntryBucket[w * h];
-        var nextWides = new SlotBucket[w * h];
         int ox = nx0 - mx, oz = nz0 - mz;
+        smalls.Regrid(gw, gh, w, h, gx0 - ox, gz0 - oz);
+        var nextWides = new SlotBucket[w * h];
         for (int i = 0; i < gw; i++)
             for (int j = 0; j < gh; j++)
-            {
-                long k = (gx0 + i - ox) * h + (gz0 + j - oz);
-                nextStills[k] = stills[i * gh + j];
-                nextMovers[k] = movers[i * gh + j];
-                nextWides[k] = wides[i * gh + j];
-            }
-        stills = nextStills; movers = nextMovers; wides = nextWides;
+                nextWides[(gx0 + i - ox) * h + (gz0 + j - oz)] = wides[i * gh + j];
+        wides = nextWides;
         gx0 = ox; gz0 = oz; gw = (int)w; gh = (int)h;
         return true;
     }
@@ -376,17 +522,19 @@ public static class Physics
     {
         ref readonly var s = ref c.shape;
         float half = MathF.Max(s.max.X - s.min.X, s.max.Z - s.min.Z) * 0.5f;
-        int x0 = CellOf(s.min.X), z0 = CellOf(s.min.Z), x1 = CellOf(s.max.X), z1 = CellOf(s.max.Z);
         Bin want;
-        int bx = 0, bz = 0;
+        int bx = 0, bz = 0, x0 = 0, z0 = 0, x1 = 0, z1 = 0;
         if (half <= CellSize && !float.IsNaN(half))
         {
             want = c.IsDynamic ? Bin.Mover : Bin.Still;
             bx = CellOf((s.min.X + s.max.X) * 0.5f);
             bz = CellOf((s.min.Z + s.max.Z) * 0.5f);
             if (!(c.bin == want && bx == c.binX && bz == c.binZ) && !Cover(bx, bz, bx, bz)) want = Bin.Oversized;
+            // Its box lies within one cell of its centre's.
+            x0 = bx - 1; z0 = bz - 1; x1 = bx + 1; z1 = bz + 1;
         }
-        else if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells || float.IsNaN(half)) want = Bin.Oversized;
+        else if (float.IsNaN(half) || (long)((x1 = CellOf(s.max.X)) - (x0 = CellOf(s.min.X)) + 1) * ((z1 = CellOf(s.max.Z)) - (z0 = CellOf(s.min.Z)) + 1) > MaxCells)
+            want = Bin.Oversized;
         else
         {
             want = Bin.Wide;
@@ -395,23 +543,20 @@ public static class Physics
 
         if (want == Bin.Still || want == Bin.Mover)
         {
-            var entry = new Entry { min = s.min, max = s.max, slot = c.slot };
-            if (c.bin == want && bx == c.binX && bz == c.binZ)
+            var entry = new Entry { min = s.min, max = s.max, slot = c.slot, exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover };
+            if ((c.bin == Bin.Still || c.bin == Bin.Mover) && bx == c.binX && bz == c.binZ)
             {
-                (want == Bin.Still ? stills : movers)[CellIndex(bx, bz)].items![c.binIndex] = entry;
+                smalls.Set(CellIndex(bx, bz), c.binIndex, entry);
+                c.bin = want;
             }
             else
             {
                 RemoveFromBin(c);
-                ref var bucket = ref (want == Bin.Still ? stills : movers)[CellIndex(bx, bz)];
-                if (bucket.items is null) bucket.items = new Entry[4];
-                else if (bucket.count == bucket.items.Length) Array.Resize(ref bucket.items, bucket.count * 2);
-                c.binIndex = bucket.count;
-                bucket.items[bucket.count++] = entry;
+                c.binIndex = smalls.Add(CellIndex(bx, bz), entry);
                 c.bin = want; c.binX = bx; c.binZ = bz;
             }
-            if (want == Bin.Still) { if (half > stillReach) stillReach = half; }
-            else if (half > moverReach) moverReach = half;
+            if (half > smallReach) smallReach = half;
+            if (want == Bin.Mover && half > moverReach) moverReach = half;
         }
         else if (want == Bin.Wide)
         {
@@ -427,6 +572,7 @@ public static class Physics
                         bucket.items[bucket.count++] = c.slot;
                     }
                 c.bin = Bin.Wide; c.wx0 = x0; c.wz0 = z0; c.wx1 = x1; c.wz1 = z1;
+                wideCount++;
             }
         }
         else if (c.bin != Bin.Oversized)
@@ -451,17 +597,12 @@ public static class Physics
             case Bin.Still:
             case Bin.Mover:
             {
-                ref var bucket = ref (c.bin == Bin.Still ? stills : movers)[CellIndex(c.binX, c.binZ)];
-                int last = --bucket.count;
-                if (c.binIndex != last)
-                {
-                    var moving = bucket.items![last];
-                    bucket.items[c.binIndex] = moving;
-                    colliders[moving.slot]!.binIndex = c.binIndex;
-                }
+                int moving = smalls.RemoveAt(CellIndex(c.binX, c.binZ), c.binIndex);
+                if (moving >= 0) colliders[moving]!.binIndex = c.binIndex;
                 break;
             }
             case Bin.Wide:
+                wideCount--;
                 for (int x = c.wx0; x <= c.wx1; x++)
                     for (int z = c.wz0; z <= c.wz1; z++)
                     {
@@ -500,31 +641,33 @@ public static class Physics
                 c.pendingEnter = false;
                 c.settled = true;
                 c.movedStep = stepId;
+                movedOf[c.slot] = stepId;
+                hot[c.slot].trigger = c.isTrigger;
                 moved.Add(c);
             }
         }
         work.Clear();
 
         newPairs.Clear();
-        for (int i = 0; i < moved.Count; i++) FindContacts(moved[i]);
-
-        // Contacts of a changed collider that were not found again have ended.
         stepEvents.Clear();
-        for (int i = 0; i < moved.Count; i++)
+        // Contacts of a changed collider that were not found again have ended. When the changed
+        // colliders come in order of their slots, each one's contacts are settled as soon as it is
+        // searched (a pair of two changed ones is found from the lower slot, which then came first);
+        // otherwise all are searched first.
+        int order = SlotOrder();
+        if (order != 0)
         {
-            var c = moved[i];
-            if (c.slot < 0) continue;
-            ref var list = ref contactsOf[c.slot];
-            for (int k = list.count - 1; k >= 0; k--)
+            for (int k = 0; k < moved.Count; k++)
             {
-                if (k >= list.count) continue;
-                int pid = list.items![k].pair;
-                ref var p = ref pairs[pid];
-                if (p.touchStep == stepId) continue;
-                if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
-                    stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
-                RemovePair(pid);
+                var c = moved[order > 0 ? k : moved.Count - 1 - k];
+                FindContacts(c);
+                EndUntouched(c);
             }
+        }
+        else
+        {
+            for (int i = 0; i < moved.Count; i++) FindContacts(moved[i]);
+            for (int i = 0; i < moved.Count; i++) EndUntouched(moved[i]);
         }
         for (int i = 0; i < newPairs.Count; i++)
         {
@@ -533,7 +676,7 @@ public static class Physics
             if (!p.alive || p.bornStep != stepId) continue;
             stepEvents.Add(new TriggerEvent { pair = pid, generation = p.generation, a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Enter });
         }
-        for (int pid = 0; pid < pairHigh; pid++)
+        for (int pid = 0; stayListeners > 0 && pid < pairHigh; pid++)
         {
             ref var p = ref pairs[pid];
             if (!p.alive || p.bornStep == stepId || ((listenOf[p.a] | listenOf[p.b]) & StayBit) == 0) continue;
@@ -543,13 +686,42 @@ public static class Physics
         stepEvents.Clear();
     }
 
+    /// <summary>1 when the changed colliders are in rising slot order, -1 when falling, 0 otherwise.</summary>
+    static int SlotOrder()
+    {
+        bool up = true, down = true;
+        for (int i = 1; i < moved.Count && (up || down); i++)
+        {
+            int d = moved[i].slot - moved[i - 1].slot;
+            up &= d > 0;
+            down &= d < 0;
+        }
+        return up ? 1 : down ? -1 : 0;
+    }
+
+    /// <summary>Ends the contacts of a changed collider that were not found touching in this step.</summary>
+    static void EndUntouched(Collider c)
+    {
+        if (c.slot < 0) return;
+        ref var list = ref contactsOf[c.slot];
+        for (int k = list.count - 1; k >= 0; k--)
+        {
+            if (k >= list.count) continue;
+            int pid = list.items![k].pair;
+            if (pairTouch[pid] == stepId) continue;
+            ref var p = ref pairs[pid];
+            if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
+                stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
+            RemovePair(pid);
+        }
+    }
+
     static void FindContacts(Collider a)
     {
         int self = a.slot;
         ref readonly var s = ref a.shape;
         Vector3 min = s.min, max = s.max;
         bool dynamic = a.IsDynamic;
-        int stamp = ++stampCounter;
 
         if (a.bin == Bin.Oversized)
         {
@@ -562,11 +734,15 @@ public static class Physics
             return;
         }
 
-        if (dynamic && stills.Length > 0) SearchEntries(a, stills, stillReach, min, max, dynamic);
-        if (movers.Length > 0) SearchEntries(a, movers, moverReach, min, max, dynamic);
-
-        if (wides.Length > 0)
+        // Still colliders meet only moving ones; moving ones meet everything.
+        if (gw > 0)
         {
+            SearchEntries(self);
+        }
+
+        if (wideCount > 0)
+        {
+            int stamp = ++stampCounter;
             int x0 = Math.Max(CellOf(min.X), gx0), x1 = Math.Min(CellOf(max.X), gx0 + gw - 1);
             int z0 = Math.Max(CellOf(min.Z), gz0), z1 = Math.Min(CellOf(max.Z), gz0 + gh - 1);
             for (int x = x0; x <= x1; x++)
@@ -589,45 +765,110 @@ public static class Physics
         }
     }
 
-    /// <summary>The entries of one layer whose cell lies within the layer's reach of the box.</summary>
-    static void SearchEntries(Collider a, EntryBucket[] layer, float reach, Vector3 min, Vector3 max, bool dynamic)
+    /// <summary>The entries of one layer whose cell lies within the layer's reach of the collider's box.
+    /// A sphere against a box along the axes is decided from the entry alone; the rest from both shapes.</summary>
+    static void SearchEntries(int self)
     {
+        ref readonly var s = ref hot[self];
+        bool dynamic = s.dynamic;
+        // A still collider meets only dynamic ones, so it looks only as far as they reach.
+        float reach = dynamic ? smallReach : moverReach;
+        var layer = smalls;
+        Vector3 min = s.min, max = s.max;
         int x0 = Math.Max(CellOf(min.X - reach), gx0), x1 = Math.Min(CellOf(max.X + reach), gx0 + gw - 1);
         int z0 = Math.Max(CellOf(min.Z - reach), gz0), z1 = Math.Min(CellOf(max.Z + reach), gz0 + gh - 1);
-        int self = a.slot;
+        bool sphere = s.kind == ShapeKind.Sphere;
+        var centre = s.center;
+        float radius = s.radius;
+        float r = radius - Geometry.Eps;
+        float r2 = r <= 0f ? 0f : r * r;
+        bool trigger = s.trigger;
+        var owner = ownerOf[self];
+        var body = bodyOf[self];
+        var cells = layer.cells;
+        var pool = layer.pool;
+        var keys = layer.keys;
+        var probe = Entry.Probe(min, max);
+        // First the entries whose extent over the ground meets the box, the four sides at once and with
+        // no branch: most entries fail one side or another at random, and a branch per entry that cannot
+        // be predicted costs more than the test. Each index is written and kept only when it passes.
+        var found = foundEntries;
+        int n = 0;
         for (int x = x0; x <= x1; x++)
         {
             int row = (x - gx0) * gh - gz0;
             for (int z = z0; z <= z1; z++)
             {
-                ref var bucket = ref layer[row + z];
-                var items = bucket.items;
-                for (int i = 0; i < bucket.count; i++)
+                ref var run = ref cells[row + z];
+                if (n + run.count > found.Length) foundEntries = found = Grown(found, n + run.count);
+                for (int i = run.start, end = run.start + run.count; i < end; i++)
                 {
-                    ref var e = ref items![i];
-                    if (!(min.X < e.max.X && max.X > e.min.X && min.Z < e.max.Z && max.Z > e.min.Z && min.Y < e.max.Y && max.Y > e.min.Y)) continue;
-                    if (e.slot == self) continue;
-                    Consider(a, colliders[e.slot]!, dynamic);
+                    found[n] = i;
+                    n += (int)((Vector128.ExtractMostSignificantBits(Vector128.LessThan(keys[i], probe)) + 1) >> 4);
+                }
+            }
+        }
+        for (int k = 0; k < n; k++)
+        {
+            {
+                {
+                    int i = found[k];
+                    ref var e = ref pool[i];
+                    if (!(min.Y < e.max.Y && max.Y > e.min.Y)) continue;
+                    int bs = e.slot;
+                    if (bs == self) continue;
+                    // Two colliders that both changed this step are tested once, from the lower slot.
+                    if (movedOf[bs] == stepId && bs < self) continue;
+                    if (!(dynamic || e.mover) || ownerOf[bs] == owner || (body is not null && bodyOf[bs] == body)) continue;
+                    if (!trigger && !colliders[bs]!.isTrigger) continue;
+                    if (sphere && e.exactBox)
+                    {
+                        // The nearest point of the box (the plain min and max: no value here is NaN).
+                        var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), e.min.AsVector128Unsafe()), e.max.AsVector128Unsafe()).AsVector3();
+                        if (Vector3.DistanceSquared(centre, q) >= r2) continue;
+                    }
+                    else if (sphere && hot[bs].kind == ShapeKind.Sphere)
+                    {
+                        ref readonly var o = ref hot[bs];
+                        float rr = radius + o.radius - Geometry.Eps;
+                        if (Vector3.DistanceSquared(centre, o.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
+                    }
+                    else if (!Geometry.Overlap(colliders[self]!.shape, colliders[bs]!.shape)) continue;
+                    Touched(self, bs);
                 }
             }
         }
     }
 
+    static int[] foundEntries = new int[64];
+
+    static int[] Grown(int[] a, int need)
+    {
+        var b = new int[Math.Max(need, a.Length * 2)];
+        a.CopyTo(b, 0);
+        return b;
+    }
+
     static void Consider(Collider a, Collider b, bool aDynamic)
     {
-        // Two colliders that both changed this step are tested once, from the lower slot.
         if (b.movedStep == stepId && b.slot < a.slot) return;
         if (!a.isTrigger && !b.isTrigger) return;
         if (!aDynamic && !b.IsDynamic) return;
         if (a.gameObject == b.gameObject || (a.body is not null && a.body == b.body)) return;
         if (!Geometry.Overlap(a.shape, b.shape)) return;
+        Touched(a.slot, b.slot);
+    }
+
+    /// <summary>The two overlap this step: the contact goes on, or begins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Touched(int a, int b)
+    {
         // A collider touches a few others at a time: its own list is quicker to search than a table.
-        ref var list = ref contactsOf[a.slot];
+        ref var list = ref contactsOf[a];
         var items = list.items;
         for (int i = 0; i < list.count; i++)
-            if (items![i].other == b.slot) { pairs[items[i].pair].touchStep = stepId; return; }
-        int pid = NewPair(a.slot, b.slot);
-        newPairs.Add(pid);
+            if (items![i].other == b) { pairTouch[items[i].pair] = stepId; return; }
+        newPairs.Add(NewPair(a, b));
     }
 
     static int NewPair(int a, int b)
@@ -636,11 +877,16 @@ public static class Physics
         if (freePairs.Count > 0) pid = freePairs.Pop();
         else
         {
-            if (pairHigh == pairs.Length) Array.Resize(ref pairs, pairHigh * 2);
+            if (pairHigh == pairs.Length)
+            {
+                Array.Resize(ref pairs, pairHigh * 2);
+                Array.Resize(ref pairTouch, pairHigh * 2);
+            }
             pid = pairHigh++;
         }
         ref var p = ref pairs[pid];
-        p.a = a; p.b = b; p.touchStep = stepId; p.bornStep = stepId; p.alive = true; p.entered = false;
+        p.a = a; p.b = b; p.bornStep = stepId; p.alive = true; p.entered = false;
+        pairTouch[pid] = stepId;
         livePairs++;
         AddContact(ref contactsOf[a], b, pid);
         AddContact(ref contactsOf[b], a, pid);
@@ -691,6 +937,7 @@ public static class Physics
                     if (p.generation != e.generation || !p.alive) continue;
                     if (kind == Kind.Enter) p.entered = true;
                     else if (!p.entered) continue;
+                    if (((listenOf[p.a] | listenOf[p.b]) & bit) == 0) continue;
                 }
                 Send(e.a, e.b, kind, bit);
                 Send(e.b, e.a, kind, bit);
@@ -776,8 +1023,7 @@ public static class Physics
         int s = ++stampCounter;
         if (gw > 0)
         {
-            GatherEntries(stills, stillReach, min, max, into, s);
-            GatherEntries(movers, moverReach, min, max, into, s);
+            GatherEntries(smalls, smallReach, min, max, into, s);
             int x0 = Math.Max(CellOf(min.X), gx0), x1 = Math.Min(CellOf(max.X), gx0 + gw - 1);
             int z0 = Math.Max(CellOf(min.Z), gz0), z1 = Math.Min(CellOf(max.Z), gz0 + gh - 1);
             for (int x = x0; x <= x1; x++)
@@ -796,17 +1042,17 @@ public static class Physics
         for (int i = 0; i < oversized.Count; i++) into.Add(oversized[i]);
     }
 
-    static void GatherEntries(EntryBucket[] layer, float reach, Vector3 min, Vector3 max, List<Collider> into, int s)
+    static void GatherEntries(Layer layer, float reach, Vector3 min, Vector3 max, List<Collider> into, int s)
     {
         int x0 = Math.Max(CellOf(min.X - reach), gx0), x1 = Math.Min(CellOf(max.X + reach), gx0 + gw - 1);
         int z0 = Math.Max(CellOf(min.Z - reach), gz0), z1 = Math.Min(CellOf(max.Z + reach), gz0 + gh - 1);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                ref var bucket = ref layer[CellIndex(x, z)];
-                for (int i = 0; i < bucket.count; i++)
+                ref var run = ref layer.cells[CellIndex(x, z)];
+                for (int i = run.start, end = run.start + run.count; i < end; i++)
                 {
-                    int bs = bucket.items![i].slot;
+                    int bs = layer.pool[i].slot;
                     slotStamp[bs] = s;
                     into.Add(colliders[bs]!);
                 }
@@ -917,7 +1163,7 @@ public static class Physics
                 if (found && !all) best = nearest;
                 return found;
             }
-            int rs = (int)MathF.Ceiling(stillReach * InvCell), rm = (int)MathF.Ceiling(moverReach * InvCell);
+            int rs = (int)MathF.Ceiling(smallReach * InvCell);
             var p = origin + d * t0;
             int cx = Math.Clamp(CellOf(p.X), minCx, maxCx), cz = Math.Clamp(CellOf(p.Z), minCz, maxCz);
             int sx = d.X > 0 ? 1 : d.X < 0 ? -1 : 0, sz = d.Z > 0 ? 1 : d.Z < 0 ? -1 : 0;
@@ -929,8 +1175,7 @@ public static class Physics
             while (guard-- > 0)
             {
                 // Small colliders are filed by their centre: those that reach this cell sit within their reach of it.
-                RayEntries(stills, cx, cz, rs);
-                RayEntries(movers, cx, cz, rm);
+                RayEntries(smalls, cx, cz, rs);
                 if (InGrid(cx, cz))
                 {
                     ref var bucket = ref wides[CellIndex(cx, cz)];
@@ -946,15 +1191,15 @@ public static class Physics
         if (found && !all) best = nearest;
         return found;
 
-        void RayEntries(EntryBucket[] layer, int cx, int cz, int r)
+        void RayEntries(Layer layer, int cx, int cz, int r)
         {
             int x0 = Math.Max(cx - r, gx0), x1 = Math.Min(cx + r, gx0 + gw - 1);
             int z0 = Math.Max(cz - r, gz0), z1 = Math.Min(cz + r, gz0 + gh - 1);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    ref var bucket = ref layer[CellIndex(x, z)];
-                    for (int i = 0; i < bucket.count; i++) TestRay(colliders[bucket.items![i].slot]!);
+                    ref var run = ref layer.cells[CellIndex(x, z)];
+                    for (int i = run.start, end = run.start + run.count; i < end; i++) TestRay(colliders[layer.pool[i].slot]!);
                 }
         }
 
@@ -981,11 +1226,23 @@ public static class Physics
     }
 
     /// <summary>Solid colliders near a box, for the character controller.</summary>
+    /// <remarks>In the order of their slots: the controller pushes out of them one after another, and
+    /// its path must not depend on how the grid happens to file them.</remarks>
     internal static void GatherSolids(Vector3 min, Vector3 max, List<Collider> into)
     {
         Gather(min, max, into);
-        for (int i = into.Count - 1; i >= 0; i--)
-            if (into[i].isTrigger) { into[i] = into[^1]; into.RemoveAt(into.Count - 1); }
+        int n = 0;
+        for (int i = 0; i < into.Count; i++)
+            if (!into[i].isTrigger) into[n++] = into[i];
+        into.RemoveRange(n, into.Count - n);
+        // A handful at a time: an insertion sort by slot.
+        for (int i = 1; i < n; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].slot > c.slot) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
     }
 
     internal static void SyncForQuery() => SyncDynamic();
@@ -994,11 +1251,13 @@ public static class Physics
     internal static void Reset()
     {
         Array.Clear(colliders); Array.Clear(contactsOf); Array.Clear(listenOf); Array.Clear(slotStamp);
+        Array.Clear(movedOf); Array.Clear(ownerOf); Array.Clear(bodyOf); Array.Clear(hot);
+        stayListeners = 0; wideCount = 0;
         slotCount = 0; freeSlots.Clear();
-        Array.Clear(pairs); pairHigh = 0; livePairs = 0; freePairs.Clear();
-        stills = Array.Empty<EntryBucket>(); movers = Array.Empty<EntryBucket>(); wides = Array.Empty<SlotBucket>();
+        Array.Clear(pairs); Array.Clear(pairTouch); pairHigh = 0; livePairs = 0; freePairs.Clear();
+        smalls = new Layer(); wides = Array.Empty<SlotBucket>();
         gx0 = gz0 = gw = gh = 0;
-        stillReach = moverReach = 0f;
+        smallReach = moverReach = 0f;
         oversized.Clear();
         changed.Clear(); changedSpare.Clear(); changeEpoch++;
         moved.Clear(); newPairs.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();

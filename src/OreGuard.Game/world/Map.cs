@@ -404,7 +404,8 @@ public class Map : Component, ISaver
             InitCells(lastBlockFirst: continued);
             if (!continued)
             {
-                foreach (var c in constructions) c.StartGame();
+                // A copy is walked: a construction's start may add to or take from the list.
+                foreach (var c in constructions.ToArray()) c.StartGame();
                 PutPlayer();
             }
             maxGroup = 0;
@@ -539,17 +540,18 @@ public class Map : Component, ISaver
 
     // ---- battles ----
 
-    /// <summary>A wave starts: every construction starts its battle, in list order.</summary>
+    /// <summary>A wave starts: every construction starts its battle, in list order (a copy of the list is
+    /// walked, so a construction that adds or removes one in its battle start does not upset the walk).</summary>
     public void StartBattle()
     {
-        for (int i = 0; i < constructions.Count; i++) constructions[i].StartBattle();
+        foreach (var c in constructions.ToArray()) if (c) c.StartBattle();
     }
 
     /// <summary>A battle is over: its integrity share, then every construction ends its battle.</summary>
     public void EndBattle()
     {
         CountIntegrity();
-        for (int i = 0; i < constructions.Count; i++) constructions[i].EndBattle();
+        foreach (var c in constructions.ToArray()) if (c) c.EndBattle();
     }
 
     /// <summary>Adds the mean standing share of the built constructions (graves left out), weighted by the wave.</summary>

@@ -553,7 +553,38 @@ public class Construction : StaticObject, IHurt
         if (!enemies.Contains(enemy)) enemies.Add(enemy);
     }
 
-    public virtual void Destructed() => OnDestructed?.Invoke();
+    /// <summary>Destroyed: the wreck, enemies that aimed here look elsewhere, the rows saved and set back to their start.</summary>
+    public virtual void Destructed()
+    {
+        if (destructed) return;
+        destructed = true;
+        if (EffectManager.instance is { } fx && !string.IsNullOrEmpty(fx.brokeMat)) SetRenderer(fx.brokeMat);
+        var aimed = enemies.ToArray();
+        enemies.Clear();
+        foreach (var e in aimed) if (e) e.SearchTarget();
+        enemies.Clear();
+        OnDestructed?.Invoke();
+        HealthBarManager.instance?.Release(this);
+        AudioManager.PlayAudio("建筑摧毁");
+        SetActive(cstrLight, false);
+        destructedEffect = EffectManager.instance?.ShowBrokeEffect(transform.position);
+        propertiesBefore.Clear();
+        foreach (var (k, row) in properties) propertiesBefore[k] = row.Clone();
+        if (basicUnit)
+        {
+            upgradeLeftBefore = upgradesLeftForRemote;
+            if (curUnit) typeBefore = curUnit!.type;
+        }
+        if (MetaBonusManager.RelicValue(BonusType.砰砰博士的炸弹) > 0f && explosion) explosion!.SetActive(true);
+        foreach (var (k, row) in properties)
+            if (upgradeInfos.TryGetValue(k, out var info))
+            {
+                row.value = info.valueRegular.GetIniValue();
+                row.cost = info.costRegular.GetIniValue();
+                row.level = 0;
+            }
+        HintManager.instance?.ShowWarningText("建筑已被摧毁！");
+    }
 
     public virtual void Recover() { }
 
