@@ -38,18 +38,26 @@ public class Portal : Construction2
     /// <summary>The dwell: the avatar comes out at the other end.</summary>
     public override void InteractResult()
     {
+        // A buried end is interactable in a battle, but it leads nowhere until it is dug free.
+        if (!built)
+        {
+            HintManager.instance?.ShowText(BuriedText);
+            return;
+        }
         if (!pair || !pair!.built)
         {
             HintManager.instance?.ShowText(PairMissingText);
             return;
         }
         var to = pair.teleportPos ? pair.teleportPos! : pair.transform;
+        // The avatar comes out on walkable ground even when the arrival cell is still a block.
+        var at = MyMath.RelocateSample(to.position);
         EffectManager.instance?.PlayTransportFx(transform.position);
-        EffectManager.instance?.PlayTransportFx(to.position);
+        EffectManager.instance?.PlayTransportFx(at);
         var p = Player.instance;
         if (!p) return;
-        p!.transform.SetPositionAndRotation(to.position, to.rotation);
-        p.overrideMove = to.position;
+        p!.transform.SetPositionAndRotation(at, to.rotation);
+        p.overrideMove = at;
     }
 
     public override void Destructed()
