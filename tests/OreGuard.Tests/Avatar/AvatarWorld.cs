@@ -19,7 +19,7 @@ internal static class AvatarWorld
         get
         {
             if (root is not null) return root;
-            var dir = Path.Combine(Path.GetTempPath(), "oreguard-avatar-data-" + Guid.NewGuid().ToString("N"));
+            var dir = TestTemp.NewDir("avatar-data");
             GameHarness.CopyDirectory(GameHarness.RepoData, dir);
             GameHarness.CopyDirectory(Path.Combine(GameHarness.TestData, "avatar"), dir);
             return root = dir;
