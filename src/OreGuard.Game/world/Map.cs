@@ -554,6 +554,20 @@ public class Map : Component, ISaver
         foreach (var c in constructions.ToArray()) if (c) c.EndBattle();
     }
 
+    /// <summary>The rebuild-everything ad: every construction, last to first, is rebuilt fully (a
+    /// rebuild-once kind without raising its next price). A rebuild may change the list, so a copy is walked.</summary>
+    public void RecoverAll()
+    {
+        var all = constructions.ToArray();
+        for (int i = all.Length - 1; i >= 0; i--)
+        {
+            var c = all[i];
+            if (!c) continue;
+            if (c is Construction2 c2) c2.RecoverByAd();
+            else c.Recover();
+        }
+    }
+
     /// <summary>Adds the mean standing share of the built constructions (graves left out), weighted by the wave.</summary>
     public void CountIntegrity()
     {
