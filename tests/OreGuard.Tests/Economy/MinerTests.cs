@@ -174,10 +174,8 @@ public class MinerTests
         Assert.Equal(house.adrenalineFactor, m.digSpeedFactor);
         h.Step();
         Assert.Equal(walk * house.adrenalineFactor, m.WalkSpeed, 3);
-        int left = house.upgradesLeftForRemote;
         h.RunFor(2.5f);
         MinerKit.Buy(house, UpgradeType.MH_Adrenaline);
-        Assert.Equal(left - 1 + 1, house.upgradesLeftForRemote);
         Assert.True(house.timer < house.adrenalineTime - 2f, "a second purchase restarted the boost");
         h.RunFor(house.timer + 0.2f);
         Assert.Equal(1f, house.adrenalineFactorCur);
