@@ -24,7 +24,7 @@ public sealed class MinerKit
         this.map = map;
     }
 
-    public static MinerKit Open(bool walls = false, bool portals = false, int routes = 0, bool directlyHome = false, GameHarness? harness = null)
+    public static MinerKit Open(bool walls = false, bool portals = false, int routes = 0, bool directlyHome = false, GameHarness? harness = null, bool continued = false)
     {
         var h = harness ?? WorldKit.Boot();
         var rows = new string[24];
@@ -57,10 +57,10 @@ public sealed class MinerKit
             mine.directlyHome = directlyHome;
             if (routes >= 1) mine.routes.Add(new List<int> { A, A2, B, B2 });
         });
-        map.Init();
+        if (continued) map.Continue(); else map.Init();
         h.Step(3);
         // Nothing lies over them: they stand from the start.
-        foreach (var c in map.constructions) if (!c.built) c.SetCanInteract();
+        if (!continued) foreach (var c in map.constructions) if (!c.built) c.SetCanInteract();
         h.Step(2);
         return new MinerKit(h, map);
     }
