@@ -31,18 +31,28 @@ public sealed class BuyChunkTests
         window.SavePng(Path.Combine(dir, name + ".png"), Screen.width, Screen.height);
     }
 
-    [WindowFact]
-    public void The_avatar_walks_to_the_nearest_locked_chunk_sees_its_price_and_buys_it()
+    // In the orientation of the settings, which the menu and the level share.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_avatar_walks_to_the_nearest_locked_chunk_sees_its_price_and_buys_it(bool landscape)
     {
         var window = fixture.Fresh(320, 240);
         var saves = Path.Combine(Path.GetTempPath(), "oreguard-buy-" + Guid.NewGuid().ToString("N"));
         var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        var orientation = landscape ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
+        string shot = landscape ? "landscape" : "portrait";
         try
         {
+            Directory.CreateDirectory(saves);
+            SaveManager.SaveData(SettingsManager.SaveFile, new SettingStorage { sfxVolume = 1, bgmVolume = 1, isHighFrame = true, isLandscape = landscape });
             GameBoot.Boot();
             Step(window, 1.5f);
-            Dump(window, "buy-0-menu");
+            Dump(window, $"buy-0-menu-{shot}");
+            Assert.Equal(orientation, Screen.orientation);
+            var area = GameWindow.WorkArea();
+            Assert.Equal(GameWindow.Fit(GameWindow.SizeFor(orientation), (area.w, area.h)), window.lastFrameSize);
             // The level page's start button, pressed where it is drawn.
             var start = GameObject.FindFirst<GamePageUI>()!.startBtnGroup!.GetComponentInChildren<Button>()!;
             Assert.True(start.isActiveAndEnabled && start.interactable, "the start button is not offered");
@@ -54,7 +64,8 @@ public sealed class BuyChunkTests
             for (int i = 0; i < 600 && GameController.gameState != GameState.Playing; i++) window.Frame(Dt);
             Assert.Equal(GameState.Playing, GameController.gameState);
             Step(window, 1.5f);
-            Dump(window, "buy-0-start");
+            Dump(window, $"buy-1-level-{shot}");
+            Assert.Equal(orientation, Screen.orientation);
 
             var map = Map.instance!;
             var player = Player.instance!;
@@ -79,7 +90,7 @@ public sealed class BuyChunkTests
             }
             Assert.True(atChunk, $"the avatar did not reach the locked chunk (it stands at {player.transform.position})");
             Step(window, 0.3f);
-            Dump(window, "buy-1-at-edge");
+            Dump(window, $"buy-2-at-edge-{shot}");
 
             // At the edge: the avatar whole in the picture, the marker and its price on screen.
             window.buildCanvas = UIRenderer.Build;
@@ -102,7 +113,7 @@ public sealed class BuyChunkTests
             Input.SetAxis(axis, null);
             Assert.Equal(coins - target.cost, res.coinAmount);
             Step(window, 1f);
-            Dump(window, "buy-2-bought");
+            Dump(window, $"buy-3-bought-{shot}");
         }
         finally
         {

@@ -230,6 +230,32 @@ public class LevelPageTests
         Assert.True(SaveManager.LoadData<MainStorage>(MainMenu.SaveFile)!.hasShopUI);
     }
 
+    // A level file that is there but cannot be built fails after the menu has closed: the menu comes
+    // back uncovered, and the same level can be tried again.
+    [Fact]
+    public void ALevelThatFailsToBuildBringsTheMenuBack()
+    {
+        var data = TestTemp.NewDir("menu-data");
+        GameHarness.CopyDirectory(GameHarness.RepoData, data);
+        var level2 = Path.Combine(data, "scenes", "level_2.json");
+        File.WriteAllText(level2, File.ReadAllText(level2)[..(File.ReadAllText(level2).Length / 2)]);
+        try
+        {
+            using var w = new MenuWorld(highest: 2, dataRoot: data);
+            Log.Clear();
+            w.page.OnClickOpenReadyToGoPage();
+            w.page.OnClickStartGameBtn();
+            w.h.RunFor(3f);
+            Assert.True(Log.Contains("关卡 2 无法载入") || Log.Contains("关卡 2 载入失败"));
+            Assert.Equal(GameState.Main, GameController.gameState);
+            Assert.True(w.menu.gameObject.activeSelf);
+            Assert.Equal(0f, SceneLoader.instance!.coverage);
+            Assert.True(Shown(w.page.startBtnGroup));
+            Assert.False(w.page.isEntering);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     [Fact]
     public void ALevelLeftForTheMenuIsResumedFromItsSave()
     {
