@@ -235,7 +235,7 @@ public class LevelPageTests
     [Fact]
     public void ALevelThatFailsToBuildBringsTheMenuBack()
     {
-        var data = Path.Combine(Path.GetTempPath(), "oreguard-menu-data-" + Guid.NewGuid().ToString("N"));
+        var data = TestTemp.NewDir("menu-data");
         GameHarness.CopyDirectory(GameHarness.RepoData, data);
         var level2 = Path.Combine(data, "scenes", "level_2.json");
         File.WriteAllText(level2, File.ReadAllText(level2)[..(File.ReadAllText(level2).Length / 2)]);
