@@ -12,14 +12,16 @@ namespace OreGuard.Bench;
 public sealed class BusyBattle : Component, IUpdate
 {
     public int projectiles;
+    /// <summary>The miners at work.</summary>
+    public IReadOnlyList<Mineral> miners = Array.Empty<Mineral>();
     Pool? arrows;
     readonly List<ArrowTurret> heads = new();
+
+    public IReadOnlyList<ArrowTurret> Heads => heads;
     int next;
 
     static readonly EnemyType[] Kinds =
         { EnemyType.Warrior, EnemyType.Archer, EnemyType.Minion, EnemyType.Golem, EnemyType.Mage, EnemyType.Shield };
-
-    static string? root;
 
     /// <summary>Boots the game on level 2 and fills the battle; <paramref name="scale"/> 1 is 200 enemies, 40 turrets, 300 projectiles.</summary>
     public static BusyBattle Build(int scale)
@@ -30,13 +32,12 @@ public sealed class BusyBattle : Component, IUpdate
         var saves = Path.Combine(Path.GetTempPath(), "oreguard-bench-busy");
         Directory.CreateDirectory(saves);
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
-        DataPaths.Root = DataRoot();
         GameBoot.Boot(quickStartLevel: 2);
         for (int i = 0; i < 120; i++) Runtime.Step(1f / 60f);
 
         var map = Map.instance!;
         var em = EnemyManager.instance!;
-        var tpl = Templates.Get("BenchTurret");
+        var tpl = Templates.Get("Turret");
         int turrets = 40 * scale;
         var busy = new GameObject("BusyBattle").AddComponent<BusyBattle>();
         busy.projectiles = 300 * scale;
@@ -49,14 +50,25 @@ public sealed class BusyBattle : Component, IUpdate
             var t = go.GetComponent<Turret>()!;
             map.constructions.Add(t);
             t.StartGame();
-            t.curUnit!.gameObject.SetActive(true);
-            t.Build();
+            t.SetCanInteract();
             t.basicHp = 1e12f;
             t.properties[UpgradeType.Turret_Hp].value = 1e12f;
             t.hp = t.TotalHp;
-            busy.heads.Add((ArrowTurret)t.curUnit);
+            busy.heads.Add((ArrowTurret)t.curUnit!);
         }
         foreach (var c in map.constructions) { c.basicHp = Math.Max(c.basicHp, 1e12f); c.hp = 1e12f; }
+        // Miners at work: the home base, the miner house and the stone mine stand, and the mine hires
+        // 30 miners a scale. They are not told of the battle, so they keep walking, digging and carrying.
+        foreach (var c in map.constructions)
+            if (!c.built && c is Home or MineralHouse or Mine) c.SetCanInteract();
+        // The stone of the opening chunk is dug away, so the miners' walks are open.
+        for (int x = 8; x < 16; x++)
+            for (int z = 8; z < 16; z++)
+                if (map.grids[x][z].atGrid is Block b && b.blockType != BlockType.BLACK) b.Break();
+        for (int i = 0; i < 10; i++) Runtime.Step(1f / 60f);
+        var mine = map.mines.First(m => m.type == ResType.STONE);
+        for (int i = 0; i < 30 * scale; i++) mine.AddMineral();
+        busy.miners = mine.minerals;
         em.battleState = true;
         for (int i = 0; i < 200 * scale; i++)
         {
@@ -71,32 +83,6 @@ public sealed class BusyBattle : Component, IUpdate
         // Warm up: pools grow, every enemy reaches its target, the flights settle.
         for (int i = 0; i < 1200; i++) Runtime.Step(1f / 60f);
         return busy;
-    }
-
-    static string DataRoot()
-    {
-        if (root is not null) return root;
-        string repo = FindRepoData();
-        var dir = Path.Combine(Path.GetTempPath(), "oreguard-bench-busy-data");
-        Copy(repo, dir);
-        Copy(Path.Combine(AppContext.BaseDirectory, "data"), dir);
-        return root = dir;
-    }
-
-    static string FindRepoData()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, "data", "scenes"))) return Path.Combine(d.FullName, "data");
-        throw new DirectoryNotFoundException("data/ not found");
-    }
-
-    static void Copy(string from, string to)
-    {
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
     }
 
     /// <summary>Keeps the set number of projectiles in the air, each from a turret at a live enemy.</summary>

@@ -85,7 +85,11 @@ public sealed class CanvasRenderer
         }
         try
         {
-            if (fill >= 1f) DrawFullShape(c, r, col);
+            if (fill >= 1f)
+            {
+                DrawFullShape(c, r, col);
+                if (c.material is { } m && !rotated) DrawShine(c, m);
+            }
             else if (c.fill == FillMethod.Radial360) DrawRadial(c, fill, col, rotated);
             else DrawLinear(c, fill, col, rotated);
         }
@@ -178,6 +182,27 @@ public sealed class CanvasRenderer
                 Icons.Draw(c.icon ?? "", r, c.color);
                 break;
         }
+    }
+
+    /// <summary>An icon's surface effect: a soft band of light sweeping across it every few seconds,
+    /// white for "shine", running through the colours for "rainbow".</summary>
+    static void DrawShine(in UIDrawCommand c, string material)
+    {
+        const float Period = 2.4f;
+        var r = c.rect;
+        if (!BeginClip(Intersect(r, c.clip))) return;
+        float t = (float)(Raylib.GetTime() % Period) / Period;
+        float band = r.width * 0.22f;
+        float x = r.x - band + (r.width + 2f * band) * t;
+        RColor light = material == "rainbow"
+            ? Raylib.ColorFromHSV(360f * t, 0.6f, 1f)
+            : new RColor((byte)255, (byte)255, (byte)255, (byte)255);
+        light.A = (byte)(110 * Math.Clamp(c.color.a, 0f, 1f));
+        var clear = light with { A = 0 };
+        Raylib.DrawRectangleGradientH((int)x, (int)r.y, (int)(band / 2f), (int)r.height, clear, light);
+        Raylib.DrawRectangleGradientH((int)(x + band / 2f), (int)r.y, (int)(band / 2f), (int)r.height, light, clear);
+        Raylib.EndScissorMode();
+        RestoreClip(c.clip);
     }
 
     static bool BeginClip(RectF k)

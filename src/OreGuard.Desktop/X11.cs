@@ -16,7 +16,6 @@ public static unsafe class X11
     static nint lib;
     static bool loaded, handlerInstalled;
     static delegate* unmanaged[Cdecl]<byte*, nint> openDisplay;
-    static delegate* unmanaged[Cdecl]<nint, int> closeDisplay;
     static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, XErrorEvent*, int>, nint> setErrorHandler;
     static delegate* unmanaged[Cdecl]<nint, nint> defaultRootWindow;
     static delegate* unmanaged[Cdecl]<nint, byte*, int, nint> internAtom;
@@ -55,14 +54,26 @@ public static unsafe class X11
             return 0;
         }
         openDisplay = (delegate* unmanaged[Cdecl]<byte*, nint>)Sym("XOpenDisplay");
-        closeDisplay = (delegate* unmanaged[Cdecl]<nint, int>)Sym("XCloseDisplay");
         setErrorHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, XErrorEvent*, int>, nint>)Sym("XSetErrorHandler");
         defaultRootWindow = (delegate* unmanaged[Cdecl]<nint, nint>)Sym("XDefaultRootWindow");
         internAtom = (delegate* unmanaged[Cdecl]<nint, byte*, int, nint>)Sym("XInternAtom");
         getWindowProperty = (delegate* unmanaged[Cdecl]<nint, nint, nint, nint, nint, int, nint, nint*, int*, nuint*, nuint*, byte**, int>)Sym("XGetWindowProperty");
         free = (delegate* unmanaged[Cdecl]<void*, int>)Sym("XFree");
-        if (!ok) lib = 0;
-        return ok;
+        if (!ok) { lib = 0; return false; }
+        // The window library runs Xlib thread-safe; that must be set before the first Xlib call,
+        // which here is ours.
+        if (NativeLibrary.TryGetExport(lib, "XInitThreads", out var init)) ((delegate* unmanaged[Cdecl]<int>)init)();
+        return true;
+    }
+
+    // One connection of our own for the whole run: opening and closing connections around the window
+    // library's own opening has been seen to make that opening fail now and then.
+    static nint display;
+
+    static nint Display()
+    {
+        if (display == 0 && Load()) display = openDisplay(null);
+        return display;
     }
 
     /// <summary>Whether the X display named by DISPLAY accepts a connection; null when that cannot be
@@ -70,10 +81,7 @@ public static unsafe class X11
     public static bool? DisplayAnswers()
     {
         if (!Load()) return null;
-        var d = openDisplay(null);
-        if (d == 0) return false;
-        closeDisplay(d);
-        return true;
+        return Display() != 0;
     }
 
     /// <summary>Installs (again) the error handler that records a lost window and survives other errors;
@@ -100,10 +108,8 @@ public static unsafe class X11
     /// or null when there is none (no window manager, no X).</summary>
     public static (int x, int y, int w, int h)? WorkArea()
     {
-        if (!Load()) return null;
-        var d = openDisplay(null);
+        var d = Display();
         if (d == 0) return null;
-        try
         {
             var root = defaultRootWindow(d);
             var name = "_NET_WORKAREA"u8;
@@ -126,7 +132,6 @@ public static unsafe class X11
             }
             finally { if (data is not null) free(data); }
         }
-        finally { closeDisplay(d); }
     }
 
     public static bool errorHandlerInstalled => handlerInstalled;

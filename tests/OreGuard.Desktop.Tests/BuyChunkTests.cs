@@ -31,18 +31,28 @@ public sealed class BuyChunkTests
         window.SavePng(Path.Combine(dir, name + ".png"), Screen.width, Screen.height);
     }
 
-    [WindowFact]
-    public void The_avatar_walks_to_the_nearest_locked_chunk_sees_its_price_and_buys_it()
+    // In the orientation of the settings, which the menu and the level share.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_avatar_walks_to_the_nearest_locked_chunk_sees_its_price_and_buys_it(bool landscape)
     {
         var window = fixture.Fresh(320, 240);
         var saves = Path.Combine(Path.GetTempPath(), "oreguard-buy-" + Guid.NewGuid().ToString("N"));
         var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
         Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        var orientation = landscape ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
+        string shot = landscape ? "landscape" : "portrait";
         try
         {
+            Directory.CreateDirectory(saves);
+            SaveManager.SaveData(SettingsManager.SaveFile, new SettingStorage { sfxVolume = 1, bgmVolume = 1, isHighFrame = true, isLandscape = landscape });
             GameBoot.Boot();
             Step(window, 1.5f);
-            Dump(window, "buy-0-menu");
+            Dump(window, $"buy-0-menu-{shot}");
+            Assert.Equal(orientation, Screen.orientation);
+            var area = GameWindow.WorkArea();
+            Assert.Equal(GameWindow.Fit(GameWindow.SizeFor(orientation), (area.w, area.h)), window.lastFrameSize);
             // The level page's start button, pressed where it is drawn.
             var start = GameObject.FindFirst<GamePageUI>()!.startBtnGroup!.GetComponentInChildren<Button>()!;
             Assert.True(start.isActiveAndEnabled && start.interactable, "the start button is not offered");
@@ -54,7 +64,8 @@ public sealed class BuyChunkTests
             for (int i = 0; i < 600 && GameController.gameState != GameState.Playing; i++) window.Frame(Dt);
             Assert.Equal(GameState.Playing, GameController.gameState);
             Step(window, 1.5f);
-            Dump(window, "buy-0-start");
+            Dump(window, $"buy-1-level-{shot}");
+            Assert.Equal(orientation, Screen.orientation);
 
             var map = Map.instance!;
             var player = Player.instance!;
@@ -79,13 +90,24 @@ public sealed class BuyChunkTests
             }
             Assert.True(atChunk, $"the avatar did not reach the locked chunk (it stands at {player.transform.position})");
             Step(window, 0.3f);
-            Dump(window, "buy-1-at-edge");
+            Dump(window, $"buy-2-at-edge-{shot}");
 
             // At the edge: the avatar whole in the picture, the marker and its price on screen.
             window.buildCanvas = UIRenderer.Build;
             var cam = Camera.main!;
             var px = window.RenderToPixels(Screen.width, Screen.height);
             AvatarDrawnWhole(window, px, cam, player);
+            // The dwell ring stands clear above the avatar's head, not over the avatar.
+            var helmet = player.transform.Find("Model/Helmet")!.GetComponent<MeshRenderer>()!;
+            helmet.GetWorldMatrix(out var helmetCentre, out _);
+            var headTop = cam.WorldToScreenPoint(helmetCentre + new Vector3(0, helmet.size.Y / 2f * helmet.transform.lossyScale.Y, 0));
+            var ringAt = cam.WorldToScreenPoint(unlock.interactionCanvas!.transform.position);
+            int ringBottom = -1;
+            for (int y = Math.Max(0, (int)ringAt.Y - 150); y < Math.Min(Screen.height, (int)ringAt.Y + 150); y++)
+                for (int x = Math.Max(0, (int)ringAt.X - 80); x < Math.Min(Screen.width, (int)ringAt.X + 80); x++)
+                    if (Math.Abs(px[y, x].R - 0xFF) < 24 && Math.Abs(px[y, x].G - 0xD8) < 24 && Math.Abs(px[y, x].B - 0x4A) < 40) ringBottom = Math.Max(ringBottom, y);
+            Assert.True(ringBottom > 0, "the dwell ring is not drawn");
+            Assert.True(ringBottom <= headTop.Y, $"the ring reaches down to {ringBottom}, over the head's top at {headTop.Y}");
             var marker = unlock.chunkPivotCell!;
             var price = marker.GetComponentsInChildren<Text>(true).First();
             Assert.Contains(target.cost.ToString(System.Globalization.CultureInfo.InvariantCulture), price.text);
@@ -102,7 +124,7 @@ public sealed class BuyChunkTests
             Input.SetAxis(axis, null);
             Assert.Equal(coins - target.cost, res.coinAmount);
             Step(window, 1f);
-            Dump(window, "buy-2-bought");
+            Dump(window, $"buy-3-bought-{shot}");
         }
         finally
         {

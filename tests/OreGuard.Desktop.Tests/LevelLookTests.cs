@@ -127,4 +127,47 @@ public sealed class LevelLookTests
             if (Directory.Exists(saves)) Directory.Delete(saves, true);
         }
     }
+
+    // The map is drawn merged; a block that breaks leaves the merged picture in the frame it breaks (its
+    // model shrinks away on its own), and the floor shows where it stood.
+    [WindowFact]
+    public void A_broken_block_leaves_the_merged_map_at_once()
+    {
+        var window = fixture.Fresh(720, 1280);
+        var saves = Path.Combine(Path.GetTempPath(), "oreguard-break-" + Guid.NewGuid().ToString("N"));
+        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
+        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        try
+        {
+            GameBoot.Boot(1);
+            for (int i = 0; i < 60; i++) Runtime.Step(1f / 60f);
+            Screen.width = 720; Screen.height = 1280;
+            window.buildCanvas = null;
+            var cam = Camera.main!;
+            var map = Map.instance!;
+            window.RenderToPixels(720, 1280);
+            var block = map.blocks.Where(b => b && b!.interactable).Select(b => b!)
+                .MinBy(b => Vector3.Distance(b.transform.position, Player.instance!.transform.position))!;
+            var model = block.blockModel!.GetComponent<MeshRenderer>()!;
+            Assert.True(StaticMeshes.Merged(model), "the block is not drawn merged");
+            var top = cam.WorldToScreenPoint(TopOf(model));
+
+            block.Break();
+            Runtime.Step(1f / 60f);
+            window.RenderToPixels(720, 1280);
+            Assert.False(StaticMeshes.Merged(model), "the broken block is still in the merged map");
+            Assert.True(window.scene.staticMeshes.rebuilt > 0);
+
+            for (int i = 0; i < 60; i++) Runtime.Step(1f / 60f);
+            var px = window.RenderToPixels(720, 1280);
+            var p = px[(int)top.Y, (int)top.X];
+            var was = SceneRenderer.ToRay(model.color);
+            Assert.False(Pixels.Near(p, LitTop(window.scene, model.color), 8), $"the block's top still shows at {top} ({p.R},{p.G},{p.B}), block ({was.R},{was.G},{was.B})");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
+            if (Directory.Exists(saves)) Directory.Delete(saves, true);
+        }
+    }
 }

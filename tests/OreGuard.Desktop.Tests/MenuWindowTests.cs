@@ -232,6 +232,47 @@ public sealed class MenuWindowTests : IDisposable
         Picture("12-bought");
     }
 
+    // A blue relic's icon shines and a purple one's runs through the colours: a band of light sweeps
+    // across it, so within a sweep the shining icon is drawn unlike the same icon without its shine.
+    [WindowTheory]
+    [InlineData("shine")]
+    [InlineData("rainbow")]
+    public void A_relic_icon_carries_the_shine_of_its_rarity(string material)
+    {
+        const int W = 320, H = 240;
+        window = fixture.Fresh(W, H);
+        WindowFixture.AddMainCamera(OreGuard.Engine.Color.black);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>().referenceResolution = new Vector2(W, H);
+        Image Icon(string name, float x)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(canvas.transform, false);
+            var rt = go.AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+            rt.anchoredPosition = new Vector2(x, 60);
+            rt.sizeDelta = new Vector2(120, 120);
+            var img = go.AddComponent<Image>();
+            img.sprite = new Sprite("sword");
+            return img;
+        }
+        Icon("Plain", 20);
+        Icon("Shining", 180).material = material;
+        Runtime.Step(Dt);
+        int most = 0;
+        for (int i = 0; i < 5 && most <= 400; i++)
+        {
+            var px = window.RenderToPixels(W, H);
+            int differ = 0;
+            for (int y = 60; y < 180; y++)
+                for (int x = 0; x < 120; x++)
+                    if (!Pixels.Near(px[y, 20 + x], px[y, 180 + x], 12)) differ++;
+            most = Math.Max(most, differ);
+            Thread.Sleep(250);
+        }
+        Assert.True(most > 400, $"the shine does not show ({most} pixels differ at most)");
+    }
+
     [WindowFact]
     public void The_orientation_chosen_in_the_menu_reflows_it_and_survives_a_restart()
     {

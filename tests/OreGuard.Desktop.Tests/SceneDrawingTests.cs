@@ -27,14 +27,18 @@ public sealed class SceneDrawingTests
         return cam;
     }
 
+    /// <summary>A block set up before it is switched on, as a template's copy is (a static one is then
+    /// among the static renderers the window merges).</summary>
     static MeshRenderer MakeBlock(Vector3 position, EColor color, PrimitiveShape shape = PrimitiveShape.Cube, bool isStatic = true)
     {
         var go = new GameObject("Block");
+        go.SetActive(false);
         go.transform.position = position;
         var r = go.AddComponent<MeshRenderer>();
         r.shape = shape;
         r.color = color;
         r.isStatic = isStatic;
+        go.SetActive(true);
         return r;
     }
 
@@ -162,6 +166,55 @@ public sealed class SceneDrawingTests
         var side = At(px, cam.WorldToScreenPoint(new Vector3(0, 0, -sz / 2)));
         Assert.True(top.R > 200, $"the top is dark ({top.R})");
         Assert.True(top.R > side.R + 20, $"top {top.R} is not brighter than the side {side.R}");
+    }
+
+    // Static cubes are merged with the faces other boxes cover left out: the top of a block under
+    // another, every face of a block inside a bigger one; the faces left are drawn, and they come back
+    // in the frame the covering box goes.
+    [WindowFact]
+    public void Covered_faces_of_static_blocks_are_left_out_and_return_when_uncovered()
+    {
+        var bg = new EColor(0, 0, 0);
+        var cam = MakeCamera(new Vector3(0, 6, -6), new Vector3(45, 0, 0), bg);
+        MakeBlock(new Vector3(0, 0.5f, 0), EColor.red);
+        var upper = MakeBlock(new Vector3(0, 1.5f, 0), EColor.green);
+        var shell = MakeBlock(new Vector3(-3, 0.5f, 0), new EColor(0.05f, 0.05f, 0.05f));
+        shell.size = new Vector3(1.2f, 1.2f, 1.2f);
+        MakeBlock(new Vector3(-3, 0.5f, 0), EColor.blue).size = new Vector3(0.8f, 0.8f, 0.8f);
+        Runtime.Step(1f / 60f);
+        var px = window.RenderToPixels(W, H);
+        var statics = window.scene.staticMeshes;
+        // Seen from above, in front and to the right of the shell: the upper block's top and both front
+        // faces, the shell's top, front and right side; nothing of the block inside the shell, not the
+        // lower block's top (faces turned away from the eye are not drawn either).
+        Assert.Equal(6, statics.drawnFaces);
+        Assert.True(Shows(At(px, cam.WorldToScreenPoint(new Vector3(0, 2f, 0))), EColor.green));
+
+        upper.gameObject.SetActive(false);
+        shell.gameObject.SetActive(false);
+        px = window.RenderToPixels(W, H);
+        Assert.Equal(5, statics.drawnFaces);
+        Assert.True(Shows(At(px, cam.WorldToScreenPoint(new Vector3(0, 1f, 0))), EColor.red), "the lower block's top did not come back");
+        Assert.True(Shows(At(px, cam.WorldToScreenPoint(new Vector3(-3, 0.9f, 0))), EColor.blue), "the inner block did not show");
+    }
+
+    // The layers the camera keeps in front are drawn over what stands before them.
+    [WindowFact]
+    public void Front_layers_are_drawn_over_the_scenery()
+    {
+        var bg = new EColor(0, 0, 0);
+        var cam = MakeCamera(new Vector3(0, 0.5f, -6), Vector3.Zero, bg);
+        var wall = MakeBlock(new Vector3(0, 0.5f, -2), EColor.blue);
+        wall.size = new Vector3(3, 3, 0.2f);
+        var avatar = new GameObject("Avatar") { layer = 10 };
+        avatar.transform.position = new Vector3(0, 0.5f, 0);
+        var body = MakeBlock(Vector3.Zero, EColor.red, isStatic: false);
+        body.transform.SetParent(avatar.transform, false);
+        var centre = cam.WorldToScreenPoint(new Vector3(0, 0.5f, 0));
+        Runtime.Step(1f / 60f);
+        Assert.True(Shows(At(window.RenderToPixels(W, H), centre), EColor.blue), "the wall does not hide what is behind it");
+        cam.frontLayerMask = 1 << 10;
+        Assert.True(Shows(At(window.RenderToPixels(W, H), centre), EColor.red), "the front layer is hidden by the wall");
     }
 
     // A child block moves with its parent.

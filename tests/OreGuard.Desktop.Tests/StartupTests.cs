@@ -36,33 +36,27 @@ public sealed class StartupTests
         Assert.Contains(says, line);
     }
 
-    // A window destroyed from outside is a quit: the game saves and ends with 0, at once. No native
-    // library line (no sound card here) reaches the console of a normal start.
-    [WindowFact]
-    public void A_lost_window_quits_and_saves()
+    // A window destroyed from outside is a quit like a close request: the game saves and ends with 0,
+    // well within a second. No native library line (no sound card here) reaches the console of a
+    // normal start.
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lost_window_or_a_close_request_quits_and_saves(bool lost)
     {
-        var p = new GameProcess(new Dictionary<string, string?>());
-        if (!p.WaitForLine(l => l.StartsWith("Window ", StringComparison.Ordinal), 30_000))
-        {
-            // A start that died inside the native libraries before its window opened is not what this
-            // test is about; it gets one more try, and both outcomes are in the message.
-            var first = $"exit {p.WaitForExit(0)}: " + string.Join("\n", p.Lines);
-            p.Dispose();
-            p = new GameProcess(new Dictionary<string, string?>());
-            Assert.True(p.WaitForLine(l => l.StartsWith("Window ", StringComparison.Ordinal), 30_000),
-                $"first start {first}; second start exit {p.WaitForExit(0)}: " + string.Join("\n", p.Lines));
-        }
-        using var _ = p;
+        using var p = new GameProcess(new Dictionary<string, string?>());
+        Assert.True(p.WaitForLine(l => l.StartsWith("Window ", StringComparison.Ordinal), 30_000),
+            $"exit {p.WaitForExit(0)}: " + string.Join("\n", p.Lines));
         Thread.Sleep(300);
-        var lost = DateTime.UtcNow;
-        Assert.True(XWindows.DestroyWindowOf(p.id), "the game's window was not found");
+        var when = DateTime.UtcNow;
+        Assert.True(lost ? XWindows.DestroyWindowOf(p.id) : XWindows.RequestCloseOf(p.id), "the game's window was not found");
         var sw = Stopwatch.StartNew();
         Assert.Equal(0, p.WaitForExit(10_000));
-        Assert.True(sw.ElapsedMilliseconds < 3000, $"the program took {sw.ElapsedMilliseconds} ms to end");
-        Assert.Contains(p.Lines, l => l.Contains("closed from outside", StringComparison.Ordinal));
+        Assert.True(sw.ElapsedMilliseconds < 1000, $"the program took {sw.ElapsedMilliseconds} ms to end");
+        if (lost) Assert.Contains(p.Lines, l => l.Contains("closed from outside", StringComparison.Ordinal));
         var saved = Path.Combine(p.dataDir, "level.dat");
         Assert.True(File.Exists(saved));
-        Assert.True(File.GetLastWriteTimeUtc(saved) >= lost.AddMilliseconds(-50), "level.dat was not written at the quit");
+        Assert.True(File.GetLastWriteTimeUtc(saved) >= when.AddMilliseconds(-50), "level.dat was not written at the quit");
         Assert.DoesNotContain(p.Lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("WARNING: AUDIO", StringComparison.Ordinal));
         Assert.DoesNotContain(p.Lines, l => l.Contains("X Error", StringComparison.Ordinal));
     }

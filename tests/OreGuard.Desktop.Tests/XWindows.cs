@@ -17,6 +17,7 @@ static unsafe class XWindows
     [DllImport(X)] static extern int XDestroyWindow(nint d, nint w);
     [DllImport(X)] static extern int XSync(nint d, int discard);
     [DllImport(X)] static extern int XFree(void* p);
+    [DllImport(X)] static extern int XSendEvent(nint d, nint w, int propagate, nint mask, byte* ev);
 
     static nint FindIn(nint d, nint w, nint pidAtom, int pid, int depth)
     {
@@ -37,6 +38,31 @@ static unsafe class XWindows
         }
         finally { if (children is not null) XFree(children); }
         return 0;
+    }
+
+    /// <summary>Asks the process's window to close, as a window manager's close button does
+    /// (WM_DELETE_WINDOW); false when none is found.</summary>
+    public static bool RequestCloseOf(int pid)
+    {
+        var d = XOpenDisplay(null);
+        if (d == 0) return false;
+        try
+        {
+            var w = FindIn(d, XDefaultRootWindow(d), XInternAtom(d, "_NET_WM_PID", 0), pid, 2);
+            if (w == 0) return false;
+            // XClientMessageEvent: type, serial, send_event, display, window, message_type, format, data.
+            var ev = stackalloc byte[192];
+            new Span<byte>(ev, 192).Clear();
+            *(int*)ev = 33;
+            *(nint*)(ev + 32) = w;
+            *(nint*)(ev + 40) = XInternAtom(d, "WM_PROTOCOLS", 0);
+            *(int*)(ev + 48) = 32;
+            *(nint*)(ev + 56) = XInternAtom(d, "WM_DELETE_WINDOW", 0);
+            XSendEvent(d, w, 0, 0, ev);
+            XSync(d, 0);
+            return true;
+        }
+        finally { XCloseDisplay(d); }
     }
 
     /// <summary>Destroys the process's window; false when none is found.</summary>

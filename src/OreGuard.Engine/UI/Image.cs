@@ -51,6 +51,7 @@ public sealed class Image : Graphic
             icon = shape == SpriteShape.Icon ? icon : null,
             thickness = shape == SpriteShape.Ring ? ring : 0f,
             rotation = rt.screenRotation,
+            material = shape == SpriteShape.Icon && material.Length > 0 ? material : null,
         });
     }
 }

@@ -32,4 +32,6 @@ public struct UIDrawCommand
     public float thickness;
     /// <summary>Rotation of the shape about its rect's centre, degrees clockwise on screen.</summary>
     public float rotation;
+    /// <summary>Surface effect over an icon ("shine", "rainbow"); null for none.</summary>
+    public string? material;
 }

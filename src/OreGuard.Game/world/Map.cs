@@ -404,7 +404,8 @@ public class Map : Component, ISaver
             InitCells(lastBlockFirst: continued);
             if (!continued)
             {
-                foreach (var c in constructions) c.StartGame();
+                // A copy is walked: a construction's start may add to or take from the list.
+                foreach (var c in constructions.ToArray()) c.StartGame();
                 PutPlayer();
             }
             maxGroup = 0;
@@ -530,6 +531,7 @@ public class Map : Component, ISaver
         for (int i = 0; i < chunks.Count; i++)
             if (s.chunkAvailables[i] && chunks[i]) chunks[i].Restore();
         for (int i = 0; i < constructions.Count; i++) constructions[i].LoadData(s.cstrStorages[i]);
+        foreach (var m in mines) if (m) m.CheckStrategy();
         conclusion = s.conclusion;
         if (conclusion == 2) Fail();
         else if (conclusion == 1) Success();
@@ -538,17 +540,32 @@ public class Map : Component, ISaver
 
     // ---- battles ----
 
-    /// <summary>A wave starts: every construction starts its battle, in list order.</summary>
+    /// <summary>A wave starts: every construction starts its battle, in list order (a copy of the list is
+    /// walked, so a construction that adds or removes one in its battle start does not upset the walk).</summary>
     public void StartBattle()
     {
-        for (int i = 0; i < constructions.Count; i++) constructions[i].StartBattle();
+        foreach (var c in constructions.ToArray()) if (c) c.StartBattle();
     }
 
     /// <summary>A battle is over: its integrity share, then every construction ends its battle.</summary>
     public void EndBattle()
     {
         CountIntegrity();
-        for (int i = 0; i < constructions.Count; i++) constructions[i].EndBattle();
+        foreach (var c in constructions.ToArray()) if (c) c.EndBattle();
+    }
+
+    /// <summary>The rebuild-everything ad: every construction, last to first, is rebuilt fully (a
+    /// rebuild-once kind without raising its next price). A rebuild may change the list, so a copy is walked.</summary>
+    public void RecoverAll()
+    {
+        var all = constructions.ToArray();
+        for (int i = all.Length - 1; i >= 0; i--)
+        {
+            var c = all[i];
+            if (!c) continue;
+            if (c is Construction2 c2) c2.RecoverByAd();
+            else c.Recover();
+        }
     }
 
     /// <summary>Adds the mean standing share of the built constructions (graves left out), weighted by the wave.</summary>

@@ -5,7 +5,7 @@ using OreGuard.Game;
 namespace OreGuard.Tests.Avatar;
 
 /// <summary>
-/// The game's data with a small dig level (level_91) added: one open chunk of 4 × 4 cells with a wall
+/// The game's data with the small dig levels added (level_91 here; level_93 in the flow tests): one open chunk of 4 × 4 cells with a wall
 /// of stone at z = 3, and a locked chunk (100 coins) of stone behind it. Its blocks and chunks carry
 /// their colliders. Cells are 2 units wide, so cell (x, z) spans world [2x, 2x + 2] × [2z, 2z + 2].
 /// </summary>
@@ -14,12 +14,13 @@ internal static class AvatarWorld
     public const int Level = 91;
     static string? root;
 
-    static string DataRoot
+    /// <summary>The copy of the data with the test levels, made once in the test run's temporary folder.</summary>
+    public static string DataRoot
     {
         get
         {
             if (root is not null) return root;
-            var dir = Path.Combine(Path.GetTempPath(), "oreguard-avatar-data-" + Guid.NewGuid().ToString("N"));
+            var dir = TestTemp.NewDir("avatar-data");
             GameHarness.CopyDirectory(GameHarness.RepoData, dir);
             GameHarness.CopyDirectory(Path.Combine(GameHarness.TestData, "avatar"), dir);
             return root = dir;

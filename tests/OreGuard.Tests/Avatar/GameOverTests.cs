@@ -1,4 +1,3 @@
-using System.Reflection;
 using OreGuard.Engine;
 using OreGuard.Game;
 using Xunit;
@@ -7,12 +6,13 @@ namespace OreGuard.Tests.Avatar;
 
 public class GameOverTests
 {
-    /// <summary>The level ends the way the map ends it: its conclusion is set and its game-over event raised.</summary>
+    /// <summary>The level ends the way the game ends it: the map's success (1) or failure (2), which
+    /// shows the result and raises the game-over event.</summary>
     static void EndLevel(int conclusion)
     {
-        var map = Map.instance!;
-        map.conclusion = conclusion;
-        typeof(Map).GetMethod("RaiseGameOver", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(map, null);
+        if (conclusion == 1) Map.instance!.Success();
+        else Map.instance!.Fail();
+        Assert.Equal(conclusion, Map.instance!.conclusion);
     }
 
     [Theory]

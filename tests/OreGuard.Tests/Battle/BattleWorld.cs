@@ -18,7 +18,7 @@ internal static class BattleWorld
         get
         {
             if (root is not null) return root;
-            var dir = Path.Combine(Path.GetTempPath(), "oreguard-battle-data-" + Guid.NewGuid().ToString("N"));
+            var dir = TestTemp.NewDir("battle-data");
             GameHarness.CopyDirectory(GameHarness.RepoData, dir);
             GameHarness.CopyDirectory(Path.Combine(GameHarness.TestData, "battle"), dir);
             return root = dir;
@@ -69,6 +69,8 @@ internal static class BattleWorld
     public static Enemy Foe(EnemyType type, Vector3 at)
     {
         var e = EnemyManager.instance!.SpawnEnemy(type, at)!;
+        e.Spawn();
+        e.moveTween?.Kill();
         e.transform.position = at;
         e.hp = e.iniHp;
         e.firstBlood = false;

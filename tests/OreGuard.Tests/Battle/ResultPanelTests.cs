@@ -34,6 +34,7 @@ public class ResultPanelTests
         p.OnClickContinue();
         h.Step(2);
         Assert.True(p.starPage.activeSelf, "the animation did not turn to the star page");
+        Assert.False(p.totalScore!.gameObject.activeInHierarchy, "the scores stay under the star page");
 
         p.OnClickGainStar();
         Assert.Equal(stars + 3f, res.starAmount);

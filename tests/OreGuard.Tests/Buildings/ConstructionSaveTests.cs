@@ -95,3 +95,17 @@ public class ConstructionSaveTests
         Assert.Equal(3, offers.Count);
     }
 }
+
+public class CatalogueCheckTests
+{
+    // A form, row or promotion target without its catalogue entry is found when the level starts.
+    [Fact]
+    public void AFormMissingFromTheCatalogueIsNamedAtLevelStart()
+    {
+        using var h = BuildingKit.Level();
+        var t = BuildingKit.Cstr(PanelType.Cstr_Turret);
+        Database.instance!.upgradeInfos.Remove(UpgradeType.Turret_Pro_Cannon);
+        var e = Assert.Throws<DataException>(() => t.StartGame());
+        Assert.Contains("Turret_Pro_Cannon", e.Message);
+    }
+}

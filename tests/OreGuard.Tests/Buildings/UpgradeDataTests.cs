@@ -71,7 +71,7 @@ public class UpgradeDataTests
     [InlineData("cost", "5", "cost")]
     public void BrokenEntriesAreRefusedWithTheirName(string field, string value, string message)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "oreguard-upg-" + Guid.NewGuid().ToString("N"));
+        var dir = TestTemp.NewDir("upg");
         Directory.CreateDirectory(Path.Combine(dir, "tables"));
         try
         {

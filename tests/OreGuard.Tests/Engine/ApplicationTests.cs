@@ -5,7 +5,7 @@ namespace OreGuard.Tests.Engine;
 
 public class ApplicationTests : IDisposable
 {
-    readonly string tmp = Path.Combine(Path.GetTempPath(), "oreguard-app-" + Guid.NewGuid().ToString("N"));
+    readonly string tmp = TestTemp.NewDir("app");
     readonly string? savedData = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
     readonly string? savedXdgData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     readonly string? savedXdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");

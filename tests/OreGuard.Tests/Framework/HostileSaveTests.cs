@@ -74,7 +74,6 @@ public class HostileSaveTests
         ["dugKept"] = () => Good.Value.dug.All(i => Map.instance!.blocks[i] is null) ? "yes" : "no",
         ["integrity"] = () => F(Map.instance!.totalIntegrity),
         ["conclusion"] = () => Map.instance!.conclusion.ToString(CultureInfo.InvariantCulture),
-        ["cstrCost0"] = () => F(Map.instance!.constructions[0].totalCost),
         ["combat"] = () => F(EnemyManager.instance!.combatTime),
         ["bagOpened"] = () => MainMenu.instance!.hasOpenBag ? "yes" : "no",
     };
@@ -127,12 +126,11 @@ public class HostileSaveTests
         { "map.dat", "blockAvailables=[true,false,true]", "aside", "dugKept=no" },
         { "map.dat", "chunkAvailables=\"x\"", "aside", "dugKept=no" },
         { "map.dat", "totalIntegrity=1e39", "aside", "integrity=0" },
-        { "map.dat", "cstrStorages/0/totalCost=-5", "mended", "dugKept=yes,cstrCost0=0" },
         { "map.dat", "cstrStorages/0/properties=null", "aside", "dugKept=no" },
         { "map.dat", "cstrStorages/1=null", "aside", "dugKept=no" },
         { "map.dat", "cstrStorages/0/curUnit=999", "aside", "dugKept=no" },
         { "map.dat", "cstrStorages=null", "aside", "dugKept=no" },
-        { "enemy.dat", "waveCounter=-5", "aside", "dugKept=yes" },
+        { "enemy.dat", "waveCounter=-0.01", "kept", "dugKept=yes" },     // saved between the countdown passing 0 and the wave
         { "main.dat", "hasBagUI=7", "aside", "bagOpened=no" },
         { "main.dat", "hasBagUI=true", "kept", "bagOpened=yes" },
         { "enemy.dat", "combatTime=-3", "mended", "combat=0" },

@@ -39,7 +39,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>A new, empty temporary save folder.</summary>
     public static string NewSaveDir()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "oreguard-test-" + Guid.NewGuid().ToString("N"));
+        var dir = TestTemp.NewDir("test");
         Directory.CreateDirectory(dir);
         return dir;
     }

@@ -230,6 +230,54 @@ public class LevelPageTests
         Assert.True(SaveManager.LoadData<MainStorage>(MainMenu.SaveFile)!.hasShopUI);
     }
 
+    // A level file that is there but cannot be built fails after the menu has closed: the menu comes
+    // back uncovered, and the same level can be tried again.
+    [Fact]
+    public void ALevelThatFailsToBuildBringsTheMenuBack()
+    {
+        var data = TestTemp.NewDir("menu-data");
+        GameHarness.CopyDirectory(GameHarness.RepoData, data);
+        var level2 = Path.Combine(data, "scenes", "level_2.json");
+        File.WriteAllText(level2, File.ReadAllText(level2)[..(File.ReadAllText(level2).Length / 2)]);
+        try
+        {
+            using var w = new MenuWorld(highest: 2, dataRoot: data);
+            Log.Clear();
+            w.page.OnClickOpenReadyToGoPage();
+            w.page.OnClickStartGameBtn();
+            w.h.RunFor(3f);
+            Assert.True(Log.Contains("关卡 2 无法载入") || Log.Contains("关卡 2 载入失败"));
+            Assert.Equal(GameState.Main, GameController.gameState);
+            Assert.True(w.menu.gameObject.activeSelf);
+            Assert.Equal(0f, SceneLoader.instance!.coverage);
+            Assert.True(Shown(w.page.startBtnGroup));
+            Assert.False(w.page.isEntering);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void ALevelLeftForTheMenuIsResumedFromItsSave()
+    {
+        using var w = new MenuWorld();
+        w.Click(Page + "/StartGroup/Start");
+        Assert.True(w.h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        w.h.RunFor(1f);
+        var at = Player.instance!.transform.position;
+        Assert.False(PlayerEquipBonus.instance!.gameObject.activeSelf);
+        w.levels.TurnToMain();
+        w.h.Step(2);
+        Assert.True(w.menu.gameObject.activeSelf);
+        Assert.True(PlayerEquipBonus.instance.gameObject.activeSelf);
+        Assert.True(Shown(w.page.resumeBtnGroup));
+        Assert.True(Shown(w.menu.lockBonusBtnInGame));
+        w.Click(Page + "/ResumeGroup/Resume");
+        Assert.True(w.h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
+        Assert.False(w.menu.gameObject.activeSelf);
+        Assert.Equal(1, w.levels.atLevel);
+        Assert.Equal(at, Player.instance.transform.position);
+    }
+
     [Fact]
     public void TheShopGuideShowsOnTheFirstVisitOnly()
     {

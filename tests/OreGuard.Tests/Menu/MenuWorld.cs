@@ -15,7 +15,7 @@ public sealed class MenuWorld : IDisposable
     public readonly string dir;
 
     /// <param name="highest">Highest unlocked level and level in progress written to "level.dat" before the start.</param>
-    public MenuWorld(int? highest = null, int atLevel = -1, string? saveDir = null, int width = 1280, int height = 720)
+    public MenuWorld(int? highest = null, int atLevel = -1, string? saveDir = null, int width = 1280, int height = 720, string? dataRoot = null)
     {
         ownsDir = saveDir is null;
         dir = saveDir ?? GameHarness.NewSaveDir();
@@ -24,7 +24,7 @@ public sealed class MenuWorld : IDisposable
             Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", dir);
             SaveManager.SaveData(LevelManager.SaveFile, new LevelStorage { highestLevel = hl, atLevel = atLevel });
         }
-        h = new GameHarness(saveDir: dir);
+        h = new GameHarness(saveDir: dir, dataRoot: dataRoot);
         Screen.width = width;
         Screen.height = height;
         h.Step();

@@ -103,7 +103,7 @@ public class AllDataTests
     /// <summary>A copy of the game's data with one file changed.</summary>
     static string DataWith(string relativePath, Func<JsonNode, JsonNode> change)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "oreguard-data-" + Guid.NewGuid().ToString("N"));
+        var dir = TestTemp.NewDir("data");
         GameHarness.CopyDirectory(GameHarness.RepoData, dir);
         var path = Path.Combine(dir, relativePath);
         var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;

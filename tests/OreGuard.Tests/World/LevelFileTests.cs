@@ -101,7 +101,7 @@ public class LevelFileTests
     [InlineData("not json")]
     public void ALevelFileThatCannotBeBuiltLeavesTheGameInTheMenu(string content)
     {
-        var data = Path.Combine(Path.GetTempPath(), "oreguard-data-" + Guid.NewGuid().ToString("N"));
+        var data = TestTemp.NewDir("data");
         GameHarness.CopyDirectory(GameHarness.RepoData, data);
         File.WriteAllText(Path.Combine(data, "scenes", "level_7.json"), content);
         try

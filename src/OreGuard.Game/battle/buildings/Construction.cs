@@ -381,9 +381,70 @@ public class Construction : StaticObject, IHurt
         PlayInteractionAnim();
     }
 
-    public virtual void InteractDestructed() { }
+    /// <summary>First visit of a wreck: it stands again as scaffolding in its basic form, with full hit
+    /// points, and waits for the rebuild choice.</summary>
+    public virtual void InteractDestructed()
+    {
+        destructed = false;
+        broken = true;
+        EffectManager.instance?.InstantiateUnlockFx(transform.position);
+        AudioManager.PlayAudio("建造建筑");
+        ReturnWreckEffect();
+        if (basicUnit) SpawnUnit(basicUnit);
+        if (EffectManager.instance is { } fx && !string.IsNullOrEmpty(fx.structMat)) SetRenderer(fx.structMat);
+        RecoverHp();
+        SetActive(cstrLight, true);
+    }
 
-    public virtual void InteractBroken() { }
+    /// <summary>The rebuild offers: a free plain rebuild and a full rebuild priced by the money spent; a
+    /// construction that cost nothing is rebuilt fully at once and shows its rows.</summary>
+    public virtual void InteractBroken()
+    {
+        if (totalCost <= 0f)
+        {
+            Recover();
+            InteractResult();
+            return;
+        }
+        var db = Database.instance;
+        var currency = RebuildCurrency;
+        var list = new List<UIUnitMessage>
+        {
+            new InteractionMessage
+            {
+                upgradeType = UpgradeType.Rebuild, cost = 0, costType = currency,
+                description = CatalogueText(db, UpgradeType.Rebuild), callback = NeverRecover,
+            },
+            new InteractionMessage
+            {
+                upgradeType = UpgradeType.FullRebuild, cost = Conv.Trunc(FullRebuildPrice(totalCost, rebuildBasePrice, rebuildExp)),
+                costType = currency, description = CatalogueText(db, UpgradeType.FullRebuild), callback = Recover,
+            },
+        };
+        UIController.instance?.ReceiveInteraction(PanelType.Cstr_Recover, list);
+    }
+
+    /// <summary>Turrets, the smithy and the defence centre are rebuilt for war coins, the rest for coins.</summary>
+    public ResType RebuildCurrency => panelType is PanelType.Cstr_Turret or PanelType.Cstr_Smithy or PanelType.Cstr_DefendCenter
+        ? ResType.WARCOIN : ResType.COIN;
+
+    /// <summary>The full rebuild price: the money spent up to the base price, above it the base times
+    /// (spent / base) to the exponent.</summary>
+    public static float FullRebuildPrice(float spent, float basePrice, float exponent) =>
+        spent <= basePrice ? spent : basePrice * MathF.Pow(spent / basePrice, exponent);
+
+    protected static string CatalogueText(Database? db, UpgradeType type) =>
+        db is not null && db.upgradeInfos.TryGetValue(type, out var info) ? info.description : "";
+
+    /// <summary>Gives the wreck effect back to its pool, when one is shown.</summary>
+    protected void ReturnWreckEffect()
+    {
+        if (destructedEffect.IsAlive()) EffectManager.instance?.ReturnBrokeEffect(destructedEffect);
+        destructedEffect = null;
+    }
+
+    /// <summary>Light on or off, when the construction has one.</summary>
+    protected void SetLight(bool on) => SetActive(cstrLight, on);
 
     /// <summary>The promotion offers once they are due, otherwise the rows.</summary>
     public virtual void InteractResult()
@@ -541,6 +602,7 @@ public class Construction : StaticObject, IHurt
         hp -= damage;
         if (hp <= 0f)
         {
+            HealthBarManager.instance?.Release(this);
             Destructed();
             return;
         }
@@ -553,11 +615,85 @@ public class Construction : StaticObject, IHurt
         if (!enemies.Contains(enemy)) enemies.Add(enemy);
     }
 
-    public virtual void Destructed() => OnDestructed?.Invoke();
+    /// <summary>Destroyed: the wreck, enemies that aimed here look elsewhere, the rows saved and set back to their start.</summary>
+    public virtual void Destructed()
+    {
+        if (destructed) return;
+        destructed = true;
+        if (EffectManager.instance is { } fx && !string.IsNullOrEmpty(fx.brokeMat)) SetRenderer(fx.brokeMat);
+        var aimed = enemies.ToArray();
+        enemies.Clear();
+        foreach (var e in aimed) if (e) e.SearchTarget();
+        enemies.Clear();
+        OnDestructed?.Invoke();
+        // Every form withdraws its effects at destruction, a last form too (a wreck buffs and heals
+        // nothing); a rebuild makes a form current again, which applies them once more.
+        if (built && curUnit.IsAlive()) curUnit.OnDestructed();
+        HealthBarManager.instance?.Release(this);
+        AudioManager.PlayAudio("建筑摧毁");
+        SetActive(cstrLight, false);
+        destructedEffect = EffectManager.instance?.ShowBrokeEffect(transform.position);
+        propertiesBefore.Clear();
+        foreach (var (k, row) in properties) propertiesBefore[k] = row.Clone();
+        if (basicUnit)
+        {
+            upgradeLeftBefore = upgradesLeftForRemote;
+            if (curUnit) typeBefore = curUnit!.type;
+        }
+        if (MetaBonusManager.RelicValue(BonusType.砰砰博士的炸弹) > 0f && explosion) explosion!.SetActive(true);
+        foreach (var (k, row) in properties)
+            if (upgradeInfos.TryGetValue(k, out var info))
+            {
+                row.value = info.valueRegular.GetIniValue();
+                row.cost = info.costRegular.GetIniValue();
+                row.level = 0;
+            }
+        HintManager.instance?.ShowWarningText("建筑已被摧毁！");
+    }
 
-    public virtual void Recover() { }
+    /// <summary>Full rebuild: the form, the purchases left before promotion and the rows it had when it
+    /// was destroyed come back.</summary>
+    public virtual void Recover()
+    {
+        if (!broken && !destructed) return;
+        // A visited wreck stands in its basic form with that form's effects on; they are withdrawn
+        // before the saved form takes over (an unvisited wreck's form withdrew its own at destruction).
+        bool formOn = broken && !destructed;
+        destructed = false;
+        broken = false;
+        EffectManager.instance?.InstantiateUnlockFx(transform.position);
+        ReturnWreckEffect();
+        AudioManager.PlayAudio("建造建筑");
+        SetRenderer(initMat);
+        if (formOn && curUnit.IsAlive()) curUnit.OnDestructed();
+        // The snapshot's rows in their order (a row it lacks keeps its start values), then the saved
+        // form applies its effects to them.
+        var rows = new Dictionary<UpgradeType, CurUpgradeInfo>();
+        foreach (var (k, row) in propertiesBefore) rows[k] = row.Clone();
+        foreach (var (k, row) in properties) rows.TryAdd(k, row);
+        properties = rows;
+        if (basicUnit)
+        {
+            // A record without the form at destruction (or naming no form of this construction) brings
+            // back the form it stands in.
+            bool known = UnitsDic.TryGetValue(typeBefore, out var unit);
+            if (!known) unit = curUnit ?? basicUnit;
+            int left = known ? upgradeLeftBefore : upgradesLeftForRemote;
+            SpawnUnit(unit);
+            upgradesLeftForRemote = left;
+        }
+        SetLight(true);
+    }
 
-    public virtual void NeverRecover() { }
+    /// <summary>Plain rebuild: the construction stays in its basic form with its rows at their start.</summary>
+    public virtual void NeverRecover()
+    {
+        broken = false;
+        destructed = false;
+        AudioManager.PlayAudio("建造建筑");
+        SetRenderer(initMat);
+        propertiesBefore.Clear();
+    }
 
     // ---- record ----
 
@@ -598,6 +734,8 @@ public class Construction : StaticObject, IHurt
             if (!UnitsDic.TryGetValue(record.curUnit, out var unit))
                 throw new DataException($"{name}: the saved form {record.curUnit} is not among its forms.");
             SpawnUnit(unit);
+            // A wreck's form withdraws the effects it has just applied, as at destruction.
+            if (destructed && built) unit.OnDestructed();
         }
         else
         {
@@ -623,5 +761,12 @@ public class Construction : StaticObject, IHurt
         SetActive(cstrNameTxt, built);
         SetActive(cstrLight, built);
         SetActive(cstrBase, !built);
+        if (destructed || broken)
+        {
+            // A wreck, or a visited one waiting for its rebuild choice: the wreck look, no light.
+            if (EffectManager.instance is { } fx && !string.IsNullOrEmpty(fx.brokeMat)) SetRenderer(fx.brokeMat);
+            SetActive(cstrLight, false);
+            if (destructed) destructedEffect = EffectManager.instance?.ShowBrokeEffect(transform.position);
+        }
     }
 }

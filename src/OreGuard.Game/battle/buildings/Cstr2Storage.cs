@@ -4,4 +4,11 @@ namespace OreGuard.Game;
 public class Cstr2Storage : CstrStorage
 {
     public float curCost;
+
+    /// <summary>The construction record's checks; a next price below 0 becomes 0.</summary>
+    public override void Validate(SaveCheck check)
+    {
+        base.Validate(check);
+        curCost = check.NotNegative(curCost, nameof(curCost));
+    }
 }

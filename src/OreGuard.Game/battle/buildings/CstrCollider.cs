@@ -14,10 +14,15 @@ public sealed class CstrCollider : Component
     public List<GameObject> collidingBlocks = new();
     public Construction? cstr;
 
+    // This volume has unburied its construction (it has none of its blocks left).
+    bool unburied;
+
     protected override void Start()
     {
         cstr = GetComponentInParent<Construction>();
         CollectCovering();
+        // A construction restored standing, with nothing over it, was unburied before.
+        if (collidingBlocks.Count == 0 && cstr.IsAlive() && cstr!.built && cstr.canInteract) unburied = true;
     }
 
     // Blocks and constructions never move, so the physics never reports their overlaps as contacts:
@@ -85,7 +90,10 @@ public sealed class CstrCollider : Component
             if (!collidingBlocks[i]) collidingBlocks.RemoveAt(i);
         if (collidingBlocks.Count > 0) return;
         cstr = GetComponentInParent<Construction>();
-        if (!cstr.IsAlive()) return;
+        // Unburied once: blocks that enemies break around a standing building later do not build it
+        // again (which would heal it in the middle of a battle).
+        if (!cstr.IsAlive() || unburied) return;
+        unburied = true;
         cstr.SetCanInteract();
         CstrUnlockManager.instance?.UnlockConstruction(cstr.panelType);
     }

@@ -22,8 +22,8 @@ public class CstrStorage : ISaveable, ICheckedStorage
     public int upgradeLeftBefore;
 
     /// <summary>Both upgrade tables are there, keyed by known upgrade kinds, each row passing its own
-    /// checks; money spent and free upgrades are not below 0 (either below becomes 0). Whether the
-    /// form is one of the construction's is the construction's to check.</summary>
+    /// checks, and the form is a known kind. (Whether the form is one of the construction's is the
+    /// construction's to check; money spent may be below 0, a row without a price costing -1.)</summary>
     public virtual void Validate(SaveCheck check)
     {
         foreach (var (table, name) in new[] { (properties, nameof(properties)), (propertiesBefore, nameof(propertiesBefore)) })
@@ -38,7 +38,5 @@ public class CstrStorage : ISaveable, ICheckedStorage
         }
         check.Require(curUnit == 0 || Enum.IsDefined(curUnit), $"{nameof(curUnit)} is the unknown upgrade kind {(int)curUnit}");
         check.Require(typeBefore == 0 || Enum.IsDefined(typeBefore), $"{nameof(typeBefore)} is the unknown upgrade kind {(int)typeBefore}");
-        totalCost = check.NotNegative(totalCost, nameof(totalCost));
-        freeUpgrade = check.NotNegative(freeUpgrade, nameof(freeUpgrade));
     }
 }

@@ -9,12 +9,9 @@ public sealed class CurUpgradeInfo : ISaveable, ICheckedStorage
     /// <summary>Purchases made so far.</summary>
     public int level;
 
-    /// <summary>A price and a count of purchases are not below 0 (either below becomes 0).</summary>
-    public void Validate(SaveCheck check)
-    {
-        cost = check.NotNegative(cost, nameof(cost));
-        level = check.NotNegative(level, nameof(level));
-    }
+    /// <summary>The count of purchases is not below 0 (one below becomes 0). The price may be: -1 stands
+    /// for a row without a price.</summary>
+    public void Validate(SaveCheck check) => level = check.NotNegative(level, nameof(level));
 
     public CurUpgradeInfo Clone() => new() { value = value, cost = cost, level = level };
 }

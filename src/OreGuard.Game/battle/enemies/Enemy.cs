@@ -122,6 +122,18 @@ public class Enemy : Component, IUpdate, IHurt
         onDead = null;
         onHurt = null;
         deathWatchers.Clear();
+        ramps.Clear();
+    }
+
+    // Hits taken from each ramping head since this enemy spawned.
+    readonly Dictionary<Gatling, int> ramps = new();
+
+    /// <summary>One more hit from a ramping head; the count of its hits, this one included.</summary>
+    public int AddRamp(Gatling from)
+    {
+        ramps.TryGetValue(from, out int n);
+        ramps[from] = ++n;
+        return n;
     }
 
     /// <summary>A projectile launched at this enemy hears of its death until it lands.</summary>
@@ -185,11 +197,12 @@ public class Enemy : Component, IUpdate, IHurt
             atkTrigger!.SetActive(false);
             atkTrigger.SetActive(true);
         }
-        Face(next.transform.position);
-        moveTween?.Kill();
-        var to = next.transform.position;
+        // A building stands at its cell's corner; the enemy walks at its middle, where it is aimed at.
+        var to = next.underAttackCollider ? next.underAttackCollider!.transform.position : next.transform.position;
         to.Y = transform.position.Y;
-        float seconds = moveSpeed > 0f ? Vector3.Distance(transform.position, next.transform.position) / moveSpeed : 0f;
+        Face(to);
+        moveTween?.Kill();
+        float seconds = moveSpeed > 0f ? Vector3.Distance(transform.position, to) / moveSpeed : 0f;
         moveTween = transform.DOMove(to, seconds).SetEase(Ease.Linear);
         next.BeAimed(this);
         PlayState("Move");

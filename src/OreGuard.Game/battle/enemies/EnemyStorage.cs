@@ -13,12 +13,11 @@ public sealed class EnemyStorage : ISaveable, ICheckedStorage
     public bool isAfterBattle;
     public bool clock;
 
-    /// <summary>The countdown runs (0 or more) or not (-1); the battle time is not below 0 (it becomes 0);
-    /// the enemy list is there and every enemy passes its own checks. (Whether the wave fits the
-    /// level and the enemies stand on it is the enemy manager's to check.)</summary>
+    /// <summary>The battle time is not below 0 (it becomes 0); the enemy list is there and every enemy
+    /// passes its own checks. (The countdown may be a little below 0: it passes 0 between two frames.
+    /// Whether the wave fits the level and the enemies stand on it is the enemy manager's to check.)</summary>
     public void Validate(SaveCheck check)
     {
-        check.Require(waveCounter >= 0f || waveCounter == -1f, $"{nameof(waveCounter)} is {waveCounter}, neither a countdown nor -1");
         combatTime = check.NotNegative(combatTime, nameof(combatTime));
         if (!check.NotNull(enemies, nameof(enemies))) return;
         for (int i = 0; i < enemies.Count; i++)

@@ -29,6 +29,7 @@ public abstract class StatisticPanel : Component
 
     void RestartAnimation()
     {
+        ShowScores(true);
         if (anim.IsAlive()) anim.enabled = false;
         if (starPage.IsAlive()) starPage.SetActive(false);
         if (anim.IsAlive()) anim.enabled = true;
@@ -60,10 +61,21 @@ public abstract class StatisticPanel : Component
         if (anim.IsAlive()) anim.SetTrigger("Continue");
     }
 
-    /// <summary>Called by the panel's animation when it reaches the star page.</summary>
+    /// <summary>Called by the panel's animation when it reaches the star page: the scores fade out under it.</summary>
     public void ShowStarPage()
     {
+        ShowScores(false);
         if (starPage.IsAlive()) starPage.SetActive(true);
+    }
+
+    void ShowScores(bool on)
+    {
+        if (pointPage.IsAlive() && pointPage.GetComponent<CanvasGroup>() is { } g)
+        {
+            g.alpha = on ? 1f : 0f;
+            g.interactable = g.blocksRaycasts = on;
+        }
+        if (scoreObj.IsAlive()) scoreObj.SetActive(on);
     }
 
     public void OnClickGainStar()

@@ -152,6 +152,7 @@ public class UIController : Component
                 Pause();
                 break;
             case PanelType.Cstr_Turret_Promote:
+                if (!HasPanel(Param(messages, 0) == 2 ? panel_Promote : panel_Turret_Promote, type)) return;
                 if (Param(messages, 0) == 2) ShowTurretPromotePageUI(2, messages[1]);
                 else
                 {
@@ -297,8 +298,17 @@ public class UIController : Component
         Pause();
     }
 
+    // A pausing panel that the scene lacks opens nothing and leaves the level running.
+    static bool HasPanel(GameObject? panel, PanelType type)
+    {
+        if (panel) return true;
+        Log.Warning($"The level interface has no panel for {type}; the level goes on.");
+        return false;
+    }
+
     void OpenMinePromotePage(PanelType type, List<UIUnitMessage> messages, string title)
     {
+        if (!HasPanel(panel_Promote, type)) return;
         ShowPromotePageUI((int)type, messages);
         if (panel_MineUpgrade.IsAlive()) panel_MineUpgrade.SetActive(false);
         SetText(promoteTitleTxt, title);
@@ -308,6 +318,7 @@ public class UIController : Component
 
     void OpenPromotePage(PanelType type, List<UIUnitMessage> messages, string title)
     {
+        if (!HasPanel(panel_Promote, type)) return;
         ShowPromotePageUI((int)type, messages);
         CloseAllUpgradeUI();
         SetText(promoteTitleTxt, title);

@@ -300,16 +300,19 @@ public sealed class GamePageUI : Component
         GameController.Run(WatchLoad(lm));
     }
 
-    // A level whose file fails to build is given up by the level manager after the menu has closed:
-    // the menu comes back.
+    // A level whose start fails is given up by the level manager after the menu has closed: the
+    // menu comes back (when the level manager has not brought it back itself) and the fade lifts.
     static IEnumerator WatchLoad(LevelManager lm)
     {
         while (lm && lm.IsBusy) yield return null;
-        if (!lm || GameController.gameState != GameState.Main || Menu is not { } menu || menu.gameObject.activeSelf) yield break;
-        menu.gameObject.SetActive(true);
-        menu.OnClickOpenGamePage();
-        if (PlayerEquipBonus.instance is { } display) display.gameObject.SetActive(true);
-        SceneLoader.instance?.ExitBlackDrama();
+        if (!lm || GameController.gameState != GameState.Main || Menu is not { } menu) yield break;
+        if (!menu.gameObject.activeSelf)
+        {
+            menu.gameObject.SetActive(true);
+            menu.OnClickOpenGamePage();
+            if (PlayerEquipBonus.instance is { } display) display.gameObject.SetActive(true);
+        }
+        if (SceneLoader.instance is { } fade && fade.coverage > 0f) fade.ExitBlackDrama();
     }
 
     void StayInMenu()

@@ -1,0 +1,384 @@
+using System.Numerics;
+using OreGuard.Engine;
+using OreGuard.Game;
+
+namespace OreGuard.Tests.Battle;
+
+/// <summary>
+/// A player driven by a script through the game's own roads: it walks by the movement axes, digs by
+/// pushing into blocks, buys chunks by standing at their edge, exchanges by standing at the home base,
+/// opens a building's panel by standing at it and presses the panel's cells and buttons, and fights by
+/// walking up to enemies. Cells are (row x, column z), 2 units wide.
+/// </summary>
+internal sealed class ScriptedPlayer
+{
+    const float Cell = 2f;
+    readonly GameHarness h;
+    public readonly List<string> trace = new();
+
+    public ScriptedPlayer(GameHarness h) => this.h = h;
+
+    static Map Map => Game.Map.instance!;
+    static Player Avatar => Player.instance!;
+
+    public static Vector3 Centre(int x, int z) => new(Cell * x + Cell / 2f, 0f, Cell * z + Cell / 2f);
+
+    public (int x, int z) At
+    {
+        get
+        {
+            var p = Avatar.transform.position;
+            return ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+        }
+    }
+
+    void Log(string s) => trace.Add($"{Time.time:F1}s {s}");
+
+    // ---- the map as the player sees it ----
+
+    static bool Inside(int x, int z) => x >= 0 && z >= 0 && x < Map.grids.Count && z < Map.grids[0].Count;
+
+    static Block? BlockAt(int x, int z)
+    {
+        var g = Map.grids[x][z];
+        return g.blocked ? g.atGrid as Block ?? FindBlock(x, z) : null;
+    }
+
+    static Block? FindBlock(int x, int z)
+    {
+        foreach (var b in Map.blocks)
+            if (b && !b!.isBroken && (int)b.location.X == x && (int)b.location.Z == z) return b;
+        return null;
+    }
+
+    static bool Open(int x, int z) => !Map.grids[x][z].blocked;
+
+    static bool ChunkOpen(int x, int z)
+    {
+        int i = Game.Map.DetermineChunk(new Vector3(x, 0, z));
+        return i >= 0 && i < Map.chunks.Count && Map.chunks[i].available;
+    }
+
+    /// <summary>The cells a building stands on: none of them can be walked through.</summary>
+    static HashSet<(int, int)> Footprints()
+    {
+        var set = new HashSet<(int, int)>();
+        foreach (var c in Map.constructions)
+        {
+            int size = c.panelType == PanelType.Cstr_Home ? 2 : 1;
+            // Passing beside a portal whose pair stands moves the avatar to the pair: the bot keeps a cell away.
+            int margin = c.panelType == PanelType.Cstr_Portal ? 1 : 0;
+            for (int dx = -margin; dx < size + margin; dx++)
+                for (int dz = -margin; dz < size + margin; dz++) set.Add(((int)c.location.X + dx, (int)c.location.Z + dz));
+        }
+        return set;
+    }
+
+    static float StepCost(int x, int z, HashSet<(int, int)> feet)
+    {
+        if (!Inside(x, z) || feet.Contains((x, z)) || !ChunkOpen(x, z)) return float.PositiveInfinity;
+        if (Open(x, z)) return 1f;
+        var b = BlockAt(x, z);
+        if (b is null) return 1f;
+        if (b.blockType is BlockType.BLACK or BlockType.STEEL) return float.PositiveInfinity;
+        return 1f + b.blockHp;
+    }
+
+    /// <summary>The cheapest walk, digging where needed, from the avatar's cell to the goal cell.</summary>
+    List<(int, int)> PathTo(int gx, int gz)
+    {
+        var feet = Footprints();
+        var start = At;
+        var dist = new Dictionary<(int, int), float> { [start] = 0f };
+        var from = new Dictionary<(int, int), (int, int)>();
+        var open = new PriorityQueue<(int, int), float>();
+        open.Enqueue(start, 0f);
+        while (open.TryDequeue(out var c, out var d))
+        {
+            if (c == (gx, gz)) break;
+            if (d > dist[c]) continue;
+            foreach (var (sx, sz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var n = (c.Item1 + sx, c.Item2 + sz);
+                float step = n == (gx, gz) ? (Inside(gx, gz) && ChunkOpen(gx, gz) ? 1f : float.PositiveInfinity) : StepCost(n.Item1, n.Item2, feet);
+                if (float.IsInfinity(step)) continue;
+                float nd = d + step;
+                if (dist.TryGetValue(n, out var old) && old <= nd) continue;
+                dist[n] = nd;
+                from[n] = c;
+                open.Enqueue(n, nd);
+            }
+        }
+        if (!dist.ContainsKey((gx, gz))) throw new InvalidOperationException($"No way from {start} to ({gx}, {gz}).\n" + string.Join("\n", trace.TakeLast(12)));
+        var path = new List<(int, int)>();
+        for (var c = (gx, gz); c != start; c = from[c]) path.Add(c);
+        path.Reverse();
+        return path;
+    }
+
+    // ---- moving ----
+
+    /// <summary>Passing a building opens its panel, which pauses the level: the player closes it.</summary>
+    void ClosePanels()
+    {
+        if (Time.timeScale != 0f) return;
+        var ui = UIController.instance!;
+        ui.CloseAllUpgradeUI();
+        ui.OnClosePromotePanel();
+        LevelManager.instance!.Continue();
+    }
+
+    void Steer(Vector3 to)
+    {
+        var d = to - Avatar.transform.position;
+        d.Y = 0f;
+        if (d.LengthSquared() < 1e-6f) { h.SetAxes(0f, 0f); return; }
+        d = Vector3.Normalize(d);
+        h.SetAxes(d.X, d.Z);
+    }
+
+    public void Stop()
+    {
+        h.SetAxes(0f, 0f);
+        h.Step();
+    }
+
+    /// <summary>Walks into the neighbouring cell, digging its block first when it has one.</summary>
+    void StepInto(int x, int z, float maxSeconds = 40f)
+    {
+        var target = Centre(x, z);
+        for (float t = 0; t < maxSeconds; t += GameHarness.Dt)
+        {
+            if (Map.gameOver) return;
+            ClosePanels();
+            var p = Avatar.transform.position;
+            var off = target - p;
+            off.Y = 0f;
+            if (off.Length() < 0.35f) return;
+            if (!Open(x, z))
+            {
+                // Push straight at the block from the middle of this cell, so that the dig catches it.
+                var here = At;
+                var mid = Centre(here.x, here.z);
+                var side = new Vector3(x - here.x, 0f, z - here.z);
+                var lateral = mid - p;
+                lateral.Y = 0f;
+                lateral -= side * Vector3.Dot(lateral, side);
+                var push = side + lateral * 2f;
+                push = Vector3.Normalize(push);
+                h.SetAxes(push.X, push.Z);
+            }
+            else Steer(target);
+            h.Step();
+        }
+        var near = Physics.OverlapSphere(Avatar.transform.position + Vector3.UnitY, 1.5f).Where(c => !c.isTrigger).Select(c => c.gameObject.name + "@" + c.transform.position);
+        throw new InvalidOperationException($"Stuck at {Avatar.transform.position} stepping from {At} into ({x}, {z}); open {Open(x, z)}; solid near: {string.Join(", ", near)}.\n" + string.Join("\n", trace.TakeLast(12)));
+    }
+
+    /// <summary>Walks (and digs) to the cell.</summary>
+    public void GoTo(int x, int z)
+    {
+        Log($"go to ({x}, {z}) from {At}");
+        foreach (var (cx, cz) in PathTo(x, z))
+        {
+            if (Map.gameOver) return;
+            StepInto(cx, cz);
+        }
+        Stop();
+    }
+
+    /// <summary>Walks next to a cell and digs its block without stepping in (a building's cover).</summary>
+    public void DigOut(int x, int z, float maxSeconds = 30f)
+    {
+        if (Open(x, z)) return;
+        Log($"dig out ({x}, {z})");
+        var best = Neighbours(x, z).Where(n => Inside(n.x, n.z) && !Footprints().Contains(n) && ChunkOpen(n.x, n.z))
+            .OrderBy(n => SafeCost(n)).First();
+        GoTo(best.x, best.z);
+        var side = new Vector3(x - best.x, 0f, z - best.z);
+        for (float t = 0; t < maxSeconds && !Open(x, z); t += GameHarness.Dt)
+        {
+            ClosePanels();
+            h.SetAxes(side.X, side.Z);
+            h.Step();
+        }
+        Stop();
+        if (!Open(x, z)) throw new InvalidOperationException($"Could not dig ({x}, {z}).");
+    }
+
+    float SafeCost((int x, int z) n)
+    {
+        try { return PathTo(n.x, n.z).Count; } catch (InvalidOperationException) { return float.PositiveInfinity; }
+    }
+
+    static IEnumerable<(int x, int z)> Neighbours(int x, int z) => new[] { (x + 1, z), (x - 1, z), (x, z + 1), (x, z - 1) };
+
+    /// <summary>Digs every block of the cells, nearest first, picking up what they drop.</summary>
+    public void Mine(IEnumerable<(int x, int z)> cells, Func<bool>? stopWhen = null)
+    {
+        foreach (var (x, z) in cells)
+        {
+            if (Map.gameOver || (stopWhen?.Invoke() ?? false)) return;
+            if (!Inside(x, z) || !ChunkOpen(x, z) || Open(x, z) || BlockAt(x, z) is null) continue;
+            var b = BlockAt(x, z)!;
+            if (b.blockType is BlockType.BLACK or BlockType.STEEL) continue;
+            var feet = Footprints();
+            if (feet.Contains((x, z)))
+            {
+                // A building ringed by kept-clear cells (a portal) cannot be dug out from beside it.
+                if (!Neighbours(x, z).Any(n => Inside(n.x, n.z) && !feet.Contains(n) && ChunkOpen(n.x, n.z))) continue;
+                DigOut(x, z);
+            }
+            else GoTo(x, z);
+            h.RunFor(0.6f);    // the ore bursts out and flies to the avatar standing by
+        }
+        h.RunFor(1f);          // the last ore flies home
+    }
+
+    /// <summary>Buys the locked chunk across the edge next to the cell, standing there until it is bought.</summary>
+    public void BuyChunkFrom(int x, int z, int dx, int dz)
+    {
+        GoTo(x, z);
+        Log($"buy the chunk beyond ({x}, {z})");
+        for (float t = 0; t < 4f && !ChunkOpen(x + dx, z + dz); t += GameHarness.Dt)
+        {
+            ClosePanels();
+            h.SetAxes(dx, dz);
+            h.Step();
+        }
+        Stop();
+        if (!ChunkOpen(x + dx, z + dz))
+            throw new InvalidOperationException($"The chunk beyond ({x}, {z}) was not bought; coins {ResManager.instance!.coinAmount}.");
+    }
+
+    // ---- buildings ----
+
+    /// <summary>Comes to a building (on the given cell next to it) from outside its centre, so that the
+    /// dwell starts, and stands there until it has run.</summary>
+    public void Visit(Construction c, int x, int z, float seconds = 1.2f)
+    {
+        Log($"visit {c.name}");
+        float size = c.panelType == PanelType.Cstr_Home ? 2f : 1f;
+        var centre = c.transform.position + new Vector3(size, 0f, size);
+        var here = Centre(x, z);
+        var away = here - centre;
+        away.Y = 0f;
+        int dx = MathF.Abs(away.X) >= MathF.Abs(away.Z) ? Math.Sign(away.X) : 0;
+        int dz = dx == 0 ? Math.Sign(away.Z) : 0;
+        int reach = c.panelType == PanelType.Cstr_Home ? 3 : 2;
+        var inside = Centre(At.x, At.z) - centre;
+        if (MathF.Max(MathF.Abs(inside.X), MathF.Abs(inside.Z)) < 2f * reach)
+        {
+            var (ox, oz) = (x + dx * reach, z + dz * reach);
+            if (Inside(ox, oz) && ChunkOpen(ox, oz) && !Footprints().Contains((ox, oz))) GoTo(ox, oz);
+        }
+        GoTo(x, z);
+        Steer(centre);
+        h.Step();
+        Stop();
+        h.RunFor(seconds);
+    }
+
+    /// <summary>The home base's direct exchange: ore and red gems turn into coins and war coins.</summary>
+    public void Exchange(int x, int z)
+    {
+        var home = Home.instance!;
+        var res = ResManager.instance!;
+        float before = res.coinAmount + res.warCoinAmount;
+        // Step away and back so that the dwell starts anew.
+        Visit(home, x, z);
+        Log($"exchanged: coins {res.coinAmount}, war coins {res.warCoinAmount} (was {before} together)");
+    }
+
+    /// <summary>Opens a building's upgrade panel and presses each affordable row of the kinds given, once.</summary>
+    public int Upgrade(Construction c, int x, int z, params UpgradeType[] rows)
+    {
+        Visit(c, x, z);
+        int bought = 0;
+        var ui = UIController.instance!;
+        foreach (var row in rows)
+        {
+            var cell = ui.GetComponentsInChildren<UpgradeCell>(false)
+                .FirstOrDefault(u => u.callback is not null && u.briefTxt && Database.instance!.upgradeInfos.TryGetValue(row, out var info) && u.briefTxt!.text == info.brief);
+            if (cell is null) continue;
+            var res = ResManager.instance!;
+            float have = cell.resType == ResType.WARCOIN ? res.warCoinAmount : res.coinAmount;
+            if (cell.cellType == CellType.Standard && have < cell.costValue) continue;
+            cell.OnClick();
+            bought++;
+            h.Step();
+        }
+        ui.CloseAllUpgradeUI();
+        LevelManager.instance!.Continue();
+        h.Step();
+        Log($"upgraded {c.name}: {bought} rows");
+        return bought;
+    }
+
+    /// <summary>Calls the next wave at the grave through its panel's start button.</summary>
+    public void CallWave(EnemySpawner grave, int x, int z)
+    {
+        Visit(grave, x, z);
+        var panel = UIController.instance!.panel_Grave!.GetComponent<GraveStartWaveUI>()!;
+        if (!panel.gameObject.activeSelf) throw new InvalidOperationException("The grave panel did not open.");
+        panel.OnClick();
+        h.Step();
+        Log("called the wave");
+    }
+
+    /// <summary>Collects a waiting wave chest.</summary>
+    public void TakeChest()
+    {
+        var chest = UIController.instance!.panel_Reward!.GetComponent<GainAwardChestUI>()!;
+        if (!chest.gameObject.activeSelf) return;
+        chest.OnClickOpenChest();
+        h.Step();
+        chest.OnClickGainAward();
+        h.Step();
+        Log("took the chest");
+    }
+
+    /// <summary>Waits until the condition holds, closing any panel that pauses the level meanwhile.</summary>
+    public bool Wait(Func<bool> condition, float maxSeconds)
+    {
+        for (float t = 0; t < maxSeconds; t += GameHarness.Dt)
+        {
+            if (condition()) return true;
+            ClosePanels();
+            h.Step();
+        }
+        return condition();
+    }
+
+    // ---- fighting ----
+
+    /// <summary>Fights near a building until the battle is over: walks up to the nearest enemy close to it.</summary>
+    public void Defend(Vector3 around, float maxSeconds)
+    {
+        var em = EnemyManager.instance!;
+        Log("defend");
+        for (float t = 0; t < maxSeconds; t += GameHarness.Dt)
+        {
+            if (Map.gameOver) break;
+            if (!em.battleState && !em.isAfterBattle && em.enemies.Count == 0) break;
+            if (em.isAfterBattle) { TakeChest(); break; }
+            ClosePanels();
+            Enemy? near = null;
+            float best = 9f;
+            foreach (var e in em.enemies)
+            {
+                if (!e || e.death) continue;
+                float d = Vector3.Distance(e.transform.position, around);
+                if (d < best) { best = d; near = e; }
+            }
+            // On a leash around the building, so that the way back stays on open ground.
+            var me = Avatar.transform.position;
+            if (Vector3.Distance(me, around) > 4.5f) Steer(around);
+            else if (near is not null && Vector3.Distance(near.transform.position, me) > 0.9f
+                     && Vector3.Distance(near.transform.position, around) < 5f) Steer(near.transform.position);
+            else h.SetAxes(0f, 0f);
+            h.Step();
+        }
+        Stop();
+    }
+}
