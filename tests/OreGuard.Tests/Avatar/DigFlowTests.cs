@@ -117,11 +117,14 @@ public class DigFlowTests
         Assert.True(h.RunUntil(() => Player.instance!.transform.position.Z < 3f, 2f));
         h.SetAxes(0f, 0f);
         h.Step(2);
+        Assert.True(block);
         Assert.Null(dig.curBlock);
         Assert.False(dig.canDig);
         Assert.False(dig.digCanvas!.activeSelf);
+        // No more hits reach it from afar.
         var hp = block.blockCurrentHp;
         h.RunFor(2f);
+        Assert.True(block);
         Assert.Equal(hp, block.blockCurrentHp);
     }
 
