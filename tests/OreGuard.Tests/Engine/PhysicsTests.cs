@@ -249,6 +249,22 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void TheCollidersOfOneObjectNeverTouchEachOther()
+    {
+        var both = Ball("both", Vector3.Zero);
+        both.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        PhysicsStep();
+        both.transform.position = new Vector3(0.5f, 0, 0);
+        PhysicsStep();
+        Assert.Empty(J);
+        Box("other", new Vector3(1.5f, 0, 0), log: true);
+        both.transform.position = new Vector3(0.6f, 0, 0);
+        PhysicsStep();
+        Assert.Contains("both+other", J);
+        Assert.DoesNotContain("both+both", J);
+    }
+
+    [Fact]
     public void TwoSolidCollidersReportNothing()
     {
         var a = Box("a", Vector3.Zero, log: true);
@@ -677,6 +693,26 @@ public class PhysicsTests : IDisposable
         var all = Physics.RaycastAll(new Vector3(-30, 0, 0), Vector3.UnitX, 40f);
         Assert.Equal(new[] { "b2", "b5", "b8" }, all.Select(x => x.collider!.name));
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitX, out _));
+    }
+
+    // A long ray at a slant crosses far more cells than the map is wide or long; a small target at
+    // its far end is still found.
+    [Theory]
+    [InlineData(51f, 31f)]
+    [InlineData(31f, 51f)]
+    [InlineData(45f, 45f)]
+    [InlineData(-39f, 21f)]
+    public void ASlantingRayOverManyCellsFindsASmallTargetAtItsEnd(float x, float z)
+    {
+        Ball("far", new Vector3(x, 0, z), radius: 0.2f, log: false);
+        Box("corner1", new Vector3(60, 0, -40));
+        Box("corner2", new Vector3(-60, 0, 60));
+        var origin = new Vector3(1, 0, 1);
+        var to = new Vector3(x, 0, z) - origin;
+        Assert.True(Physics.Raycast(origin, to, out var hit, 1000f));
+        Assert.Equal("far", hit.collider!.name);
+        Assert.Equal(to.Length() - 0.2f, hit.distance, 2);
+        Assert.Single(Physics.RaycastAll(origin, to, 1000f));
     }
 
     [Theory]
