@@ -248,11 +248,14 @@ public class PhysicsTests : IDisposable
         Assert.DoesNotContain(J, e => e.StartsWith("dig+body") || e.StartsWith("dig+avatar"));
     }
 
-    [Fact]
-    public void TheCollidersOfOneObjectNeverTouchEachOther()
+    // The object's box small like a block, or wide enough to be filed apart from the small ones.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(40f)]
+    public void TheCollidersOfOneObjectNeverTouchEachOther(float boxSize)
     {
         var both = Ball("both", Vector3.Zero);
-        both.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        both.AddComponent<BoxCollider>().size = new Vector3(boxSize, 2, boxSize);
         PhysicsStep();
         both.transform.position = new Vector3(0.5f, 0, 0);
         PhysicsStep();
