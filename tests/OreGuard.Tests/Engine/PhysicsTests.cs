@@ -698,8 +698,8 @@ public class PhysicsTests : IDisposable
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitX, out _));
     }
 
-    // A long ray at a slant crosses far more cells than the map is wide or long; a small target at
-    // its far end is still found.
+    // A long ray at a slant from one corner of the filled area to the other crosses far more cells than
+    // the area is wide or long; a small target at its far end is still found.
     [Theory]
     [InlineData(51f, 31f)]
     [InlineData(31f, 51f)]
@@ -708,9 +708,8 @@ public class PhysicsTests : IDisposable
     public void ASlantingRayOverManyCellsFindsASmallTargetAtItsEnd(float x, float z)
     {
         Ball("far", new Vector3(x, 0, z), radius: 0.2f, log: false);
-        Box("corner1", new Vector3(60, 0, -40));
-        Box("corner2", new Vector3(-60, 0, 60));
-        var origin = new Vector3(1, 0, 1);
+        Box("behind", new Vector3(-MathF.Sign(x), 0, -1), size: new Vector3(0.5f, 1, 0.5f));
+        var origin = new Vector3(0, 0, 0);
         var to = new Vector3(x, 0, z) - origin;
         Assert.True(Physics.Raycast(origin, to, out var hit, 1000f));
         Assert.Equal("far", hit.collider!.name);
