@@ -97,6 +97,17 @@ public sealed class BuyChunkTests
             var cam = Camera.main!;
             var px = window.RenderToPixels(Screen.width, Screen.height);
             AvatarDrawnWhole(window, px, cam, player);
+            // The dwell ring stands clear above the avatar's head, not over the avatar.
+            var helmet = player.transform.Find("Model/Helmet")!.GetComponent<MeshRenderer>()!;
+            helmet.GetWorldMatrix(out var helmetCentre, out _);
+            var headTop = cam.WorldToScreenPoint(helmetCentre + new Vector3(0, helmet.size.Y / 2f * helmet.transform.lossyScale.Y, 0));
+            var ringAt = cam.WorldToScreenPoint(unlock.interactionCanvas!.transform.position);
+            int ringBottom = -1;
+            for (int y = Math.Max(0, (int)ringAt.Y - 150); y < Math.Min(Screen.height, (int)ringAt.Y + 150); y++)
+                for (int x = Math.Max(0, (int)ringAt.X - 80); x < Math.Min(Screen.width, (int)ringAt.X + 80); x++)
+                    if (Math.Abs(px[y, x].R - 0xFF) < 24 && Math.Abs(px[y, x].G - 0xD8) < 24 && Math.Abs(px[y, x].B - 0x4A) < 40) ringBottom = Math.Max(ringBottom, y);
+            Assert.True(ringBottom > 0, "the dwell ring is not drawn");
+            Assert.True(ringBottom <= headTop.Y, $"the ring reaches down to {ringBottom}, over the head's top at {headTop.Y}");
             var marker = unlock.chunkPivotCell!;
             var price = marker.GetComponentsInChildren<Text>(true).First();
             Assert.Contains(target.cost.ToString(System.Globalization.CultureInfo.InvariantCulture), price.text);

@@ -136,11 +136,15 @@ public sealed class EndlessMap : Map
         rng = new Random(seed);
         DestroyGenerated();
 
-        foreach (var cell in PortalCells)
+        var ends = new Portal?[PortalCells.Length];
+        for (int i = 0; i < PortalCells.Length; i++)
         {
-            Place(PanelType.Cstr_Portal, cell);
-            PutCstr2(cell, outerValidGrids);
+            ends[i] = Place(PanelType.Cstr_Portal, PortalCells[i]) as Portal;
+            PutCstr2(PortalCells[i], outerValidGrids);
         }
+        // Opposite corners are pairs: (8, 8) with (42, 42), (8, 42) with (42, 8).
+        PairPortals(ends[0], ends[3]);
+        PairPortals(ends[1], ends[2]);
 
         foreach (var cell in PostCells)
         {
@@ -169,6 +173,13 @@ public sealed class EndlessMap : Map
         ReadyToRun();
         ShowEntireMap();
         GenerateBlocks();
+    }
+
+    static void PairPortals(Portal? a, Portal? b)
+    {
+        if (a is null || b is null) return;
+        a.pair = b;
+        b.pair = a;
     }
 
     void PlaceGraves()

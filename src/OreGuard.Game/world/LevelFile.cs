@@ -24,6 +24,8 @@ public sealed class LevelFile : Component
     /// <summary>The material, by name in the cover template's materials, of the covers of every other
     /// chunk (chunks in a checkerboard), so that chunk borders show in the dark.</summary>
     public string altChunkDarkMat = "otherChunk";
+    /// <summary>Where the map view may be panned on this level; none lets it see the whole map from above its middle.</summary>
+    public MapCameraLimits? mapCamera;
 
     static BlockTable? sharedTable;
     static string? sharedTableRoot;
@@ -182,17 +184,52 @@ public sealed class LevelFile : Component
             }
 
         // Constructions, then graves, in file order.
+        var placed = new List<Construction>();
         foreach (var list in new[] { constructions, graves })
             foreach (var p in list)
             {
                 var go = EngineObject.Instantiate(Templates.Get(p.template), map.transform);
                 go.transform.position = Map.Lo2Po(p.location);
-                if (go.GetComponent<Construction>() is null)
-                    throw new DataException($"{where}: the template '{p.template}' has no Construction.");
+                var c = go.GetComponent<Construction>() ?? throw new DataException($"{where}: the template '{p.template}' has no Construction.");
+                if (ReferenceEquals(list, constructions)) placed.Add(c);
             }
+        LinkPortals(where, placed);
 
         map.SetFloorMat();
         map.ReadyToRun();
+    }
+
+    /// <summary>Pairs the portals and gives the mines their routes, as the placements say.</summary>
+    void LinkPortals(string where, List<Construction> placed)
+    {
+        Portal PortalAt(int i, string what)
+        {
+            if (i < 0 || i >= placed.Count || placed[i] is not Portal p)
+                throw new DataException($"{where}: {what} names construction {i}, which is not a portal.");
+            return p;
+        }
+        for (int i = 0; i < constructions.Count; i++)
+        {
+            var p = constructions[i];
+            if (p.pair >= 0)
+            {
+                var self = PortalAt(i, $"the pair of construction {i}");
+                var other = PortalAt(p.pair, $"the pair of construction {i}");
+                if (p.pair == i || constructions[p.pair].pair != i)
+                    throw new DataException($"{where}: portals {i} and {p.pair} must name each other as their pair.");
+                self.pair = other;
+            }
+            else if (placed[i] is Portal) throw new DataException($"{where}: the portal {i} has no pair.");
+            if (p.routes.Count == 0 && !p.directlyHome) continue;
+            if (placed[i] is not Mine mine) throw new DataException($"{where}: construction {i} has routes but is not a mine.");
+            mine.directlyHome = p.directlyHome;
+            mine.portals.Clear();
+            foreach (var r in p.routes)
+            {
+                if (r.Count % 2 != 0) throw new DataException($"{where}: a route of mine {i} has {r.Count} entries; routes hold pairs of entrances.");
+                mine.portals.Add(r.ConvertAll(k => PortalAt(k, $"a route of mine {i}")));
+            }
+        }
     }
 
     // What the blocks of this level are made from, prepared once per build.

@@ -531,6 +531,7 @@ public class Map : Component, ISaver
         for (int i = 0; i < chunks.Count; i++)
             if (s.chunkAvailables[i] && chunks[i]) chunks[i].Restore();
         for (int i = 0; i < constructions.Count; i++) constructions[i].LoadData(s.cstrStorages[i]);
+        foreach (var m in mines) if (m) m.CheckStrategy();
         conclusion = s.conclusion;
         if (conclusion == 2) Fail();
         else if (conclusion == 1) Success();

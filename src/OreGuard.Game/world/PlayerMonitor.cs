@@ -11,12 +11,10 @@ public class PlayerMonitor : Component
 
     static void SetMonitored(Collider other, bool under)
     {
-        if (!other.CompareTag("Mineral") || MinerHouseLevel() <= 1) return;
-        MarkMiner(other.gameObject, under);
+        if (!other.CompareTag("Mineral") || MineralHouse.instance is not { level: > 1 }) return;
+        var miner = other.gameObject.GetComponent<Mineral>() ?? other.GetComponentInParent<Mineral>();
+        if (miner is null) return;
+        miner.underMonitor = under;
+        miner.UpdateSpeed();
     }
-
-    // The miner house and its miners come with the buildings.
-    static int MinerHouseLevel() => 0;
-
-    static void MarkMiner(GameObject miner, bool under) { }
 }

@@ -69,6 +69,8 @@ internal static class BattleWorld
     public static Enemy Foe(EnemyType type, Vector3 at)
     {
         var e = EnemyManager.instance!.SpawnEnemy(type, at)!;
+        e.Spawn();
+        e.moveTween?.Kill();
         e.transform.position = at;
         e.hp = e.iniHp;
         e.firstBlood = false;

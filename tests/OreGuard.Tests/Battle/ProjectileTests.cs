@@ -96,4 +96,28 @@ public class ProjectileTests
         head.projectileSpeed = 0f;
         Assert.Throws<DataException>(() => bad.SetActive(true));
     }
+
+    [Fact]
+    public void ASubBlastHungOnAnEnemyStaysInTheWorldWhenTheEnemyGoesBackToItsPool()
+    {
+        using var h = BattleWorld.Playing();
+        var carrier = BattleWorld.Foe(EnemyType.Shield, new Vector3(10f, 0f, 26f));
+        var other = BattleWorld.Foe(EnemyType.Shield, new Vector3(10.5f, 0f, 26f));
+        var pool = PublicPoolManager.instance!.GetPool(Templates.Get("SubQuake"));
+        var go = pool.CreateFromPool(carrier.transform.position, Quaternion.Identity);
+        go.transform.SetParent(carrier.transform, true);
+        go.GetComponent<SubQuake>()!.Spawn(6f, 1.5f);
+        h.Step();
+        BattleWorld.Nudge(other);
+        h.Step();
+        carrier.Hurt(100000f);
+        carrier.Die();                       // back in its pool at once
+        Assert.False(carrier.gameObject.activeSelf);
+        Assert.True(go.activeInHierarchy, "the sub-blast went into the enemy's pool with it");
+        Assert.NotSame(carrier.transform, go.transform.parent);
+        float before = other.hp;
+        h.RunFor(0.8f);
+        Assert.Equal(before - 6f, other.hp);
+        Assert.False(go.activeSelf);
+    }
 }

@@ -66,8 +66,10 @@ internal sealed class ScriptedPlayer
         foreach (var c in Map.constructions)
         {
             int size = c.panelType == PanelType.Cstr_Home ? 2 : 1;
-            for (int dx = 0; dx < size; dx++)
-                for (int dz = 0; dz < size; dz++) set.Add(((int)c.location.X + dx, (int)c.location.Z + dz));
+            // Passing beside a portal whose pair stands moves the avatar to the pair: the bot keeps a cell away.
+            int margin = c.panelType == PanelType.Cstr_Portal ? 1 : 0;
+            for (int dx = -margin; dx < size + margin; dx++)
+                for (int dz = -margin; dz < size + margin; dz++) set.Add(((int)c.location.X + dx, (int)c.location.Z + dz));
         }
         return set;
     }

@@ -57,4 +57,24 @@ public class MapRecordTests
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("the level starts new"));
         Assert.True(map.Reachable(0, 0));
     }
+
+    [Fact]
+    public void ARecordOfAnotherLevelStartsTheLevelNewWithAWarning()
+    {
+        using var h = WorldKit.Boot();
+        var first = WorldKit.Build(Rows, 4, new[] { true, false }, Vector3.Zero);
+        first.Init();
+        h.Step();
+        first.BlockAt(0, 2)!.SubHp(100f);
+        var record = first.BuildStorage();
+        record.level += 5;
+        EngineObject.DestroyImmediate(first.gameObject);
+
+        var map = WorldKit.Build<RecordedMap>(Rows, 4, new[] { true, false }, Vector3.Zero);
+        map.record = record;
+        map.Continue();
+        Assert.All(map.blocks, b => Assert.True(b));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("the record is of level"));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("存档与关卡不符"));
+    }
 }

@@ -32,6 +32,18 @@ public sealed class UpgradeTable
                 throw new DataException($"{where}: {t} needs valueRegular and costRegular.");
             info.valueRegular.Check($"{where}: {t}.valueRegular", isPrice: false);
             info.costRegular.Check($"{where}: {t}.costRegular", isPrice: true);
+            if (t is UpgradeType.Mine_PerDig or UpgradeType.GMine_PerDig or UpgradeType.RMine_PerDig) CheckWholeUnits(where, t, info);
+        }
+    }
+
+    // Every ore piece of a mine carries at least one whole unit, at every level of the row.
+    static void CheckWholeUnits(string where, UpgradeType t, UpgradeInfo info)
+    {
+        float v = info.valueRegular.GetIniValue();
+        for (int level = 0; level < info.maxLevel; level++)
+        {
+            if (!(v >= 1f)) throw new DataException($"{where}: {t} is {v} at level {level}; an ore piece carries at least 1.");
+            v = info.valueRegular.GetNext(v);
         }
     }
 }

@@ -11,6 +11,13 @@ public class RangedEnemy : Enemy
     public Pool? arrowPool;
     public float projectileSpeed = 1f;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!(projectileSpeed > 0f))
+            throw new DataException($"{name}: projectileSpeed must be above 0 (it is {projectileSpeed}).");
+    }
+
     protected override void StartUp()
     {
         base.StartUp();
