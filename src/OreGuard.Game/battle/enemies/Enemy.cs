@@ -122,6 +122,18 @@ public class Enemy : Component, IUpdate, IHurt
         onDead = null;
         onHurt = null;
         deathWatchers.Clear();
+        ramps.Clear();
+    }
+
+    // Hits taken from each ramping head since this enemy spawned.
+    readonly Dictionary<Gatling, int> ramps = new();
+
+    /// <summary>One more hit from a ramping head; the count of its hits, this one included.</summary>
+    public int AddRamp(Gatling from)
+    {
+        ramps.TryGetValue(from, out int n);
+        ramps[from] = ++n;
+        return n;
     }
 
     /// <summary>A projectile launched at this enemy hears of its death until it lands.</summary>
