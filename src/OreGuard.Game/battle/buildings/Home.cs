@@ -118,23 +118,42 @@ public class Home : Construction, IUpdate
     public void MyUpdate()
     {
         if (!canInteract) return;
+        switch (UpdatePiles(coinObj, warCoinObj, ref haveCoin))
+        {
+            case true:
+                GrowPile(coinObj);
+                GrowPile(warCoinObj);
+                break;
+            case false:
+                VanishPile(coinObj);
+                VanishPile(warCoinObj);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Shows each coin pile of an exchange building while its currency waits to be exchanged. Answers
+    /// true when the piles should grow (something to exchange arrived), false when they should vanish
+    /// (everything was exchanged), and null when nothing changed.
+    /// </summary>
+    internal static bool? UpdatePiles(GameObject? coinObj, GameObject? warCoinObj, ref bool haveCoin)
+    {
         var rm = ResManager.instance;
-        if (rm is null) return;
+        if (rm is null) return null;
         bool coins = rm.GetExchangeCoinAmount() > 0f, warCoins = rm.GetExchangeWarCoinAmount() > 0f;
         if (coinObj.IsAlive() && coinObj.activeSelf != coins) coinObj.SetActive(coins);
         if (warCoinObj.IsAlive() && warCoinObj.activeSelf != warCoins) warCoinObj.SetActive(warCoins);
         if (!haveCoin && (coins || warCoins))
         {
             haveCoin = true;
-            GrowPile(coinObj);
-            GrowPile(warCoinObj);
+            return true;
         }
-        else if (haveCoin && !coins && !warCoins)
+        if (haveCoin && !coins && !warCoins)
         {
             haveCoin = false;
-            VanishPile(coinObj);
-            VanishPile(warCoinObj);
+            return false;
         }
+        return null;
     }
 
     static void GrowPile(GameObject? pile)

@@ -38,22 +38,16 @@ public class PostStation : Construction2, IUpdate
     public void MyUpdate()
     {
         if (!canInteract) return;
-        var rm = ResManager.instance;
-        if (rm is null) return;
-        bool coins = rm.GetExchangeCoinAmount() > 0f, warCoins = rm.GetExchangeWarCoinAmount() > 0f;
-        if (coinObj.IsAlive() && coinObj.activeSelf != coins) coinObj.SetActive(coins);
-        if (warCoinObj.IsAlive() && warCoinObj.activeSelf != warCoins) warCoinObj.SetActive(warCoins);
-        if (!haveCoin && (coins || warCoins))
+        switch (Home.UpdatePiles(coinObj, warCoinObj, ref haveCoin))
         {
-            haveCoin = true;
-            Grow(coinObj);
-            Grow(warCoinObj);
-        }
-        else if (haveCoin && !coins && !warCoins)
-        {
-            haveCoin = false;
-            if (coinObj.IsAlive()) EffectManager.instance?.DestroyCoinFx(coinObj.transform.position);
-            if (warCoinObj.IsAlive()) EffectManager.instance?.DestroyCoinFx(warCoinObj.transform.position);
+            case true:
+                Grow(coinObj);
+                Grow(warCoinObj);
+                break;
+            case false:
+                if (coinObj.IsAlive()) EffectManager.instance?.DestroyCoinFx(coinObj.transform.position);
+                if (warCoinObj.IsAlive()) EffectManager.instance?.DestroyCoinFx(warCoinObj.transform.position);
+                break;
         }
     }
 
