@@ -96,6 +96,22 @@ public class ForecastTests
     }
 
     [Fact]
+    public void EachEnemyCarriesAMarkerUntilItDies()
+    {
+        using var h = HudWorld.Playing();
+        var em = EnemyManager.instance!;
+        em.NextWave();
+        Assert.True(h.RunUntil(() => em.enemies.Count > 0, 5f));
+        var enemy = em.enemies[0];
+        var marker = enemy.enemyHint!;
+        Assert.True(marker.activeSelf);
+        Assert.Same(enemy.transform, marker.transform.parent);
+        enemy.Hurt(enemy.MaxHp * 2f);
+        Assert.Null(enemy.enemyHint);
+        Assert.False(marker.activeSelf);
+    }
+
+    [Fact]
     public void AfterTheLastWaveARestoredForecastShowsNothingInsteadOfFailing()
     {
         using var h = HudWorld.Playing();

@@ -19,7 +19,7 @@ internal static class HudWorld
         get
         {
             if (root is not null) return root;
-            var dir = Path.Combine(Path.GetTempPath(), "oreguard-hud-data-" + Guid.NewGuid().ToString("N"));
+            var dir = TestTemp.NewDir("hud-data");
             GameHarness.CopyDirectory(GameHarness.RepoData, dir);
             GameHarness.CopyDirectory(Path.Combine(GameHarness.TestData, "battle"), dir);
             GameHarness.CopyDirectory(Path.Combine(GameHarness.TestData, "hud"), dir);

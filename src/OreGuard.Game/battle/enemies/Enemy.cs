@@ -113,6 +113,7 @@ public class Enemy : Component, IUpdate, IHurt
         }
         BeginLife();
         SearchTarget();
+        if (!enemyHint.IsAlive()) TakeMarker();
         hp = iniHp * HpFactor;
         float size = baseSize * SizeFactor;
         transform.localScale = new Vector3(size, size, size);
@@ -289,6 +290,7 @@ public class Enemy : Component, IUpdate, IHurt
         for (int i = deathWatchers.Count - 1; i >= 0; i--)
             if (i < deathWatchers.Count) deathWatchers[i].TargetDead(this);
         onDead?.Invoke(this);
+        ReturnMarker();
         if (dieTimeout > 0f && gameObject.activeInHierarchy) StartCoroutine(DieLate(life, dieTimeout));
     }
 
@@ -358,6 +360,21 @@ public class Enemy : Component, IUpdate, IHurt
         BeginLife();
         SearchTarget();
         timer = NotEngaged;
+        ReturnMarker();
+        TakeMarker();
+    }
+
+    /// <summary>The forecast's marker that follows this enemy over the map.</summary>
+    void TakeMarker()
+    {
+        enemyHint = EnemyOracleWorldCanvas.instance?.InstantiateEnemyHint(transform);
+        enemyHint?.SetActive(true);
+    }
+
+    void ReturnMarker()
+    {
+        if (enemyHint.IsAlive()) EnemyOracleWorldCanvas.instance?.ReturnPool(enemyHint);
+        enemyHint = null;
     }
 
 }

@@ -107,9 +107,17 @@ public class CameraToolBar : Component, IUpdate
         if (go.IsAlive() && go.activeSelf != on) go.SetActive(on);
     }
 
+    // The whole seconds the countdown text shows: the text is made again only when they change, so a
+    // frame of a battle does not build a string.
+    int shownSeconds = int.MinValue;
+
     public void ParseTime()
     {
-        if (countDown.IsAlive()) countDown.text = NumberFormatTool.FormatSecondsToTime((int)MathF.Ceiling(countTimer));
+        if (!countDown.IsAlive()) return;
+        int seconds = (int)MathF.Ceiling(countTimer);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        countDown.text = NumberFormatTool.FormatSecondsToTime(seconds);
     }
 
     public void MyUpdate()

@@ -76,8 +76,9 @@ public class DragCameraController : Component
             var b = Map.Lo2Po(new Vector3(map.grids.Count - 1, 0f, map.grids[0].Count - 1));
             float minX = MathF.Min(a.X, b.X), maxX = MathF.Max(a.X, b.X), minZ = MathF.Min(a.Z, b.Z), maxZ = MathF.Max(a.Z, b.Z);
             fallback.xMin = fallback.xMax = (minX + maxX) / 2f;
-            fallback.zMin = fallback.zMax = minZ - (maxZ - minZ) * 0.25f;
-            fallback.height = MathF.Max(maxX - minX, maxZ - minZ) * 1.1f;
+            float span = MathF.Max(maxX - minX, maxZ - minZ);
+            fallback.zMin = fallback.zMax = minZ - span * 0.16f;
+            fallback.height = span * 1.12f;
         }
         return fallback;
     }
