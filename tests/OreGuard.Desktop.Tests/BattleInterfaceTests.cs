@@ -60,6 +60,15 @@ public sealed class BattleInterfaceTests
         return false;
     }
 
+    // Whether the filled part of a bar (its left half) shows the colour somewhere along its middle
+    // line: a floating text or an effect passing over one spot of the bar does not hide the whole bar.
+    static bool ShowsAlong(RColor[,] px, RectF bar, RColor colour)
+    {
+        for (float x = bar.x + 2f; x < bar.x + bar.width * 0.5f; x += 3f)
+            if (Shows(px, new Vector2(x, bar.y + bar.height / 2f), colour, 2)) return true;
+        return false;
+    }
+
     [WindowFact]
     public void The_map_view_shows_the_whole_map_with_the_forecast_pans_and_gives_play_back_then_the_battle_shows_health_bars()
     {
@@ -142,20 +151,30 @@ public sealed class BattleInterfaceTests
             var enemy = em.enemies[0];
             // Brought into the avatar's view (the grave lies off screen).
             enemy.transform.position = Player.instance!.transform.position + new Vector3(3f, 0f, 2f);
+            // A building the wave has just dug out may have opened its first-unlock popup, which would
+            // lie over the bars.
+            CstrUnlockManager.instance?.unlockPopup?.SetActive(false);
             enemy.Hurt(enemy.MaxHp * 0.3f);
-            var home = Home.instance!;
-            home.Hurt(home.TotalHp * 0.2f);
+            // The standing building nearest below the avatar on screen, clear of the banners and
+            // popups at the top of the screen that a building the wave has just dug out may open.
+            var at = Player.instance!.transform.position;
+            Construction building = Home.instance!;
+            foreach (var c in Map.instance!.constructions)
+                if (c.IsAlive() && c.built && !c.destructed && c.transform.position.Z < at.Z - 1f && c.transform.position.Z > at.Z - 8f
+                    && (building.transform.position.Z >= at.Z - 1f || Vector3.Distance(c.transform.position, at) < Vector3.Distance(building.transform.position, at)))
+                    building = c;
+            building.Hurt(building.TotalHp * 0.2f);
             window.Frame(Dt);
             Dump(window, "hud-3-battle");
             var bars = HealthBarManager.instance!;
             var enemyBar = bars.BarOf(enemy)!;
-            var homeBar = bars.BarOf(home)!;
-            Assert.True(enemyBar.gameObject.activeInHierarchy && homeBar.gameObject.activeInHierarchy);
+            var buildingBar = bars.BarOf(building)!;
+            Assert.True(enemyBar.gameObject.activeInHierarchy && buildingBar.gameObject.activeInHierarchy);
             px = window.RenderToPixels(W, H);
             var eb = enemyBar.GetComponent<RectTransform>()!.GetScreenRect();
-            var hb = homeBar.GetComponent<RectTransform>()!.GetScreenRect();
-            Assert.True(Shows(px, new Vector2(eb.x + 5f, eb.y + eb.height / 2f), Of("#E04A3A"), 2), "the enemy's bar is not drawn");
-            Assert.True(Shows(px, new Vector2(hb.x + 5f, hb.y + hb.height / 2f), Of("#4CC24C"), 2), "the home's bar is not drawn");
+            var bb = buildingBar.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(ShowsAlong(px, eb, Of("#E04A3A")), "the enemy's bar is not drawn");
+            Assert.True(ShowsAlong(px, bb, Of("#4CC24C")), "the building's bar is not drawn");
         }
         finally
         {
