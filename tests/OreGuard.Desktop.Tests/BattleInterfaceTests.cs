@@ -148,33 +148,44 @@ public sealed class BattleInterfaceTests
             for (int i = 0; i < 300 && em.enemies.Count == 0; i++) window.Frame(Dt);
             Assert.NotEmpty(em.enemies);
             Step(window, 0.5f);
-            var enemy = em.enemies[0];
-            // Brought into the avatar's view (the grave lies off screen).
-            enemy.transform.position = Player.instance!.transform.position + new Vector3(3f, 0f, 2f);
-            // A building the wave has just dug out may have opened its first-unlock popup, which would
-            // lie over the bars.
-            CstrUnlockManager.instance?.unlockPopup?.SetActive(false);
-            enemy.Hurt(enemy.MaxHp * 0.3f);
-            // The standing building nearest below the avatar on screen, clear of the banners and
-            // popups at the top of the screen that a building the wave has just dug out may open.
-            var at = Player.instance!.transform.position;
-            Construction building = Home.instance!;
-            foreach (var c in Map.instance!.constructions)
-                if (c.IsAlive() && c.built && !c.destructed && c.transform.position.Z < at.Z - 1f && c.transform.position.Z > at.Z - 8f
-                    && (building.transform.position.Z >= at.Z - 1f || Vector3.Distance(c.transform.position, at) < Vector3.Distance(building.transform.position, at)))
-                    building = c;
-            building.Hurt(building.TotalHp * 0.2f);
-            window.Frame(Dt);
-            Dump(window, "hud-3-battle");
-            var bars = HealthBarManager.instance!;
-            var enemyBar = bars.BarOf(enemy)!;
-            var buildingBar = bars.BarOf(building)!;
-            Assert.True(enemyBar.gameObject.activeInHierarchy && buildingBar.gameObject.activeInHierarchy);
-            px = window.RenderToPixels(W, H);
-            var eb = enemyBar.GetComponent<RectTransform>()!.GetScreenRect();
-            var bb = buildingBar.GetComponent<RectTransform>()!.GetScreenRect();
-            Assert.True(ShowsAlong(px, eb, Of("#E04A3A")), "the enemy's bar is not drawn");
-            Assert.True(ShowsAlong(px, bb, Of("#4CC24C")), "the building's bar is not drawn");
+            // The wave goes on around the check (turrets shoot, blocks break, popups and effects come
+            // and go), so a look whose bars something passing happens to cover is taken again.
+            string? missing = "no look taken";
+            for (int look = 0; look < 3 && missing != null; look++)
+            {
+                if (look > 0) Step(window, 0.3f);
+                Assert.NotEmpty(em.enemies);
+                var enemy = em.enemies[0];
+                // Brought into the avatar's view (the grave lies off screen).
+                enemy.transform.position = Player.instance!.transform.position + new Vector3(3f, 0f, 2f);
+                // A building the wave has just dug out may have opened its first-unlock popup, which
+                // would lie over the bars.
+                CstrUnlockManager.instance?.unlockPopup?.SetActive(false);
+                enemy.Hurt(enemy.MaxHp * 0.1f);
+                // The standing building nearest below the avatar on screen, clear of the banners at
+                // the top of the screen.
+                var at = Player.instance!.transform.position;
+                Construction building = Home.instance!;
+                foreach (var c in Map.instance!.constructions)
+                    if (c.IsAlive() && c.built && !c.destructed && c.transform.position.Z < at.Z - 1f && c.transform.position.Z > at.Z - 8f
+                        && (building.transform.position.Z >= at.Z - 1f || Vector3.Distance(c.transform.position, at) < Vector3.Distance(building.transform.position, at)))
+                        building = c;
+                building.Hurt(building.TotalHp * 0.1f);
+                window.Frame(Dt);
+                Dump(window, "hud-3-battle");
+                var bars = HealthBarManager.instance!;
+                var enemyBar = bars.BarOf(enemy);
+                var buildingBar = bars.BarOf(building);
+                Assert.NotNull(enemyBar);
+                Assert.NotNull(buildingBar);
+                Assert.True(enemyBar.gameObject.activeInHierarchy && buildingBar.gameObject.activeInHierarchy);
+                px = window.RenderToPixels(W, H);
+                var eb = enemyBar.GetComponent<RectTransform>()!.GetScreenRect();
+                var bb = buildingBar.GetComponent<RectTransform>()!.GetScreenRect();
+                missing = !ShowsAlong(px, eb, Of("#E04A3A")) ? "the enemy's bar is not drawn"
+                    : !ShowsAlong(px, bb, Of("#4CC24C")) ? "the building's bar is not drawn" : null;
+            }
+            Assert.True(missing == null, missing);
         }
         finally
         {
