@@ -12,6 +12,8 @@ namespace OreGuard.Bench;
 public sealed class BusyBattle : Component, IUpdate
 {
     public int projectiles;
+    /// <summary>The miners at work.</summary>
+    public IReadOnlyList<Mineral> miners = Array.Empty<Mineral>();
     Pool? arrows;
     readonly List<ArrowTurret> heads = new();
 
@@ -55,6 +57,18 @@ public sealed class BusyBattle : Component, IUpdate
             busy.heads.Add((ArrowTurret)t.curUnit!);
         }
         foreach (var c in map.constructions) { c.basicHp = Math.Max(c.basicHp, 1e12f); c.hp = 1e12f; }
+        // Miners at work: the home base, the miner house and the stone mine stand, and the mine hires
+        // 30 miners a scale. They are not told of the battle, so they keep walking, digging and carrying.
+        foreach (var c in map.constructions)
+            if (!c.built && c is Home or MineralHouse or Mine) c.SetCanInteract();
+        // The stone of the opening chunk is dug away, so the miners' walks are open.
+        for (int x = 8; x < 16; x++)
+            for (int z = 8; z < 16; z++)
+                if (map.grids[x][z].atGrid is Block b && b.blockType != BlockType.BLACK) b.Break();
+        for (int i = 0; i < 10; i++) Runtime.Step(1f / 60f);
+        var mine = map.mines.First(m => m.type == ResType.STONE);
+        for (int i = 0; i < 30 * scale; i++) mine.AddMineral();
+        busy.miners = mine.minerals;
         em.battleState = true;
         for (int i = 0; i < 200 * scale; i++)
         {

@@ -3,7 +3,7 @@ using OreGuard.Engine;
 
 namespace OreGuard.Bench;
 
-/// <summary>One frame of a busy battle: scale 1 is 200 enemies, 40 turrets and 300 projectiles; scale 2 doubles them.</summary>
+/// <summary>One frame of a busy battle: scale 1 is 200 enemies, 40 turrets, 300 projectiles and 30 miners; scale 2 doubles them.</summary>
 [MemoryDiagnoser]
 public class BusyBattleBenchmark
 {

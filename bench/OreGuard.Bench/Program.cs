@@ -19,6 +19,8 @@ if (args.Length > 0 && args[0] == "busy")
     int engaged = em.enemies.Count(e => e.timer > -50f), shooting = busy.Heads.Count(h => h.isShooting);
     int flying = OreGuard.Game.UpdateManager.instance!.updates.Count(u => u is OreGuard.Game.Arrow);
     Console.WriteLine($"  {busy.Heads.Count} turret heads, {shooting} shooting; {engaged} enemies striking; {flying} projectiles in flight");
+    int digging = busy.miners.Count(m => m.IsDig), walking = busy.miners.Count(m => !m.IsDig && !m.isArrive);
+    Console.WriteLine($"  {busy.miners.Count} miners: {digging} digging, {walking} walking");
     Console.WriteLine($"scale {scale}: {em.enemies.Count} enemies, {busy.projectiles} projectiles: {sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame, {bytes / (double)frames:F1} B a frame");
     foreach (var (k, v) in sampler.counts.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"  {v,5} {k}");
     return;

@@ -42,6 +42,9 @@ public sealed class CanvasRenderer
         }
     }
 
+    /// <summary>Finds the picture of a camera texture by name (see <see cref="UIDrawKind.Texture"/>).</summary>
+    public Func<string, Texture2D?>? cameraTextures { get; init; }
+
     public void Draw(IReadOnlyList<UIDrawCommand> commands)
     {
         RectF? clip = null;
@@ -60,9 +63,20 @@ public sealed class CanvasRenderer
                 if (!string.IsNullOrEmpty(c.text))
                     font.Draw(c.text, new Vector2(c.rect.x, c.rect.y), c.fontSize, c.bold, SceneRenderer.ToRay(c.color));
             }
+            else if (c.kind == UIDrawKind.Texture) DrawTexture(c);
             else DrawShape(c);
         }
         if (clip is not null) Raylib.EndScissorMode();
+    }
+
+    // A render texture's rows run bottom to top: its source rectangle is taken upside down.
+    void DrawTexture(in UIDrawCommand c)
+    {
+        if (c.texture is null || cameraTextures?.Invoke(c.texture) is not { } tex) return;
+        var r = c.rect;
+        if (r.width <= 0 || r.height <= 0) return;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(r.x, r.y, r.width, r.height),
+            Vector2.Zero, 0f, SceneRenderer.ToRay(c.color));
     }
 
     void DrawShape(in UIDrawCommand c)

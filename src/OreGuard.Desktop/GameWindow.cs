@@ -17,6 +17,7 @@ public sealed class GameWindow : IDisposable
     public SceneRenderer scene { get; private set; } = null!;
     public GameFont font { get; private set; } = null!;
     public CanvasRenderer canvas { get; private set; } = null!;
+    readonly CameraTextures cameraTextures = new();
 
     /// <summary>Fills the canvas draw list each frame: the interface's canvases.</summary>
     public Action<List<UIDrawCommand>>? buildCanvas = UIRenderer.Build;
@@ -74,7 +75,7 @@ public sealed class GameWindow : IDisposable
         shown = false;
         scene = new SceneRenderer();
         font = new GameFont();
-        canvas = new CanvasRenderer(font);
+        canvas = new CanvasRenderer(font) { cameraTextures = cameraTextures.Find };
         UIText.measurer = font;
         if (audio)
         {
@@ -210,6 +211,7 @@ public sealed class GameWindow : IDisposable
         Runtime.Step(dt);
         ApplyLayout();
         if (X11.windowLost) return;
+        cameraTextures.Render(scene);
         Raylib.BeginDrawing();
         try { DrawAll(Screen.width, Screen.height); }
         finally { Raylib.EndDrawing(); }
@@ -283,6 +285,7 @@ public sealed class GameWindow : IDisposable
         Screen.width = width; Screen.height = height;
         try
         {
+            cameraTextures.Render(scene);
             Raylib.BeginTextureMode(rt);
             DrawAll(width, height);
             Raylib.EndTextureMode();
@@ -321,6 +324,7 @@ public sealed class GameWindow : IDisposable
         Screen.ResolutionRequested -= OnResolutionRequested;
         if (ReferenceEquals(UIText.measurer, font)) UIText.measurer = new EstimateTextMeasurer();
         font.Dispose();
+        cameraTextures.Dispose();
         scene.Dispose();
         if (audioBackend is not null)
         {

@@ -145,9 +145,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the world into the current target (window or render texture) of the given size.</summary>
-    public void Draw(int width, int height)
+    public void Draw(int width, int height) => Draw(Camera.main, width, height, false);
+
+    /// <summary>Draws what a texture camera sees: the moving renderers only (the merged map stays out of
+    /// previews and its bookkeeping is left to the window's own pass).</summary>
+    public void DrawPreview(Camera cam, int width, int height) => Draw(cam, width, height, true);
+
+    bool previewPass;
+
+    void Draw(Camera? cam, int width, int height, bool preview)
     {
-        var cam = Camera.main;
+        previewPass = preview;
         drawnRenderers = culledRenderers = drawCalls = 0;
         if (cam is null) { Raylib.ClearBackground(new RColor(0, 0, 0, 255)); return; }
         Raylib.ClearBackground(ToRay(cam.backgroundColor));
@@ -157,10 +165,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
 
-        statics.BeginFrame();
+        if (!preview) statics.BeginFrame();
         Collect(planes, cam.transform.position, cam.frontLayerMask);
-        statics.EndFrame();
-        drawnRenderers += statics.mergedRenderers;
+        if (!preview)
+        {
+            statics.EndFrame();
+            drawnRenderers += statics.mergedRenderers;
+        }
         // Nearer batches first (on average), so hidden surfaces behind them fail the depth test early.
         opaque.Sort((a, b) => (a.distanceSum / a.count).CompareTo(b.distanceSum / b.count));
 
@@ -177,8 +188,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(staticShader, locStaticAmbient, ambient, ShaderUniformDataType.Float);
 
         foreach (var b in opaque) DrawBatch(b);
-        statics.Draw(planes, staticShader, viewProj, cam.transform.position);
-        drawCalls += statics.drawnRegions;
+        if (!preview)
+        {
+            statics.Draw(planes, staticShader, viewProj, cam.transform.position);
+            drawCalls += statics.drawnRegions;
+        }
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -216,7 +230,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         front.Clear();
         Visit(MeshRenderer.allDynamic, planes, eye, frontMask);
-        Visit(statics.Loose, planes, eye, frontMask);
+        if (!previewPass) Visit(statics.Loose, planes, eye, frontMask);
     }
 
     void Visit(IReadOnlyList<MeshRenderer> list, ReadOnlySpan<Vector4> planes, Vector3 eye, int frontMask)
@@ -224,7 +238,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.isStatic && StaticMeshes.Merged(r)) continue;
+            if (r.isStatic && (previewPass || StaticMeshes.Merged(r))) continue;
             var c = r.color;
             if (c.a <= 0.001f) continue;
             if (StaticMeshes.Takes(r) && !statics.Note(r)) continue;

@@ -75,13 +75,28 @@ public sealed class TutorialPlayTests
             // Dig the home base out: right along its first row, up, right again.
             Assert.True(Hold(KeyCode.D, () => cover.collidingBlocks.Count <= 2, 30f));
             Assert.True(Hold(KeyCode.W, () => cover.collidingBlocks.Count <= 1, 20f));
+            // (Dirt yields a stone only now and then: the avatar carries a few for sure.)
+            ResManager.instance!.AddResourceAmount(ResType.STONE, 3f);
             Assert.True(Hold(KeyCode.D, () => home.canInteract, 20f), "the home base was not dug out");
-            for (int i = 0; i < 40; i++) Runtime.Step(Dt);
+            // Standing by it as it comes out of the ground, the avatar's dwell runs at once: the home
+            // exchanges directly, the coins fly to the top bar and it counts them.
+            var rm = ResManager.instance!;
+            var ui = UIController.instance!;
+            var fly = ui.panel_Home!.GetComponent<HomeUI>()!.parent!.transform;
+            int Flying() { int n = 0; for (int i = 0; i < fly.childCount; i++) if (fly.GetChild(i).gameObject.activeSelf) n++; return n; }
+            bool exchanged = false;
+            for (float t = 0; t < 3f && !(exchanged = rm.coinAmount > 0f); t += Dt) Runtime.Step(Dt);
+            Assert.True(exchanged, "the dwell at the freed home exchanged nothing");
+            Assert.True(Flying() > 0, "no coin flies to the top bar");
+            for (int i = 0; i < 10; i++) Runtime.Step(Dt);
             Shot("home-free");
+            for (int i = 0; i < 120; i++) Runtime.Step(Dt);
+            var bar = (ResTopBar)rm.resTopBar!;
+            Assert.Equal(NumberFormatTool.FormatNumber(Conv.Trunc(rm.coinAmount)), bar.coinTxt!.text);
 
             // Step away and come back: the dwell opens the exchange panel.
             home.SetDirectlyExchange(false);
-            var ui = UIController.instance!;
+            rm.SetStoneAmount(12f);
             var player = Player.instance!;
             Assert.True(Hold(KeyCode.A, () => player.playerInteraction!.interactionConstruction is null && Map.Po2Lo(player.transform.position).X <= 3f, 8f));
             // (A dwell completed on the way out may have opened it already: the test wants a fresh one.)
@@ -96,20 +111,15 @@ public sealed class TutorialPlayTests
             var coinBtn = panel.transform.Find("Window/CoinBtn")!.gameObject;
             Assert.True(Differs(before, withPanel, coinBtn) > 200, $"the exchange panel's coin button is not drawn: {Differs(before, withPanel, coinBtn)} at {RectTransform.Of(coinBtn).GetScreenRect()} screen {Screen.width}x{Screen.height}");
 
-            var rm = ResManager.instance!;
-            Assert.True(panel.gainCoinAmount > 0, "nothing to exchange after digging");
-            float worth = rm.GetExchangeCoinAmount();
+            Assert.Equal(12, panel.gainCoinAmount);
+            float worth = rm.GetExchangeCoinAmount(), coinsBefore = rm.coinAmount;
             int icons = Math.Min(panel.gainCoinAmount, HomeUI.MaxIcons);
             Click(coinBtn);
-            Assert.Equal(worth, rm.coinAmount, 3);
-            var fly = panel.parent!.transform;
-            int flying = 0;
-            for (int i = 0; i < fly.childCount; i++) if (fly.GetChild(i).gameObject.activeSelf) flying++;
-            Assert.Equal(icons, flying);
+            Assert.Equal(coinsBefore + worth, rm.coinAmount, 3);
+            Assert.True(Flying() >= icons);
             for (int i = 0; i < 12; i++) Runtime.Step(Dt);
             Shot("icons-flying");
             for (int i = 0; i < 120; i++) Runtime.Step(Dt);
-            var bar = (ResTopBar)rm.resTopBar!;
             Assert.Equal(NumberFormatTool.FormatNumber(Conv.Trunc(rm.coinAmount)), bar.coinTxt!.text);
             Assert.True(bar.coinUI!.activeInHierarchy);
             var counted = window.RenderToPixels(w, h);

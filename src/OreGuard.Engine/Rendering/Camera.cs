@@ -14,6 +14,11 @@ public class Camera : Component
     /// <summary>Layers (bit per layer) drawn last and over everything else, e.g. the avatar, which must
     /// never be lost behind the scenery; an object counts when it or one of its parents is on such a layer.</summary>
     public int frontLayerMask;
+    /// <summary>Name of the texture this camera renders into, shown by a <see cref="UI.RawImage"/> of the
+    /// same name; "" renders to the screen. A texture camera never becomes <see cref="main"/>.</summary>
+    public string targetTexture = "";
+    /// <summary>Size in pixels of the texture camera's picture.</summary>
+    public int textureWidth = 512, textureHeight = 512;
 
     static readonly List<Camera> all = new();
     public static IReadOnlyList<Camera> allCameras => all;
@@ -25,7 +30,7 @@ public class Camera : Component
             Camera? first = null, tagged = null;
             foreach (var c in all)
             {
-                if (!c.isActiveAndEnabled) continue;
+                if (!c.isActiveAndEnabled || c.targetTexture.Length > 0) continue;
                 if (c.CompareTag("MainCamera")) { if (tagged is null || c.depth > tagged.depth) tagged = c; }
                 else first ??= c;
             }

@@ -34,4 +34,6 @@ public struct UIDrawCommand
     public float rotation;
     /// <summary>Surface effect over an icon ("shine", "rainbow"); null for none.</summary>
     public string? material;
+    /// <summary>Name of the camera texture drawn by a <see cref="UIDrawKind.Texture"/> command.</summary>
+    public string? texture;
 }

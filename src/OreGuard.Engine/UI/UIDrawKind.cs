@@ -1,3 +1,4 @@
 namespace OreGuard.Engine.UI;
 
-public enum UIDrawKind { Shape, Text }
+/// <summary>A shape, a run of text, or a camera texture (<see cref="UIDrawCommand.texture"/>).</summary>
+public enum UIDrawKind { Shape, Text, Texture }

@@ -24,6 +24,8 @@ public sealed class LevelFile : Component
     /// <summary>The material, by name in the cover template's materials, of the covers of every other
     /// chunk (chunks in a checkerboard), so that chunk borders show in the dark.</summary>
     public string altChunkDarkMat = "otherChunk";
+    /// <summary>Where the map view may be panned on this level; none lets it see the whole map from above its middle.</summary>
+    public MapCameraLimits? mapCamera;
 
     static BlockTable? sharedTable;
     static string? sharedTableRoot;

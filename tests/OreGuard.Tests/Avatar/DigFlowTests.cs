@@ -37,11 +37,22 @@ public class DigFlowTests
         Assert.Equal(stop, p.transform.position.Z, 2);
     }
 
-    [Fact]
-    public void TheAvatarDigsTheBlockInFrontOneHitPerDigEventAndItsOreReachesTheAvatar()
+    // With the pickaxe relic on, every hit takes its share more.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheAvatarDigsTheBlockInFrontOneHitPerDigEventAndItsOreReachesTheAvatar(bool pickaxe)
     {
         using var h = AvatarWorld.Playing();
         var p = Player.instance!;
+        float power = 1f;
+        if (pickaxe)
+        {
+            var relics = MetaBonusManager.instance!;
+            Assert.True(relics.Equip(BonusType.史蒂夫的铁镐, 0));
+            power = 1f + relics.GetInfo(BonusType.史蒂夫的铁镐).perLevel[0].value / 100f;
+            Assert.True(power > 1f);
+        }
         var block = AvatarWorld.BlockAt(1, 3)!;
         Assert.True(block.interactable);
         Assert.Equal(3f, block.blockCurrentHp);
@@ -67,10 +78,10 @@ public class DigFlowTests
             {
                 hits.Add(Time.time);
                 last = block.blockCurrentHp;
-                Assert.Equal(3f - hits.Count, last, 4);
+                Assert.Equal(3f - hits.Count * power, last, 4);
                 h.Step();
                 // The ring shows the damage done, plus two hits a second since the last one.
-                Assert.Equal(hits.Count / 3f, p.playerDig.highLightFrame!.fillAmount, 1);
+                Assert.Equal(hits.Count * power / 3f, p.playerDig.highLightFrame!.fillAmount, 1);
             }
         }
         Assert.False(block);
@@ -87,6 +98,58 @@ public class DigFlowTests
         Assert.Equal(pieces.Count, ResManager.instance!.stoneAmount);
         h.RunFor(2f);
         Assert.Equal(pieces.Count, ResManager.instance.stoneAmount);   // each piece pays once
+        // Every hit's dust went back to its pool.
+        var fx = p.playerDig.digFxPool!;
+        Assert.True(fx.length > 0);
+        Assert.Empty(fx.outsides);
+    }
+
+    [Fact]
+    public void WalkingAwayFromTheTargetLeavesItAndClosesTheRing()
+    {
+        using var h = AvatarWorld.Playing();
+        var dig = Player.instance!.playerDig!;
+        var block = AvatarWorld.BlockAt(1, 3)!;
+        AvatarWorld.Place(AvatarWorld.Cell(1, 2));
+        h.SetAxes(0f, 0.5f);
+        Assert.True(h.RunUntil(() => dig.curBlock == block, 2f));
+        h.SetAxes(0f, -1f);
+        Assert.True(h.RunUntil(() => Player.instance!.transform.position.Z < 3f, 2f));
+        h.SetAxes(0f, 0f);
+        h.Step(2);
+        Assert.True(block);
+        Assert.Null(dig.curBlock);
+        Assert.False(dig.canDig);
+        Assert.False(dig.digCanvas!.activeSelf);
+        // No more hits reach it from afar.
+        var hp = block.blockCurrentHp;
+        h.RunFor(2f);
+        Assert.True(block);
+        Assert.Equal(hp, block.blockCurrentHp);
+    }
+
+    [Fact]
+    public void WhenTheTargetBreaksOnlyADiggableBlockInReachBecomesTheNext()
+    {
+        using var h = AvatarWorld.Playing();
+        var dig = Player.instance!.playerDig!;
+        // In the gap, facing the wall's last stone: its reach also takes in two blocks of the locked chunk.
+        AvatarWorld.Place(new Vector3(6.6f, 0f, 7.2f), -90f);
+        h.Step(3);
+        var target = AvatarWorld.BlockAt(2, 3)!;
+        var locked = new[] { AvatarWorld.BlockAt(2, 4)!, AvatarWorld.BlockAt(3, 4)! };
+        Assert.Same(target, dig.curBlock);
+        Assert.All(locked, b => Assert.Contains(b, dig.blocksInRange));
+        Assert.All(locked, b => Assert.False(b.interactable));
+
+        Assert.True(h.RunUntil(() => !target, 5f));
+        h.Step(2);
+        Assert.Null(dig.curBlock);
+        Assert.False(dig.canDig);
+        Assert.False(dig.digCanvas!.activeSelf);
+        h.RunFor(2f);
+        Assert.All(locked, b => Assert.True(b));
+        Assert.All(locked, b => Assert.Equal(b.blockHp, b.blockCurrentHp));
     }
 
     [Fact]

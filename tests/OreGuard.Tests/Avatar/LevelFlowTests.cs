@@ -10,8 +10,8 @@ namespace OreGuard.Tests.Avatar;
 /// A level played the way a player plays it, saved by the program's own save pass, and continued by a
 /// new start of the program on the same folder; then concluded and followed by a new level.
 /// The level is level_93 of the dig data: three chunks in a row along z (cells 0-3, 4-7 and 8-11) of which
-/// the first is open, each of the others costs 100 coins; a wall of stone closes the first chunk at
-/// z = 3 but for the gap at x = 3.
+/// the first is open, each of the others costs 100 coins; a wall closes the first chunk at z = 3 but for
+/// the gap at x = 3: a block of red gem ore at x = 0, stone at x = 1 and 2.
 /// </summary>
 public class LevelFlowTests
 {
@@ -37,7 +37,7 @@ public class LevelFlowTests
                     + $":{(b.blockModel.IsAlive() && b.blockModel.gameObject.activeInHierarchy ? "model" : "none")}"));
             var cells = string.Join("", map.grids.SelectMany(row => row.Select(g => g.blocked ? '#' : '.')));
             var r = ResManager.instance!;
-            var amounts = $"stone {r.stoneAmount} gold {r.goldAmount} coins {r.coinAmount} stars {r.starAmount}";
+            var amounts = $"stone {r.stoneAmount} gold {r.goldAmount} red gems {r.redGemAmount} coins {r.coinAmount} war coins {r.warCoinAmount} stars {r.starAmount}";
             var m = MetaBonusManager.instance!;
             var relics = "bag " + string.Join(",", m.bag.Select(u => $"{u.type}{u.level}"))
                 + " equipped " + string.Join(",", m.equips.Select(u => $"{u.type}{u.level}"))
@@ -97,13 +97,15 @@ public class LevelFlowTests
             fresh = Look.Take();
             float opening = w.res.StartingCoins(1f);
             Assert.True(opening >= 200f, "the opening chest pays for both chunks");
-            Assert.Equal($"stone 0 gold 0 coins {opening} stars 0", fresh.amounts);
+            Assert.Equal($"stone 0 gold 0 red gems 0 coins {opening} war coins 0 stars 0", fresh.amounts);
             Assert.Equal($"bag {Chest}0 equipped {Chest}0 chest 1", fresh.relics);
             Assert.Equal("open locked locked", fresh.chunks);
 
-            // Dig a block of the wall, buy the middle chunk through the gap, leave the last one locked.
+            // Dig two blocks of the wall, buy the middle chunk through the gap, leave the last one locked.
             DigFrom(w.h, AvatarWorld.Cell(1, 2), 1, 3);
+            DigFrom(w.h, AvatarWorld.Cell(0, 2), 0, 3);
             Assert.True(w.res.stoneAmount > 0f);
+            Assert.True(w.res.redGemAmount > 0f);
             AvatarWorld.Place(AvatarWorld.Cell(3, 3));
             w.h.SetAxes(0f, 1f);
             Assert.True(w.h.RunUntil(() => Map.instance!.chunks[1].available, 3f));
@@ -115,6 +117,7 @@ public class LevelFlowTests
             Assert.Equal("open open locked", before.chunks);
             Assert.Equal(opening - 100f, w.res.coinAmount);
             Assert.DoesNotContain("1,3:", before.blocks);
+            Assert.DoesNotContain("0,3:", before.blocks);
 
             // The program quits: its own save pass writes everything.
             Application.SendQuit();
@@ -134,11 +137,14 @@ public class LevelFlowTests
             Assert.Equal(before.avatar, after.avatar);
             Assert.True(Vector3.Dot(before.facing, after.facing) > 0.999f);
             // Nothing of the dug block is left to stop the avatar or to be hit.
-            Assert.DoesNotContain(Physics.OverlapSphere(AvatarWorld.Cell(1, 3) + Vector3.UnitY, 0.5f),
-                c => c.GetComponentInParent<Block>() is not null);
+            foreach (var x in new[] { 0, 1 })
+                Assert.DoesNotContain(Physics.OverlapSphere(AvatarWorld.Cell(x, 3) + Vector3.UnitY, 0.5f),
+                    c => c.GetComponentInParent<Block>() is not null);
 
-            // The level is won and over; the next level starts as new, the relics stay.
+            // The level is won and over (its ore is exchanged for its score); the next level starts as new,
+            // nothing of the level's ore or coins carried over, the relics stay.
             Map.instance!.Success();
+            Assert.True(w.res.warCoinAmount > 0f);
             w.levels.ConcludeLevel(true);
             w.h.Step(5);
             Assert.Equal(GameState.Main, GameController.gameState);

@@ -223,7 +223,12 @@ internal sealed class ScriptedPlayer
             var b = BlockAt(x, z)!;
             if (b.blockType is BlockType.BLACK or BlockType.STEEL) continue;
             var feet = Footprints();
-            if (feet.Contains((x, z))) DigOut(x, z);
+            if (feet.Contains((x, z)))
+            {
+                // A building ringed by kept-clear cells (a portal) cannot be dug out from beside it.
+                if (!Neighbours(x, z).Any(n => Inside(n.x, n.z) && !feet.Contains(n) && ChunkOpen(n.x, n.z))) continue;
+                DigOut(x, z);
+            }
             else GoTo(x, z);
             h.RunFor(0.6f);    // the ore bursts out and flies to the avatar standing by
         }

@@ -29,7 +29,11 @@ public class Level1TutorialPlayTests
         Assert.True(Hold(h, KeyCode.W, () => cover.collidingBlocks.Count <= 1, 20f), "digging up did not clear the third block");
         Assert.True(Hold(h, KeyCode.D, () => home.canInteract, 20f), "digging right again did not free the home");
         var rm = ResManager.instance!;
-        Assert.True(rm.stoneAmount > 0f);
+        // Standing by the home as it comes out of the ground, the avatar's dwell starts at once and the
+        // home exchanges directly.
+        Assert.True(h.RunUntil(() => rm.coinAmount > 0f, 3f), "the dwell at the freed home exchanged nothing");
+        Assert.Equal(0f, rm.stoneAmount);
+        rm.SetStoneAmount(3f);
         home.SetDirectlyExchange(false);
         var ui = UIController.instance!;
         // The avatar stood at the home while digging it out: it steps away and back, and the dwell opens the exchange panel.
@@ -41,7 +45,7 @@ public class Level1TutorialPlayTests
         int preview = Conv.Trunc(rm.stoneAmount) + 10 * Conv.Trunc(rm.goldAmount);
         Assert.True(preview > 0);
         Assert.Equal(preview, panel.gainCoinAmount);
-        float worth = rm.GetExchangeCoinAmount();
+        float worth = rm.GetExchangeCoinAmount() + rm.coinAmount;
         panel.GainCoinBtn();
         Assert.Equal(worth, rm.coinAmount, 3);
         var bar = (ResTopBar)rm.resTopBar!;

@@ -34,6 +34,22 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ADisabledComponentStartsOnlyOnceItIsEnabled()
+    {
+        var p = new GameObject("a").AddComponent<Probe>();
+        p.label = "a";
+        p.enabled = false;
+        Probe.journal.Clear();
+        h.Step(3);
+        Assert.Empty(Probe.journal);
+        Assert.Equal(0, p.updates);
+        p.enabled = true;
+        h.Step();
+        Assert.Equal(new[] { "a.OnEnable", "a.Start" }, Probe.journal);
+        Assert.Equal(1, p.updates);
+    }
+
+    [Fact]
     public void ChildrenFollowTheirParentsActiveState()
     {
         var parent = new GameObject("p");

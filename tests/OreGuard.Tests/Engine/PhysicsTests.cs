@@ -248,6 +248,25 @@ public class PhysicsTests : IDisposable
         Assert.DoesNotContain(J, e => e.StartsWith("dig+body") || e.StartsWith("dig+avatar"));
     }
 
+    // The object's box small like a block, or wide enough to be filed apart from the small ones.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(40f)]
+    public void TheCollidersOfOneObjectNeverTouchEachOther(float boxSize)
+    {
+        var both = Ball("both", Vector3.Zero);
+        both.AddComponent<BoxCollider>().size = new Vector3(boxSize, 2, boxSize);
+        PhysicsStep();
+        both.transform.position = new Vector3(0.5f, 0, 0);
+        PhysicsStep();
+        Assert.Empty(J);
+        Box("other", new Vector3(1.5f, 0, 0), log: true);
+        both.transform.position = new Vector3(0.6f, 0, 0);
+        PhysicsStep();
+        Assert.Contains("both+other", J);
+        Assert.DoesNotContain("both+both", J);
+    }
+
     [Fact]
     public void TwoSolidCollidersReportNothing()
     {
@@ -677,6 +696,25 @@ public class PhysicsTests : IDisposable
         var all = Physics.RaycastAll(new Vector3(-30, 0, 0), Vector3.UnitX, 40f);
         Assert.Equal(new[] { "b2", "b5", "b8" }, all.Select(x => x.collider!.name));
         Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitX, out _));
+    }
+
+    // A long ray at a slant from one corner of the filled area to the other crosses far more cells than
+    // the area is wide or long; a small target at its far end is still found.
+    [Theory]
+    [InlineData(51f, 31f)]
+    [InlineData(31f, 51f)]
+    [InlineData(45f, 45f)]
+    [InlineData(-39f, 21f)]
+    public void ASlantingRayOverManyCellsFindsASmallTargetAtItsEnd(float x, float z)
+    {
+        Ball("far", new Vector3(x, 0, z), radius: 0.2f, log: false);
+        Box("behind", new Vector3(-MathF.Sign(x), 0, -1), size: new Vector3(0.5f, 1, 0.5f));
+        var origin = new Vector3(0, 0, 0);
+        var to = new Vector3(x, 0, z) - origin;
+        Assert.True(Physics.Raycast(origin, to, out var hit, 1000f));
+        Assert.Equal("far", hit.collider!.name);
+        Assert.Equal(to.Length() - 0.2f, hit.distance, 2);
+        Assert.Single(Physics.RaycastAll(origin, to, 1000f));
     }
 
     [Theory]

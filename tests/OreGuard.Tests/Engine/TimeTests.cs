@@ -42,6 +42,20 @@ public class TimeTests : IDisposable
     }
 
     [Fact]
+    public void ARoutineStartedOnAnInactiveObjectNeverRuns()
+    {
+        host.gameObject.SetActive(false);
+        var routine = host.StartCoroutine(host.Wait(null!));
+        Assert.True(routine.isDone);
+        Assert.Equal(0, host.steps);
+        Assert.True(Log.Contains("inactive"));
+        host.gameObject.SetActive(true);
+        h.Step(3);
+        Assert.Equal(0, host.steps);
+        Assert.False(host.done);
+    }
+
+    [Fact]
     public void RoutinesStopWhenTheirObjectIsDeactivatedOrDestroyed()
     {
         host.StartCoroutine(host.Wait(null!));

@@ -137,6 +137,23 @@ public class RelicTests : IDisposable
         Assert.Equal(10f, Mb.properties[BonusType.林克的大师剑]);
     }
 
+    // Only relics of the bought one's kind and level count towards a merge, and only they are used up.
+    // K is the bought kind, O another one; the digit is the level.
+    [Theory]
+    [InlineData("K0 K0", "K1")]
+    [InlineData("O0 O0", "O0 O0 K0")]
+    [InlineData("K1 K1", "K1 K1 K0")]
+    [InlineData("K0 O0", "K0 O0 K0")]
+    [InlineData("K0 K0 O0 K1", "O0 K1 K1")]
+    public void AMergeTakesOnlyRelicsOfTheSameKindAndLevel(string inBag, string after)
+    {
+        static BonusUnit Parse(string code) => U(code[0] == 'K' ? BonusType.钻石之灵 : BonusType.石头之灵, code[1] - '0');
+        static string Show(BonusUnit u) => (u.type == BonusType.钻石之灵 ? "K" : "O") + u.level;
+        Mb.bag.AddRange(inBag.Split(' ').Select(Parse));
+        Mb.AddBonus(U(BonusType.钻石之灵, 0));
+        Assert.Equal(after, string.Join(" ", Mb.bag.Select(Show)));
+    }
+
     [Fact]
     public void MergesCascadeAndAnnounceTheHighestFirst()
     {
@@ -201,6 +218,12 @@ public class RelicTests : IDisposable
         Assert.False(Mb.PurchaseBonus(next));
         Assert.Contains(next, Mb.shopList);
         Assert.Equal(next.Price - 1, w.res.GetResAmount(ResType.STAR));
+
+        // Exactly the price is enough, and leaves nothing.
+        w.res.SetStarAmount(next.Price);
+        Assert.True(Mb.PurchaseBonus(next));
+        Assert.Equal(0, w.res.GetResAmount(ResType.STAR));
+        Assert.Contains(next, Mb.bag);
     }
 
     [Fact]

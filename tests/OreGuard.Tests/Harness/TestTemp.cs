@@ -5,8 +5,10 @@ namespace OreGuard.Tests;
 
 /// <summary>
 /// Temporary folders for tests. They all live under one folder of this test run, deleted when the test
-/// process ends, whether its tests passed or failed; a run folder left by a process that was killed is
-/// swept away by the next run.
+/// process ends, whether its tests passed or failed. The test platform may end the test process before
+/// its exit handlers are done (a large folder is then left half deleted), so on Unix a small watcher,
+/// detached from the test process, deletes the folder once that process is gone, however it ended; a
+/// run folder left all the same is swept away by a later run.
 /// </summary>
 public static class TestTemp
 {
@@ -34,8 +36,27 @@ public static class TestTemp
         SweepAbandoned(tmp);
         var dir = Path.Combine(tmp, RunPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
+        WatchFromOutside(dir);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Delete(dir);
         return dir;
+    }
+
+    /// <summary>Starts a shell that waits in the background until this process has ended and then deletes
+    /// the folder. The inner background job outlives its shell, so it is no child of this process when
+    /// the test platform ends the process with its children. Process id and folder travel as arguments.</summary>
+    static void WatchFromOutside(string dir)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists("/bin/sh")) return;
+        const string Script = "(while kill -0 \"$1\" 2>/dev/null; do sleep 0.2; done; rm -rf -- \"$2\") </dev/null >/dev/null 2>&1 &";
+        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        foreach (var a in new[] { "-c", Script, "sh", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), dir })
+            psi.ArgumentList.Add(a);
+        try
+        {
+            using var shell = Process.Start(psi);
+            shell?.WaitForExit(2000);
+        }
+        catch (System.ComponentModel.Win32Exception) { }
     }
 
     static void SweepAbandoned(string tmp)

@@ -121,12 +121,37 @@ public class ArrowTurret : CstrUnit, IUpdate
 
     public virtual void Shoot()
     {
-        if (arrowPool is null || target is null) return;
-        var aim = target.underAttackCollider ? target.underAttackCollider!.transform : target.transform;
+        if (target is not null) Launch(target, gravityFactor);
+    }
+
+    /// <summary>A projectile of this head's pool from the shooter at the enemy's aim point, with the head's damage and speed.</summary>
+    protected Arrow? Launch(Enemy at, float gravity)
+    {
+        if (arrowPool is null) return null;
+        var aim = at.underAttackCollider ? at.underAttackCollider!.transform : at.transform;
         var from = shooter ? shooter!.position : transform.position;
         var a = arrowPool.CreateFromPool(from, Quaternion.Identity).GetComponent<Arrow>();
-        a?.Spawn(aim, RealAtk, projectileSpeed, target, gravityFactor);
+        a?.Spawn(aim, RealAtk, projectileSpeed, at, gravity);
+        return a;
     }
+
+    /// <summary>The turret this head sits on.</summary>
+    protected Turret? TurretOf => unit as Turret;
+
+    /// <summary>The value of one of the turret's rows, 0 without it.</summary>
+    protected float Row(UpgradeType type) => unit is { } u && u.properties.TryGetValue(type, out var r) ? r.value : 0f;
+
+    /// <summary>Adds to one of the turret's rows, when it has it.</summary>
+    protected void AddToRow(UpgradeType type, float amount)
+    {
+        if (unit is { } u && u.properties.TryGetValue(type, out var r)) r.value += amount;
+    }
+
+    /// <summary>The strengthening of promotion bonuses by relic: 1 + its value in percent.</summary>
+    protected static float PromotionRelicFactor => 1f + MetaBonusManager.RelicValue(BonusType.楔形石圆盘) / 100f;
+
+    /// <summary>The turret is destroyed.</summary>
+    protected bool TurretDestroyed => Destroyed;
 
     public virtual void MyUpdate()
     {

@@ -42,7 +42,14 @@ public class BombDummy : Construction2
     public override void Recover()
     {
         base.Recover();
-        SetRange(!destructed);
+        SetRange(!destructed && !broken);
+    }
+
+    /// <summary>The rebuild-everything ad: rebuilt as a paid rebuild does, range marker included.</summary>
+    public override void RecoverByAd()
+    {
+        base.RecoverByAd();
+        SetRange(!destructed && !broken);
     }
 
     public override void LoadData(CstrStorage? record)

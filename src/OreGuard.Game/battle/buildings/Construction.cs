@@ -602,6 +602,7 @@ public class Construction : StaticObject, IHurt
         hp -= damage;
         if (hp <= 0f)
         {
+            HealthBarManager.instance?.Release(this);
             Destructed();
             return;
         }

@@ -44,7 +44,7 @@ public class Construction2 : Construction
     }
 
     /// <summary>The rebuild-everything ad: the same rebuild, the next price unchanged.</summary>
-    public void RecoverByAd() => Rebuild();
+    public virtual void RecoverByAd() => Rebuild();
 
     bool Rebuild()
     {

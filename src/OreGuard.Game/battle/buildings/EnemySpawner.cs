@@ -39,10 +39,32 @@ public class EnemySpawner : Construction, IUpdate
     /// <summary>Queues a sub-wave of the coming wave (restarted); one with no enemies is not queued.</summary>
     public void ReceiveSubWave(EnemySubWave sub)
     {
-        if (sub.num <= 0) return;
-        sub.timer = sub.startTime;
-        sub.spawnedNum = 0;
-        waves.Add(sub);
+        if (sub.num > 0)
+        {
+            if (waves.Count == 0 && !enemyHintUIAsset.IsAlive()) TakeHint();
+            sub.timer = sub.startTime;
+            sub.spawnedNum = 0;
+            waves.Add(sub);
+        }
+        Hint?.AddGraveEnemyHint(sub);
+    }
+
+    GraveHint? Hint => enemyHintUIAsset.IsAlive() ? enemyHintUIAsset.GetComponent<GraveHint>() : null;
+
+    /// <summary>The forecast marker over the grave (none on the first level, which teaches without it).</summary>
+    void TakeHint()
+    {
+        if (LevelManager.instance is { atLevel: 1 }) return;
+        enemyHintUIAsset = EnemyOracleWorldCanvas.instance?.InstantiateGraveHint(this);
+        enemyHintUIAsset?.SetActive(true);
+    }
+
+    void ReturnHint()
+    {
+        if (!enemyHintUIAsset.IsAlive()) { enemyHintUIAsset = null; return; }
+        enemyHintUIAsset.SetActive(false);
+        if (EnemyOracleWorldCanvas.instance is { } canvas) canvas.ReturnGravePool(enemyHintUIAsset);
+        enemyHintUIAsset = null;
     }
 
     /// <summary>The wave starts here: a buried grave breaks open, and its queue starts releasing.</summary>
@@ -58,6 +80,7 @@ public class EnemySpawner : Construction, IUpdate
         if (waves.Count > 0) UpdateManager.instance?.AddUpdate(this);
         AudioManager.PlayAudio("敌人出怪");
         LevelManager.instance?.Continue();
+        if (enemyHintUIAsset.IsAlive()) enemyHintUIAsset.GetComponent<GraveHint>()?.ClearCell();
     }
 
     /// <summary>Empties the queue (a stored battle clock that could not be used).</summary>
@@ -66,6 +89,7 @@ public class EnemySpawner : Construction, IUpdate
         waves.Clear();
         spawning = false;
         UpdateManager.instance?.RemoveUpdate(this);
+        ReturnHint();
     }
 
     public virtual void MyUpdate()
@@ -87,6 +111,7 @@ public class EnemySpawner : Construction, IUpdate
         {
             UpdateManager.instance?.RemoveUpdate(this);
             spawning = false;
+            ReturnHint();
         }
     }
 
@@ -124,5 +149,10 @@ public class EnemySpawner : Construction, IUpdate
         waves.Clear();
         foreach (var w in s.waves) waves.Add(EnemySubWave.LoadData(w));
         if (spawning) UpdateManager.instance?.AddUpdate(this);
+        else if (!enemyHintUIAsset.IsAlive())
+        {
+            TakeHint();
+            if (Hint is { } hint) foreach (var sub in waves) hint.AddGraveEnemyHint(sub);
+        }
     }
 }

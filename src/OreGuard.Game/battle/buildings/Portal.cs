@@ -62,6 +62,7 @@ public class Portal : Construction2
 
     public override void Destructed()
     {
+        if (destructed) return;
         base.Destructed();
         if (EnemyManager.instance is { battleState: true }) canInteract = false;
         SetEffect(false);
@@ -71,15 +72,28 @@ public class Portal : Construction2
 
     public override void Recover()
     {
+        bool wreck = destructed || broken;
         base.Recover();
-        AfterRebuild();
+        if (wreck) AfterRebuild(byAd: false);
+    }
+
+    /// <summary>The rebuild-everything ad rebuilds this end as a paid rebuild does, without the price.</summary>
+    public override void RecoverByAd()
+    {
+        bool wreck = destructed || broken;
+        base.RecoverByAd();
+        if (wreck) AfterRebuild(byAd: true);
     }
 
     // After a rebuild of either kind: the glow on, the other end rebuilt too, the mines re-check.
-    void AfterRebuild()
+    void AfterRebuild(bool byAd)
     {
         SetEffect(true);
-        if (pair && pair!.destructed) pair.Recover();
+        if (pair && (pair!.destructed || pair.broken))
+        {
+            if (byAd) pair.RecoverByAd(); else pair.Recover();
+        }
+        if (pair && pair!.built && !pair.destructed) pair.SetEffect(true);
         CheckMines();
     }
 

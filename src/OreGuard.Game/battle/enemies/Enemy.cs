@@ -113,6 +113,7 @@ public class Enemy : Component, IUpdate, IHurt
         }
         BeginLife();
         SearchTarget();
+        if (!enemyHint.IsAlive()) TakeMarker();
         hp = iniHp * HpFactor;
         float size = baseSize * SizeFactor;
         transform.localScale = new Vector3(size, size, size);
@@ -122,6 +123,18 @@ public class Enemy : Component, IUpdate, IHurt
         onDead = null;
         onHurt = null;
         deathWatchers.Clear();
+        ramps.Clear();
+    }
+
+    // Hits taken from each ramping head since this enemy spawned.
+    readonly Dictionary<Gatling, int> ramps = new();
+
+    /// <summary>One more hit from a ramping head; the count of its hits, this one included.</summary>
+    public int AddRamp(Gatling from)
+    {
+        ramps.TryGetValue(from, out int n);
+        ramps[from] = ++n;
+        return n;
     }
 
     /// <summary>A projectile launched at this enemy hears of its death until it lands.</summary>
@@ -277,6 +290,7 @@ public class Enemy : Component, IUpdate, IHurt
         for (int i = deathWatchers.Count - 1; i >= 0; i--)
             if (i < deathWatchers.Count) deathWatchers[i].TargetDead(this);
         onDead?.Invoke(this);
+        ReturnMarker();
         if (dieTimeout > 0f && gameObject.activeInHierarchy) StartCoroutine(DieLate(life, dieTimeout));
     }
 
@@ -346,6 +360,21 @@ public class Enemy : Component, IUpdate, IHurt
         BeginLife();
         SearchTarget();
         timer = NotEngaged;
+        ReturnMarker();
+        TakeMarker();
+    }
+
+    /// <summary>The forecast's marker that follows this enemy over the map.</summary>
+    void TakeMarker()
+    {
+        enemyHint = EnemyOracleWorldCanvas.instance?.InstantiateEnemyHint(transform);
+        enemyHint?.SetActive(true);
+    }
+
+    void ReturnMarker()
+    {
+        if (enemyHint.IsAlive()) EnemyOracleWorldCanvas.instance?.ReturnPool(enemyHint);
+        enemyHint = null;
     }
 
 }

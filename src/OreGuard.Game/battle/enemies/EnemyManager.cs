@@ -144,6 +144,9 @@ public class EnemyManager : Component, IUpdate, ISaver
             QueueOnGraves(atWave);
         }
         CameraToolBar.instance?.Init();
+        EnemyOracleWorldCanvas.instance?.Init();
+        EnemyHintToolBarUI.instance?.Init();
+        BattleSpeedUI.instance?.Init();
         Player.instance?.playerAttack?.CheckBeginBattleInLevel2();
         OnBattleEnd?.Invoke();
     }
@@ -405,6 +408,7 @@ public class EnemyManager : Component, IUpdate, ISaver
             if (waveCounter != -1f) UpdateManager.instance?.AddUpdate(this);
             SendCounter();
         }
+        EnemyHintToolBarUI.instance?.RefreshEnemyHintUI();
     }
 
     /// <summary>A stored clock that cannot be used: the graves drop what they restored and the first wave comes anew.</summary>
