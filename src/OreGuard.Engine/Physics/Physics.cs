@@ -765,8 +765,9 @@ public static class Physics
         }
     }
 
-    /// <summary>The entries of one layer whose cell lies within the layer's reach of the collider's box.
-    /// A sphere against a box along the axes is decided from the entry alone; the rest from both shapes.</summary>
+    /// <summary>The small colliders filed within reach of the box of the collider in <paramref name="self"/>
+    /// (changed this step). A sphere against a box along the axes, or against another sphere, is decided
+    /// from the grid's entries and the dense copies alone; the rest from both shapes.</summary>
     static void SearchEntries(int self)
     {
         ref readonly var s = ref hot[self];
@@ -810,33 +811,29 @@ public static class Physics
         }
         for (int k = 0; k < n; k++)
         {
+            int i = found[k];
+            ref var e = ref pool[i];
+            if (!(min.Y < e.max.Y && max.Y > e.min.Y)) continue;
+            int bs = e.slot;
+            if (bs == self) continue;
+            // Two colliders that both changed this step are tested once, from the lower slot.
+            if (movedOf[bs] == stepId && bs < self) continue;
+            if (!(dynamic || e.mover) || ownerOf[bs] == owner || (body is not null && bodyOf[bs] == body)) continue;
+            if (!trigger && !colliders[bs]!.isTrigger) continue;
+            if (sphere && e.exactBox)
             {
-                {
-                    int i = found[k];
-                    ref var e = ref pool[i];
-                    if (!(min.Y < e.max.Y && max.Y > e.min.Y)) continue;
-                    int bs = e.slot;
-                    if (bs == self) continue;
-                    // Two colliders that both changed this step are tested once, from the lower slot.
-                    if (movedOf[bs] == stepId && bs < self) continue;
-                    if (!(dynamic || e.mover) || ownerOf[bs] == owner || (body is not null && bodyOf[bs] == body)) continue;
-                    if (!trigger && !colliders[bs]!.isTrigger) continue;
-                    if (sphere && e.exactBox)
-                    {
-                        // The nearest point of the box (the plain min and max: no value here is NaN).
-                        var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), e.min.AsVector128Unsafe()), e.max.AsVector128Unsafe()).AsVector3();
-                        if (Vector3.DistanceSquared(centre, q) >= r2) continue;
-                    }
-                    else if (sphere && hot[bs].kind == ShapeKind.Sphere)
-                    {
-                        ref readonly var o = ref hot[bs];
-                        float rr = radius + o.radius - Geometry.Eps;
-                        if (Vector3.DistanceSquared(centre, o.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
-                    }
-                    else if (!Geometry.Overlap(colliders[self]!.shape, colliders[bs]!.shape)) continue;
-                    Touched(self, bs);
-                }
+                // The nearest point of the box (the plain min and max: a small collider's box is finite).
+                var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), e.min.AsVector128Unsafe()), e.max.AsVector128Unsafe()).AsVector3();
+                if (Vector3.DistanceSquared(centre, q) >= r2) continue;
             }
+            else if (sphere && hot[bs].kind == ShapeKind.Sphere)
+            {
+                ref readonly var o = ref hot[bs];
+                float rr = radius + o.radius - Geometry.Eps;
+                if (Vector3.DistanceSquared(centre, o.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
+            }
+            else if (!Geometry.Overlap(colliders[self]!.shape, colliders[bs]!.shape)) continue;
+            Touched(self, bs);
         }
     }
 

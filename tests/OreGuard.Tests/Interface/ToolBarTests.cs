@@ -59,7 +59,8 @@ public class ToolBarTests
         h.RunFor(1.5f);
         Assert.Equal(1f, frame.alpha, 3);
         Assert.Equal(counter, em.waveCounter);
-        Assert.Equal(drag.transform.position, MainCamera.instance.transform.position);
+        var look = QuaternionUtil.Euler(MainCamera.instance.mapCam.eulerAngles);
+        Assert.Equal(DragCameraController.ViewPoint(drag.transform.position, look), MainCamera.instance.transform.position);
         Assert.Equal(30f, drag.transform.position.Y, 3);   // the level's map-view height
 
         Bar.SwitchCameraMap();
@@ -105,6 +106,29 @@ public class ToolBarTests
         h.Pointer(p + new Vector2(-50f, 0f), true); h.Step();   // with the finger now: the view follows it left
         Assert.Equal(at.X - 0.5f * drag.dragSpeed, drag.transform.position.X, 3);
         h.Pointer(p, false); h.Step();
+    }
+
+    // The limits frame the map for a landscape screen; a narrower screen backs the view away about the
+    // ground point it looks at until the width fits.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(720, 1280, 16f / 9f / (720f / 1280f))]
+    public void ANarrowScreenSeesTheSameFramingFromFartherBack(int w, int h, float back)
+    {
+        int oldW = Screen.width, oldH = Screen.height;
+        try
+        {
+            Screen.width = w; Screen.height = h;
+            var rotation = QuaternionUtil.Euler(62f, 0f, 0f);
+            var at = new Vector3(10f, 30f, -5f);
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            var ground = at + forward * (30f / -forward.Y);
+            var seen = DragCameraController.ViewPoint(at, rotation);
+            Assert.Equal(30f * back, seen.Y, 2);
+            var fromSeen = seen + forward * (seen.Y / -forward.Y);
+            Assert.True(Vector3.Distance(ground, fromSeen) < 1e-2f);
+        }
+        finally { Screen.width = oldW; Screen.height = oldH; }
     }
 
     [Theory]

@@ -152,10 +152,28 @@ public class DragCameraController : Component
         var main = MainCamera.instance;
         if (!main.IsAlive()) return;
         var view = vCam ?? main.mapCam;
-        main.transform.position = transform.position;
-        main.transform.rotation = QuaternionUtil.Euler(view.eulerAngles);
+        var rotation = QuaternionUtil.Euler(view.eulerAngles);
+        main.transform.position = ViewPoint(transform.position, rotation);
+        main.transform.rotation = rotation;
         if (main.camera.IsAlive()) main.camera.fieldOfView = view.fieldOfView;
     }
 
     protected override void OnEnable() => dragging = false;
+
+    /// <summary>The limits frame the map for a landscape screen.</summary>
+    const float FramedAspect = 16f / 9f;
+
+    /// <summary>Where the camera stands to show what the map camera frames: on a screen narrower than the
+    /// framing it backs away along its view, about the ground point it looks at, until the width fits.</summary>
+    public static Vector3 ViewPoint(Vector3 at, Quaternion rotation)
+    {
+        float aspect = Screen.height > 0 ? Screen.width / (float)Screen.height : FramedAspect;
+        float back = aspect >= FramedAspect || aspect <= 0f ? 1f : FramedAspect / aspect;
+        if (back == 1f) return at;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (forward.Y >= -1e-3f) return at;
+        float toGround = at.Y / -forward.Y;
+        var ground = at + forward * toGround;
+        return ground - forward * (toGround * back);
+    }
 }
