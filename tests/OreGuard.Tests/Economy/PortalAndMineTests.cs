@@ -84,6 +84,29 @@ public class PortalAndMineTests
         Assert.Equal(start, rm.stonePrice, 4);
     }
 
+    // The avatar digging inside a mine makes one piece of Mine_PerDig units each 100 / Mine_DigSpeed
+    // seconds, and the piece flies to the avatar.
+    [Fact]
+    public void TheAvatarDiggingInAMineGetsItsPieces()
+    {
+        var k = MinerKit.Open();
+        using var h = k.h;
+        var mine = k.TheMine;
+        mine.properties[UpgradeType.Mine_DigSpeed].value = 200;
+        mine.properties[UpgradeType.Mine_PerDig].value = 3;
+        var dig = Player.instance!.playerDig!;
+        dig.gameObject.SetActive(true);
+        float stone = ResManager.instance!.stoneAmount;
+        dig.DigMine(mine, mine.type);
+        h.RunFor(0.45f);
+        Assert.Empty(mine.stoneOrePool?.outsides ?? new List<GameObject>());
+        h.RunFor(0.1f);
+        Assert.Single(mine.stoneOrePool!.outsides);
+        dig.ExitDigMine();
+        Assert.True(h.RunUntil(() => ResManager.instance!.stoneAmount > stone, 3f), "the piece never reached the avatar");
+        Assert.Equal(stone + 3, ResManager.instance!.stoneAmount);
+    }
+
     static void Promote(Construction c, UpgradeType to)
     {
         c.upgradesLeftForRemote = 0;

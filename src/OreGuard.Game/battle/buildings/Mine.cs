@@ -141,6 +141,7 @@ public class Mine : Construction
 
     public override void NeverRecover()
     {
+        if (!destructed && !broken) return;
         base.NeverRecover();
         for (int i = minerals.Count - 1; i >= 0; i--)
         {
@@ -154,6 +155,7 @@ public class Mine : Construction
 
     public override void Recover()
     {
+        if (!destructed && !broken) return;
         base.Recover();
         foreach (var m in minerals) if (m) m.Recover();
     }

@@ -95,6 +95,8 @@ public class Mineral : Component, IUpdate
     public void SetInfo(Mine m, ResType type)
     {
         mine = m;
+        // A display handed back with the last level's pools belongs to the pool again.
+        if (digCanvasObj is not null && (digCanvasPool is null || !digCanvasPool.outsides.Contains(digCanvasObj))) digCanvasObj = null;
         if (digCanvasObj is null && digCanvasAsset is not null && PublicPoolManager.instance is { } ppm)
         {
             digCanvasPool = ppm.GetPool(digCanvasAsset);
@@ -142,6 +144,10 @@ public class Mineral : Component, IUpdate
         isAlive = true;
         isArrive = false;
         isInBattle = false;
+        // A miner taken again from the pool starts afresh.
+        IsDig = false;
+        headingHome = false;
+        underMonitor = false;
         atStrategy = mine!.atStrategy;
         atNode = 0;
         digSpeedFactor = House is { } h ? h.adrenalineFactorCur : 1f;
