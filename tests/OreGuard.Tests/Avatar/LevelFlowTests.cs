@@ -11,7 +11,8 @@ namespace OreGuard.Tests.Avatar;
 /// new start of the program on the same folder; then concluded and followed by a new level.
 /// The level is level_93 of the dig data: three chunks in a row along z (cells 0-3, 4-7 and 8-11) of which
 /// the first is open, each of the others costs 100 coins; a wall closes the first chunk at z = 3 but for
-/// the gap at x = 3: a block of red gem ore at x = 0, stone at x = 1 and 2.
+/// the gap at x = 3: a block of red gem ore at x = 0, stone at x = 1 and 2. A lone stone stands in the
+/// corner cell (0, 0), the first block of the map.
 /// </summary>
 public class LevelFlowTests
 {
@@ -56,13 +57,14 @@ public class LevelFlowTests
         h.Step();
     }
 
-    /// <summary>The avatar walks into the block in front of it until the block is gone and its ore is in.</summary>
-    static void DigFrom(GameHarness h, Vector3 from, int x, int z)
+    /// <summary>The avatar walks from the cell beside the block (south of it, or north) into it until the
+    /// block is gone and its ore is in.</summary>
+    static void DigFrom(GameHarness h, int x, int z, bool fromNorth = false)
     {
         var block = AvatarWorld.BlockAt(x, z)!;
         Assert.True(block.interactable);
-        AvatarWorld.Place(from);
-        h.SetAxes(0f, 0.5f);
+        AvatarWorld.Place(AvatarWorld.Cell(x, fromNorth ? z + 1 : z - 1), fromNorth ? 180f : 0f);
+        h.SetAxes(0f, fromNorth ? -0.5f : 0.5f);
         Assert.True(h.RunUntil(() => !block, 10f));
         h.SetAxes(0f, 0f);
         Assert.True(h.RunUntil(() => !GameObject.FindAll<OreController>().Any(o => o.gameObject.activeInHierarchy), 5f));
@@ -102,8 +104,8 @@ public class LevelFlowTests
             Assert.Equal("open locked locked", fresh.chunks);
 
             // Dig two blocks of the wall, buy the middle chunk through the gap, leave the last one locked.
-            DigFrom(w.h, AvatarWorld.Cell(1, 2), 1, 3);
-            DigFrom(w.h, AvatarWorld.Cell(0, 2), 0, 3);
+            DigFrom(w.h, 1, 3);
+            DigFrom(w.h, 0, 3);
             Assert.True(w.res.stoneAmount > 0f);
             Assert.True(w.res.redGemAmount > 0f);
             AvatarWorld.Place(AvatarWorld.Cell(3, 3));
@@ -123,23 +125,23 @@ public class LevelFlowTests
             Application.SendQuit();
         }
 
-        // A new start of the program on the same folder, and the level continued from the menu.
+        // A new start of the program on the same folder, and the level continued from the menu; the corner
+        // stone, the map's first block, is dug now and the program quits again.
         using (var w = new MenuWorld(saveDir: dir, dataRoot: AvatarWorld.DataRoot))
         {
-            Assert.Equal(Level, w.levels.atLevel);
-            StartLevel(w.h, continued: true);
-            var after = Look.Take();
-            Assert.Equal(before.chunks, after.chunks);
-            Assert.Equal(before.blocks, after.blocks);
-            Assert.Equal(before.cells, after.cells);
-            Assert.Equal(before.amounts, after.amounts);
-            Assert.Equal(before.relics, after.relics);
-            Assert.Equal(before.avatar, after.avatar);
-            Assert.True(Vector3.Dot(before.facing, after.facing) > 0.999f);
-            // Nothing of the dug block is left to stop the avatar or to be hit.
-            foreach (var x in new[] { 0, 1 })
-                Assert.DoesNotContain(Physics.OverlapSphere(AvatarWorld.Cell(x, 3) + Vector3.UnitY, 0.5f),
-                    c => c.GetComponentInParent<Block>() is not null);
+            ContinueAsBefore(w, before, (1, 3), (0, 3));
+            Assert.Contains("0,0:dig:", before.blocks);
+            DigFrom(w.h, 0, 0, fromNorth: true);
+            AvatarWorld.Place(AvatarWorld.Cell(2, 1), 90f);
+            w.h.Step(2);
+            before = Look.Take();
+            Assert.DoesNotContain("0,0:", before.blocks);
+            Application.SendQuit();
+        }
+
+        using (var w = new MenuWorld(saveDir: dir, dataRoot: AvatarWorld.DataRoot))
+        {
+            ContinueAsBefore(w, before, (1, 3), (0, 3), (0, 0));
 
             // The level is won and over (its ore is exchanged for its score); the next level starts as new,
             // nothing of the level's ore or coins carried over, the relics stay.
@@ -153,5 +155,24 @@ public class LevelFlowTests
             Assert.Equal(fresh with { avatar = next.avatar, facing = next.facing }, next);
             Assert.Equal(fresh.avatar, next.avatar);
         }
+    }
+
+    /// <summary>Continues the level in progress and finds it as it was left; nothing of the dug blocks is
+    /// left to stop the avatar or to be hit.</summary>
+    static void ContinueAsBefore(MenuWorld w, Look before, params (int x, int z)[] dug)
+    {
+        Assert.Equal(Level, w.levels.atLevel);
+        StartLevel(w.h, continued: true);
+        var after = Look.Take();
+        Assert.Equal(before.chunks, after.chunks);
+        Assert.Equal(before.blocks, after.blocks);
+        Assert.Equal(before.cells, after.cells);
+        Assert.Equal(before.amounts, after.amounts);
+        Assert.Equal(before.relics, after.relics);
+        Assert.Equal(before.avatar, after.avatar);
+        Assert.True(Vector3.Dot(before.facing, after.facing) > 0.999f);
+        foreach (var (x, z) in dug)
+            Assert.DoesNotContain(Physics.OverlapSphere(AvatarWorld.Cell(x, z) + Vector3.UnitY, 0.5f),
+                c => c.GetComponentInParent<Block>() is not null);
     }
 }
