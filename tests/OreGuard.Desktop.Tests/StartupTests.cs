@@ -10,7 +10,7 @@ public sealed class StartupTests
     // A quick-start value that is not a level, or a level without a file, ends at once with one line
     // naming the levels there are, and exit code 2.
     [Theory]
-    [InlineData("3", "level 3 has no scene file")]
+    [InlineData("12", "level 12 has no scene file")]
     [InlineData("abc", "abc is not a level number")]
     [InlineData("-1", "-1 is not a level number")]
     [InlineData("0", "0 is not a level number")]

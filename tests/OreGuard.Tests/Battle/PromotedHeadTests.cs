@@ -197,4 +197,20 @@ public class PromotedHeadTests
         Assert.Equal((1f, 1f), (p.atkFactor, p.atkSpeedFactor));
         Assert.False(head.buffed);
     }
+
+    // The avatar outlives the level: leaving the level in its range gives back what the citadel gave.
+    [Fact]
+    public void LeavingTheLevelWithdrawsTheCitadelsBuff()
+    {
+        using var h = Level(2);
+        var t = Promoted(h, UpgradeType.Turret_Pro_Fortress, UpgradeType.Turret_Pro_Citadel);
+        SetRow(t, UpgradeType.Turret_PlayerBuff, 25f);
+        var p = Player.instance!;
+        p.transform.position = t.curUnit!.transform.position + new Vector3(3f, 0f, 0f);
+        h.Step(3);
+        Assert.Equal(1.25f, p.atkFactor);
+        LevelManager.instance!.TurnToMain();
+        h.Step(3);
+        Assert.Equal((1f, 1f), (p.atkFactor, p.atkSpeedFactor));
+    }
 }

@@ -192,8 +192,12 @@ public class LevelPageTests
     [Fact]
     public void ALevelWithoutItsFileKeepsTheMenu()
     {
-        using var w = new MenuWorld(highest: 9);
-        Assert.False(File.Exists(DataPaths.ScenePath(LevelManager.SceneName(9))), "level 9 has a file now: pick a level that has none");
+        // Every listed level has its file: a copy of the data without level 9's.
+        var data = TestTemp.NewDir("data");
+        GameHarness.CopyDirectory(GameHarness.RepoData, data);
+        File.Delete(Path.Combine(data, "scenes", LevelManager.SceneName(9) + ".json"));
+        using var w = new MenuWorld(highest: 9, dataRoot: data);
+        Assert.False(File.Exists(DataPaths.ScenePath(LevelManager.SceneName(9))), "level 9 still has a file");
         Log.Clear();
         w.page.OnClickOpenReadyToGoPage();
         w.page.OnClickStartGameBtn();

@@ -34,6 +34,9 @@ public class AllDataTests
 
         // Levels: each starts as a new level and goes back to the menu.
         var lm = LevelManager.instance!;
+        var blocksUsed = new HashSet<BlockType>();
+        var buildingsUsed = new HashSet<PanelType>();
+        var enemiesUsed = new HashSet<EnemyType>();
         foreach (var file in Directory.GetFiles(Path.Combine(dataRoot, "scenes"), "level_*.json"))
         {
             int n = int.Parse(Path.GetFileNameWithoutExtension(file)["level_".Length..], System.Globalization.CultureInfo.InvariantCulture);
@@ -48,10 +51,16 @@ public class AllDataTests
             {
                 faults.AddRange(WallFaults(n, Map.instance!));
                 faults.AddRange(BuildingFaults(n, Map.instance!));
+                foreach (var b in Map.instance!.blocks) if (b) blocksUsed.Add(b!.blockType);
+                foreach (var c in Map.instance!.constructions) if (c) buildingsUsed.Add(c!.panelType);
+                if (EnemyManager.instance is { } em)
+                    foreach (var w in em.waves) foreach (var s in w.subWaves) enemiesUsed.Add(s.type);
             }
             if (GameController.gameState == GameState.Playing) lm.TurnToMain();
             h.Step(3);
         }
+
+        faults.AddRange(KindFaults(dataRoot, blocksUsed, buildingsUsed, enemiesUsed));
 
         // Tables: the game has read each one into its record by now (a faulty one failed above), but
         // for the engine's tables that are kept across worlds, read here again.
@@ -69,6 +78,23 @@ public class AllDataTests
             else if (!DataTables.WasRead(name)) faults.Add($"table {name}: nothing in the game read it");
         }
         return faults;
+    }
+
+    /// <summary>Every block kind, building kind (one for each building template) and enemy kind is met
+    /// in some level; the turret's promoted forms come with any level's turret.</summary>
+    static IEnumerable<string> KindFaults(string dataRoot, HashSet<BlockType> blocks, HashSet<PanelType> buildings, HashSet<EnemyType> enemies)
+    {
+        foreach (var k in Enum.GetValues<BlockType>())
+            if (!blocks.Contains(k)) yield return $"block kind {k}: no level uses it";
+        foreach (var file in Directory.GetFiles(Path.Combine(dataRoot, "templates", "buildings"), "*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            Construction? c = null;
+            try { c = Templates.Get(name).GetComponent<Construction>(); } catch (DataException) { }
+            if (c is not null && !buildings.Contains(c.panelType)) yield return $"building {name} ({c.panelType}): no level places it";
+        }
+        foreach (var k in Enum.GetValues<EnemyType>())
+            if (!enemies.Contains(k)) yield return $"enemy kind {k}: no level's waves send it";
     }
 
     /// <summary>A level places its smithy (the avatar reads its rows) and its miner house.</summary>

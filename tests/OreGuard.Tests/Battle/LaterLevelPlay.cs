@@ -1,0 +1,65 @@
+using OreGuard.Engine;
+using OreGuard.Game;
+
+namespace OreGuard.Tests.Battle;
+
+/// <summary>
+/// The scripted player's plan for the levels that open like levels 3 to 10: the home base and the
+/// turret dug out of the start ring, the start chunk mined between the waves, the ore exchanged, the
+/// turret's rows bought (when upgrades are on) and every battle fought beside the turret.
+/// </summary>
+internal static class LaterLevelPlay
+{
+    internal sealed record Outcome(int level, int conclusion, float seconds, int stars, int waves, string trace);
+
+    public static GameHarness Start(int level)
+    {
+        var h = new GameHarness();
+        h.Step();
+        LevelManager.instance!.NewLevel(level);
+        if (!h.RunUntil(() => GameController.gameState == GameState.Playing, 5f)) throw new InvalidOperationException("The level did not start.");
+        h.Step();
+        return h;
+    }
+
+    public static Outcome Play(int level, bool upgrades)
+    {
+        using var h = Start(level);
+        var bot = new ScriptedPlayer(h);
+        var map = Map.instance!;
+        var em = EnemyManager.instance!;
+        // The start chunk's corner: the avatar starts three cells into it on both axes.
+        var start = map.playerLoc;
+        int bx = (int)start.X - 3, bz = (int)start.Z - 3;
+        var turret = (Turret)map.constructions.First(c => c.panelType == PanelType.Cstr_Turret && (int)c.location.X == bx + 6 && (int)c.location.Z == bz + 5);
+        var stone = new List<(int x, int z)>();
+        for (int x = bx; x <= bx + 7; x++)
+            for (int z = bz; z <= bz + 7; z++) stone.Add((x, z));
+        stone = stone.OrderBy(c => Math.Abs(c.x - (bx + 3)) + Math.Abs(c.z - (bz + 3))).ToList();
+        try
+        {
+            bot.Mine(new[] { (bx + 2, bz + 6), (bx + 2, bz + 7), (bx + 3, bz + 6), (bx + 3, bz + 7) });
+            bot.DigOut(bx + 6, bz + 5);
+            for (int wave = 0; wave < em.waves.Count && !map.gameOver; wave++)
+            {
+                bot.Mine(stone, () => em.battleState);
+                bot.Exchange(bx + 4, bz + 5);
+                if (upgrades)
+                    bot.Upgrade(turret, bx + 6, bz + 4, UpgradeType.Turret_Atk, UpgradeType.Turret_AtkSpeed, UpgradeType.Turret_Hp, UpgradeType.Turret_Range);
+                if (!bot.Wait(() => em.battleState || map.gameOver, 200f)) break;
+                // Between the home base and the turret: the home base is what must not fall.
+                bot.GoTo(bx + 4, bz + 5);
+                bot.Defend(ScriptedPlayer.Centre(bx + 4, bz + 5), 240f);
+                if (map.gameOver) break;
+                bot.TakeChest();
+            }
+            if (!map.gameOver) bot.Wait(() => map.gameOver, 240f);
+            int stars = map.conclusion == 0 ? 0 : ((IntParamMessage)map.Statistic()[3]).param;
+            return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace.TakeLast(8)));
+        }
+        catch (InvalidOperationException e)
+        {
+            return new Outcome(level, -1, Time.time, 0, em.curWave, e.Message);
+        }
+    }
+}
