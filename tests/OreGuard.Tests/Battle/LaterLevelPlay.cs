@@ -45,17 +45,17 @@ internal static class LaterLevelPlay
                 bot.Mine(stone, () => em.battleState);
                 bot.Exchange(bx + 4, bz + 5);
                 if (upgrades)
-                    bot.Upgrade(turret, bx + 6, bz + 4, UpgradeType.Turret_Atk, UpgradeType.Turret_AtkSpeed, UpgradeType.Turret_Hp, UpgradeType.Turret_Range);
+                    bot.Upgrade(turret, bx + 6, bz + 4, 10, float.PositiveInfinity, UpgradeType.Turret_Atk, UpgradeType.Turret_AtkSpeed, UpgradeType.Turret_Hp, UpgradeType.Turret_Range);
                 if (!bot.Wait(() => em.battleState || map.gameOver, 200f)) break;
                 // Between the home base and the turret: the home base is what must not fall.
                 bot.GoTo(bx + 4, bz + 5);
-                bot.Defend(ScriptedPlayer.Centre(bx + 4, bz + 5), 240f);
+                bot.Fight((bx + 4, bz + 5), new[] { Home.instance!.transform.position + new System.Numerics.Vector3(2f, 0f, 2f), turret.transform.position }, 14f, 300f);
                 if (map.gameOver) break;
                 bot.TakeChest();
             }
             if (!map.gameOver) bot.Wait(() => map.gameOver, 240f);
             int stars = map.conclusion == 0 ? 0 : ((IntParamMessage)map.Statistic()[3]).param;
-            return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace.TakeLast(8)));
+            return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace));
         }
         catch (InvalidOperationException e)
         {

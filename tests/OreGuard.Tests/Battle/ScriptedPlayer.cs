@@ -291,11 +291,31 @@ internal sealed class ScriptedPlayer
     }
 
     /// <summary>Opens a building's upgrade panel and presses each affordable row of the kinds given, once.</summary>
-    public int Upgrade(Construction c, int x, int z, params UpgradeType[] rows)
+    public int Upgrade(Construction c, int x, int z, params UpgradeType[] rows) => Upgrade(c, x, z, 1, float.PositiveInfinity, rows);
+
+    /// <summary>Opens a building's upgrade panel and presses the affordable rows of the kinds given, in
+    /// turn, for up to <paramref name="passes"/> passes over the list, spending at most
+    /// <paramref name="budget"/> of the rows' currency.</summary>
+    public int Upgrade(Construction c, int x, int z, int passes, float budget, params UpgradeType[] rows)
     {
         Visit(c, x, z);
         int bought = 0;
         var ui = UIController.instance!;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            int before = bought;
+            BuyRows(ui, rows, ref bought, ref budget);
+            if (bought == before) break;
+        }
+        ui.CloseAllUpgradeUI();
+        LevelManager.instance!.Continue();
+        h.Step();
+        Log($"upgraded {c.name}: {bought} rows");
+        return bought;
+    }
+
+    void BuyRows(UIController ui, UpgradeType[] rows, ref int bought, ref float budget)
+    {
         foreach (var row in rows)
         {
             var cell = ui.GetComponentsInChildren<UpgradeCell>(false)
@@ -303,16 +323,13 @@ internal sealed class ScriptedPlayer
             if (cell is null) continue;
             var res = ResManager.instance!;
             float have = cell.resType == ResType.WARCOIN ? res.warCoinAmount : res.coinAmount;
-            if (cell.cellType == CellType.Standard && have < cell.costValue) continue;
+            if (cell.cellType is not (CellType.Standard or CellType.Free)) continue;
+            if (cell.cellType == CellType.Standard && (have < cell.costValue || budget < cell.costValue)) continue;
+            if (cell.cellType == CellType.Standard) budget -= cell.costValue;
             cell.OnClick();
             bought++;
             h.Step();
         }
-        ui.CloseAllUpgradeUI();
-        LevelManager.instance!.Continue();
-        h.Step();
-        Log($"upgraded {c.name}: {bought} rows");
-        return bought;
     }
 
     /// <summary>Calls the next wave at the grave through its panel's start button.</summary>
@@ -381,4 +398,94 @@ internal sealed class ScriptedPlayer
         }
         Stop();
     }
+
+    /// <summary>Fights the battle out over the open ground: chases the enemy nearest to the buildings
+    /// it guards (within <paramref name="reach"/> units of one of them), walking the open cells, and
+    /// goes back to its post when none is near.</summary>
+    public void Fight((int x, int z) post, IReadOnlyList<Vector3> guard, float reach, float maxSeconds)
+    {
+        var em = EnemyManager.instance!;
+        Log("fight");
+        var postAt = Centre(post.x, post.z);
+        List<(int, int)>? way = null;
+        float replan = 0f;
+        Enemy? chased = null;
+        for (float t = 0; t < maxSeconds; t += GameHarness.Dt)
+        {
+            if (Map.gameOver) break;
+            if (!em.battleState && !em.isAfterBattle && em.enemies.Count == 0) break;
+            if (em.isAfterBattle) { TakeChest(); break; }
+            ClosePanels();
+            var me = Avatar.transform.position;
+            replan -= GameHarness.Dt;
+            if (replan <= 0f || (chased is not null && (!chased || chased.death)))
+            {
+                replan = 0.3f;
+                chased = null;
+                float best = float.PositiveInfinity;
+                foreach (var e in em.enemies)
+                {
+                    if (!e || e.death) continue;
+                    var ep = e.transform.position;
+                    float toGuard = float.PositiveInfinity;
+                    foreach (var g in guard) toGuard = MathF.Min(toGuard, Vector3.Distance(ep, g));
+                    if (toGuard > reach) continue;
+                    // The nearest to a guarded building first, then the nearest to the avatar.
+                    float score = toGuard + 0.5f * Vector3.Distance(ep, me);
+                    if (score < best) { best = score; chased = e; }
+                }
+                var goal = chased is not null ? CellOf(chased.transform.position) : post;
+                way = OpenWay(goal);
+            }
+            if (chased is not null && Vector3.Distance(chased.transform.position, me) < 1.0f) h.SetAxes(0f, 0f);
+            else if (way is { Count: > 0 })
+            {
+                var (nx, nz) = way[0];
+                var c = Centre(nx, nz);
+                var off = c - me; off.Y = 0f;
+                if (off.Length() < 0.4f) { way.RemoveAt(0); if (way.Count == 0) h.SetAxes(0f, 0f); }
+                if (way.Count > 0) Steer(way.Count == 1 && chased is not null ? chased.transform.position : Centre(way[0].Item1, way[0].Item2));
+            }
+            else if (chased is not null) Steer(chased.transform.position);
+            else if (Vector3.Distance(me, postAt) > 0.5f) Steer(postAt);
+            else h.SetAxes(0f, 0f);
+            h.Step();
+        }
+        Stop();
+    }
+
+    static (int x, int z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+
+    /// <summary>A walk over open ground only (no digging) to the goal cell, or to the open cell nearest
+    /// it that can be reached; empty when the avatar is there.</summary>
+    List<(int, int)> OpenWay((int x, int z) goal)
+    {
+        var feet = Footprints();
+        var start = At;
+        var from = new Dictionary<(int, int), (int, int)> { [start] = start };
+        var queue = new Queue<(int, int)>();
+        queue.Enqueue(start);
+        var bestCell = start;
+        int bestD = Math.Abs(start.x - goal.x) + Math.Abs(start.z - goal.z);
+        while (queue.Count > 0 && from.Count < 4000)
+        {
+            var c = queue.Dequeue();
+            int d = Math.Abs(c.Item1 - goal.x) + Math.Abs(c.Item2 - goal.z);
+            if (d < bestD) { bestD = d; bestCell = c; }
+            if (d == 0) break;
+            foreach (var (sx, sz) in Steps)
+            {
+                var n = (c.Item1 + sx, c.Item2 + sz);
+                if (from.ContainsKey(n) || !Inside(n.Item1, n.Item2) || !Open(n.Item1, n.Item2) || feet.Contains(n) || !ChunkOpen(n.Item1, n.Item2)) continue;
+                from[n] = c;
+                queue.Enqueue(n);
+            }
+        }
+        var path = new List<(int, int)>();
+        for (var c = bestCell; c != start; c = from[c]) path.Add(c);
+        path.Reverse();
+        return path;
+    }
+
+    static readonly (int, int)[] Steps = { (1, 0), (-1, 0), (0, 1), (0, -1) };
 }
