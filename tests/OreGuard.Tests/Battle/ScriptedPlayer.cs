@@ -74,9 +74,14 @@ internal sealed class ScriptedPlayer
         return set;
     }
 
-    static float StepCost(int x, int z, HashSet<(int, int)> feet)
+    // While fighting, the player digs after enemies into chunks not bought yet.
+    bool digLocked;
+
+    float StepCost(int x, int z, HashSet<(int, int)> feet)
     {
-        if (!Inside(x, z) || feet.Contains((x, z)) || !ChunkOpen(x, z)) return float.PositiveInfinity;
+        if (!Inside(x, z) || feet.Contains((x, z))) return float.PositiveInfinity;
+        // Enemies dig their way through chunks not bought yet; what they opened can be walked.
+        if (!ChunkOpen(x, z) && (Open(x, z) || !digLocked)) return Open(x, z) ? 1.5f : float.PositiveInfinity;
         if (Open(x, z)) return 1f;
         var b = BlockAt(x, z);
         if (b is null) return 1f;
@@ -100,7 +105,7 @@ internal sealed class ScriptedPlayer
             foreach (var (sx, sz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
             {
                 var n = (c.Item1 + sx, c.Item2 + sz);
-                float step = n == (gx, gz) ? (Inside(gx, gz) && ChunkOpen(gx, gz) ? 1f : float.PositiveInfinity) : StepCost(n.Item1, n.Item2, feet);
+                float step = n == (gx, gz) ? (Inside(gx, gz) && (ChunkOpen(gx, gz) || Open(gx, gz)) ? 1f : float.PositiveInfinity) : StepCost(n.Item1, n.Item2, feet);
                 if (float.IsInfinity(step)) continue;
                 float nd = d + step;
                 if (dist.TryGetValue(n, out var old) && old <= nd) continue;
@@ -430,13 +435,42 @@ internal sealed class ScriptedPlayer
                     float toGuard = float.PositiveInfinity;
                     foreach (var g in guard) toGuard = MathF.Min(toGuard, Vector3.Distance(ep, g));
                     if (toGuard > reach) continue;
+
                     // The nearest to a guarded building first, then the nearest to the avatar.
                     float score = toGuard + 0.5f * Vector3.Distance(ep, me);
                     if (score < best) { best = score; chased = e; }
                 }
                 var goal = chased is not null ? CellOf(chased.transform.position) : post;
                 way = OpenWay(goal);
+                // An enemy that shoots from the end of the tunnel it dug: dig on towards it.
+                var end = way.Count > 0 ? way[^1] : At;
+                if (chased is not null && Math.Abs(end.Item1 - goal.x) + Math.Abs(end.Item2 - goal.z) > 1
+                    && Vector3.Distance(chased.transform.position, me) > 2.5f && Inside(goal.x, goal.z))
+                {
+                    List<(int, int)>? dig = null;
+                    digLocked = true;
+                    try { dig = PathTo(goal.x, goal.z); } catch (InvalidOperationException e) { if (Verbose) Log(e.Message.Split('\n')[0]); }
+                    finally { digLocked = false; }
+                    if (dig is { Count: > 0 })
+                    {
+                        int i = 0;
+                        while (i < dig.Count - 1 && Open(dig[i].Item1, dig[i].Item2)) i++;
+                        if (!Open(dig[i].Item1, dig[i].Item2))
+                        {
+                            // Walk to the block's open side, then dig into it.
+                            try
+                            {
+                                for (int k = 0; k < i; k++) StepInto(dig[k].Item1, dig[k].Item2, 6f);
+                                StepInto(dig[i].Item1, dig[i].Item2, 6f);
+                            }
+                            catch (InvalidOperationException e) { if (Verbose) Log(e.Message.Split('\n')[0]); }
+                            replan = 0f;
+                            continue;
+                        }
+                    }
+                }
             }
+            bool close = chased is not null && Vector3.Distance(chased.transform.position, me) < 2.5f;
             if (chased is not null && Vector3.Distance(chased.transform.position, me) < 1.0f) h.SetAxes(0f, 0f);
             else if (way is { Count: > 0 })
             {
@@ -444,15 +478,20 @@ internal sealed class ScriptedPlayer
                 var c = Centre(nx, nz);
                 var off = c - me; off.Y = 0f;
                 if (off.Length() < 0.4f) { way.RemoveAt(0); if (way.Count == 0) h.SetAxes(0f, 0f); }
-                if (way.Count > 0) Steer(way.Count == 1 && chased is not null ? chased.transform.position : Centre(way[0].Item1, way[0].Item2));
+                if (way.Count > 0) Steer(way.Count == 1 && close ? chased!.transform.position : Centre(way[0].Item1, way[0].Item2));
             }
-            else if (chased is not null) Steer(chased.transform.position);
+            else if (close) Steer(chased!.transform.position);
             else if (Vector3.Distance(me, postAt) > 0.5f) Steer(postAt);
             else h.SetAxes(0f, 0f);
             h.Step();
+            if (Verbose && (int)(Time.time * 60) % 600 == 0)
+                Log((chased is null ? "" : string.Join("", Neighbours(CellOf(chased.transform.position).x, CellOf(chased.transform.position).z).Append(CellOf(chased.transform.position)).Select(n => $"{n}:{(Open(n.x, n.z) ? "o" : "b")}{(ChunkOpen(n.x, n.z) ? "" : "L")} "))) + $"at {At} home {Home.instance!.hp:F0} chasing {chased?.name} {(chased is null ? "" : CellOf(chased.transform.position).ToString())} way {way?.Count}; enemies "
+                    + string.Join(" ", em.enemies.Select(e => $"{e.name}{CellOf(e.transform.position)}->{e.target?.name}")));
         }
         Stop();
     }
+
+    public static bool Verbose = Environment.GetEnvironmentVariable("OREGUARD_BOT_VERBOSE") == "1";
 
     static (int x, int z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
 
@@ -476,7 +515,7 @@ internal sealed class ScriptedPlayer
             foreach (var (sx, sz) in Steps)
             {
                 var n = (c.Item1 + sx, c.Item2 + sz);
-                if (from.ContainsKey(n) || !Inside(n.Item1, n.Item2) || !Open(n.Item1, n.Item2) || feet.Contains(n) || !ChunkOpen(n.Item1, n.Item2)) continue;
+                if (from.ContainsKey(n) || !Inside(n.Item1, n.Item2) || !Open(n.Item1, n.Item2) || feet.Contains(n)) continue;
                 from[n] = c;
                 queue.Enqueue(n);
             }
