@@ -40,10 +40,14 @@ internal static class LaterLevelPlay
         {
             bot.Mine(new[] { (bx + 2, bz + 6), (bx + 2, bz + 7), (bx + 3, bz + 6), (bx + 3, bz + 7) });
             bot.DigOut(bx + 6, bz + 5);
+            var smithy = map.constructions.First(c => c.panelType == PanelType.Cstr_Smithy && (int)c.location.X == bx + 5 && (int)c.location.Z == bz + 7);
+            bot.DigOut(bx + 5, bz + 7);
             for (int wave = 0; wave < em.waves.Count && !map.gameOver; wave++)
             {
                 bot.Mine(stone, () => em.battleState);
                 bot.Exchange(bx + 4, bz + 5);
+                if (upgrades)
+                    bot.Upgrade(smithy, bx + 5, bz + 6, 10, ResManager.instance!.warCoinAmount / 2f, UpgradeType.BS_PAtk, UpgradeType.BS_PAtkSpeed, UpgradeType.BS_PSpeed);
                 if (upgrades)
                     bot.Upgrade(turret, bx + 6, bz + 4, 10, float.PositiveInfinity, UpgradeType.Turret_Atk, UpgradeType.Turret_AtkSpeed, UpgradeType.Turret_Hp, UpgradeType.Turret_Range);
                 if (!bot.Wait(() => em.battleState || map.gameOver, 200f)) break;

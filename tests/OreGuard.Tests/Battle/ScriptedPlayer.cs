@@ -114,6 +114,12 @@ internal sealed class ScriptedPlayer
                 open.Enqueue(n, nd);
             }
         }
+        if (!dist.ContainsKey((gx, gz)) && !digLocked)
+        {
+            // Out of a chunk not bought yet (after a chase): dig back if there is no open way.
+            digLocked = true;
+            try { return PathTo(gx, gz); } finally { digLocked = false; }
+        }
         if (!dist.ContainsKey((gx, gz))) throw new InvalidOperationException($"No way from {start} to ({gx}, {gz}).\n" + string.Join("\n", trace.TakeLast(12)));
         var path = new List<(int, int)>();
         for (var c = (gx, gz); c != start; c = from[c]) path.Add(c);
