@@ -239,6 +239,69 @@ def build(n, p):
     ]}
 
 
+# ---- The map view's camera limits (kept apart from the level plans above) ----
+# The map camera looks down at the pitch and through the field of view of the main scene's map
+# camera; the limits frame a landscape screen (16:9, the framing the desktop camera backs away from
+# on narrower screens). A map that fits in one view may be panned only while all of it stays in
+# view; a larger one may be panned until the view's edge passes the map's edge by one cell, so
+# every part of it can be looked at and the view never drifts off it.
+CAM_ASPECT = 16 / 9
+CAM_MAX_HEIGHT = 72   # higher, and a cell shrinks to a few pixels: larger maps are panned instead
+CAM_FIT_SLACK = 1.15  # a map that fits is seen with a little ground around it
+
+
+def _read_jsonc(path):
+    with open(path, encoding="utf-8") as f:
+        text = "\n".join(line for line in f.read().splitlines() if not line.lstrip().startswith("//"))
+    return json.loads(text)
+
+
+def camera_view():
+    """(pitch, vertical field of view) of the map camera in degrees, and the world units of a cell."""
+    main = _read_jsonc(os.path.join("data", "scenes", "main.json"))
+    cam = next(c["mapCam"] for o in main["objects"] for c in o.get("components", []) if c.get("type") == "MainCamera")
+    manager = _read_jsonc(os.path.join("data", "templates", "managers", "GameManager.json"))
+    unit = next(c["lenUnit"] for c in manager["components"] if c.get("type") == "LevelManager")
+    return cam["eulerAngles"][0], cam["fieldOfView"], unit
+
+
+def map_camera(cells_x, cells_z, view=None):
+    """The mapCamera limits of a map of cells_x by cells_z cells whose first cell's corner is at the origin."""
+    import math
+    pitch, fov, unit = view or camera_view()
+    half = math.radians(fov / 2)
+    low, high = math.radians(pitch + fov / 2), math.radians(pitch - fov / 2)
+    size_x, size_z = cells_x * unit, cells_z * unit
+    # Per unit of height: how far ahead the near and far edges of the view meet the ground, and the
+    # half width of the view along its near edge (its narrowest).
+    near, far = 1 / math.tan(low), 1 / math.tan(high)
+    half_w = math.sin(half) * CAM_ASPECT / math.sin(low)
+    fit = max(size_x / (2 * half_w), size_z / (far - near))
+    h = min(CAM_MAX_HEIGHT, math.ceil(fit * CAM_FIT_SLACK))
+    hw, n, f = half_w * h, near * h, far * h
+
+    def span(lo_fit, hi_fit, lo_pan, hi_pan, fits):
+        lo, hi = (lo_fit, hi_fit) if fits else (lo_pan, hi_pan)
+        # Rounded inwards to half units, so the rounding never lets the view past what was worked out.
+        lo, hi = math.ceil(lo * 2) / 2, math.floor(hi * 2) / 2
+        if lo > hi:
+            lo = hi = round((lo + hi) / 2 * 2) / 2
+        return lo, hi
+
+    x0, x1 = span(size_x - hw, hw, hw - unit, size_x - hw + unit, 2 * hw >= size_x)
+    z0, z1 = span(size_z - f, -n, -n - unit, size_z - f + unit, f - n >= size_z)
+    return {"xMin": x0, "xMax": x1, "zMin": z0, "zMax": z1, "height": h}
+
+
+def with_map_camera(scene):
+    """Gives the scene's level file the map camera limits that fit its map."""
+    comps = scene["objects"][0]["components"]
+    mp = next(c for c in comps if c["type"] == "Map")
+    lf = next(c for c in comps if c["type"] == "LevelFile")
+    lf["mapCamera"] = map_camera(mp["width"] * mp["sideLen"], mp["length"] * mp["sideLen"])
+    return scene
+
+
 def dump(scene):
     # One row of the map per line, so that the layout reads as a picture in the file.
     text = json.dumps(scene, ensure_ascii=False, indent=1)
@@ -249,5 +312,5 @@ if __name__ == "__main__":
     for n, p in PLANS.items():
         path = os.path.join("data", "scenes", f"level_{n}.json")
         with open(path, "w", encoding="utf-8") as f:
-            f.write(dump(build(n, p)))
+            f.write(dump(with_map_camera(build(n, p))))
         print("wrote", path)

@@ -51,6 +51,7 @@ public class AllDataTests
             {
                 faults.AddRange(WallFaults(n, Map.instance!));
                 faults.AddRange(BuildingFaults(n, Map.instance!));
+                faults.AddRange(CameraFaults(n, Map.instance!));
                 foreach (var b in Map.instance!.blocks) if (b) blocksUsed.Add(b!.blockType);
                 foreach (var c in Map.instance!.constructions) if (c) buildingsUsed.Add(c!.panelType);
                 if (EnemyManager.instance is { } em)
@@ -104,6 +105,45 @@ public class AllDataTests
         if (!map.constructions.Exists(c => c is MineralHouse)) yield return $"{LevelManager.SceneName(level)}: no miner house";
     }
 
+    /// <summary>The framing the map view's limits are chosen for (a landscape screen; narrower screens back
+    /// the camera away until the same width fits).</summary>
+    const float FramedAspect = 16f / 9f;
+
+    /// <summary>A designed level's file names its map view's limits, and the limits the map view takes on the level
+    /// (the file's, or for a generated map the ones worked out from its size) contain the map: panned to
+    /// its limits the view reaches each edge of the map, and the ground at the middle of the view stays
+    /// on the map. Worked out for the map camera's pitch and field of view at the framing aspect.</summary>
+    static IEnumerable<string> CameraFaults(int level, Map map)
+    {
+        string where = LevelManager.SceneName(level);
+        if (map is not EndlessMap && map.GetComponent<LevelFile>() is { mapCamera: null }) yield return $"{where}: the level file has no map camera limits (mapCamera)";
+        var drag = DragCameraController.instance;
+        var view = MainCamera.instance?.mapCam;
+        if (drag is null || view is null || map.grids.Count == 0) yield break;
+        drag.StartGame();
+        float h = drag.transform.position.Y;
+        float unit = Map.LenUnit;
+        float sizeX = map.grids.Count * unit, sizeZ = map.grids[0].Count * unit;
+        var origin = Map.Lo2Po(System.Numerics.Vector3.Zero);
+        float pitch = view.eulerAngles.X * MathF.PI / 180f, half = view.fieldOfView / 2f * MathF.PI / 180f;
+        // Ahead of the camera, where the view's near and far edges and its middle meet the ground; the
+        // half width of the view along its near edge.
+        float near = h / MathF.Tan(pitch + half), far = h / MathF.Tan(pitch - half), middle = h / MathF.Tan(pitch);
+        float halfWidth = h * MathF.Sin(half) * FramedAspect / MathF.Sin(pitch + half);
+        var (x, z) = (drag.xLimit, drag.zLimit);
+        const float e = 0.01f;
+        string limits = $"map camera x {x.X}..{x.Y}, z {z.X}..{z.Y}, height {h}";
+        if (h <= 0f || x.X > x.Y || z.X > z.Y) { yield return $"{where}: {limits} is no range over the ground"; yield break; }
+        // The map's extent, relative to the map's origin.
+        float x0 = x.X - origin.X, x1 = x.Y - origin.X, z0 = z.X - origin.Z, z1 = z.Y - origin.Z;
+        if (x0 - halfWidth > e) yield return $"{where}: {limits} never shows the map's edge at x = 0";
+        if (x1 + halfWidth < sizeX - e) yield return $"{where}: {limits} never shows the map's edge at x = {sizeX}";
+        if (z0 + near > e) yield return $"{where}: {limits} never shows the map's near edge (z = 0)";
+        if (z1 + far < sizeZ - e) yield return $"{where}: {limits} never shows the map's far edge (z = {sizeZ})";
+        if (x0 < -e || x1 > sizeX + e || z0 + middle < -e || z1 + middle > sizeZ + e)
+            yield return $"{where}: {limits} lets the view drift off the map (its middle leaves the ground of 0..{sizeX} by 0..{sizeZ})";
+    }
+
     /// <summary>A level is closed on all four sides: every edge cell holds a block that is never dug.</summary>
     static IEnumerable<string> WallFaults(int level, Map map)
     {
@@ -151,6 +191,9 @@ public class AllDataTests
         { "templates/buildings/Smithy.json", "button", "NoSuchMethod" },
         // A level whose edge has a gap the avatar could dig through and walk off the map.
         { "scenes/level_1.json", "edge", "edge cell (5, 0)" },
+        // A level without its map view's limits, and one whose limits let the view drift off the map.
+        { "scenes/level_3.json", "nocamera", "no map camera limits" },
+        { "scenes/level_4.json", "farcamera", "drift off the map" },
     };
 
     [Theory]
@@ -170,6 +213,12 @@ public class AllDataTests
                 case "edge":
                     var rows = LevelFileOf(node)["rows"]!.AsArray();
                     rows[5] = "s" + ((string)rows[5]!)[1..];
+                    break;
+                case "nocamera":
+                    LevelFileOf(node).AsObject().Remove("mapCamera");
+                    break;
+                case "farcamera":
+                    LevelFileOf(node)["mapCamera"]!["xMax"] = 400;
                     break;
                 case "button":
                     node["children"]!.AsArray().Add(JsonNode.Parse($$"""
