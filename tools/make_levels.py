@@ -11,29 +11,29 @@ S = 8  # cells along a chunk's side
 
 # Each plan adds one thing (or a few) to the one before; see data/README.md for the story of each.
 PLANS = {
-    3: dict(w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
+    3: dict(gems=3, w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield"], waves=4, hp0=200, grow=1.4, interval=85,
             price=110, steel=1, grass=6),
-    4: dict(w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
+    4: dict(gems=4, w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield", "Golem"], waves=5, hp0=210, grow=1.4, interval=85,
             price=140, steel=2, grass=6),
-    5: dict(w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
-            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=220, grow=1.42, interval=90,
+    5: dict(gems=6, w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
+            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=300, grow=1.55, interval=90,
             price=170, steel=3, grass=8),
-    6: dict(w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
-            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer"], waves=6, hp0=230, grow=1.42, interval=90,
+    6: dict(gems=6, w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
+            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer"], waves=6, hp0=330, grow=1.55, interval=90,
             price=200, steel=4, grass=8),
-    7: dict(w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
-            kinds=["Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher"], waves=6, hp0=240, grow=1.44, interval=95,
+    7: dict(gems=7, w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
+            kinds=["Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher"], waves=6, hp0=360, grow=1.55, interval=95,
             price=240, steel=5, grass=10),
-    8: dict(w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
-            kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=250, grow=1.4, interval=95,
+    8: dict(gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
+            kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=390, grow=1.5, interval=95,
             price=280, steel=6, grass=10),
-    9: dict(w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
-            kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=260, grow=1.4, interval=100,
+    9: dict(gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
+            kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=420, grow=1.5, interval=100,
             price=320, steel=7, grass=12, bosses=["BossGolem"]),
-    10: dict(w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
-            kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=270, grow=1.38, interval=100,
+    10: dict(gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
+            kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=450, grow=1.48, interval=100,
             price=360, steel=8, grass=12, bosses=["BossGolem", "BossPlayer"]),
 }
 
@@ -97,6 +97,14 @@ def build(n, p):
         for z in range(bz + 2, bz + 6):
             cells[x][z] = "."
     cells[bx + 1][bz + 5] = "C"           # the opening chest
+    # Red gems in the start chunk's outer cells: the first war coins come from the ground, not only
+    # from the wave chests. Drawn from a random stream of their own, so the rest of the layout keeps
+    # its seed.
+    gem_rnd = random.Random(2000 + n)
+    outer = [(bx, z) for z in range(bz, bz + 8)] + [(bx + 7, z) for z in range(bz, bz + 8)] + \
+        [(x, bz) for x in range(bx + 1, bx + 7)]
+    for i, (x, z) in enumerate(gem_rnd.sample(outer, p.get("gems", 0))):
+        cells[x][z] = "R" if i % 3 == 0 else "r"
     cons = [
         ("Cstr_Home", (bx + 2, bz + 6)),
         ("Cstr_StoneMine", (bx + 6, bz + 3)),
@@ -187,13 +195,13 @@ def build(n, p):
         picks = [newest] + rnd.sample(pool[:-1], min(len(pool) - 1, 2))
         for j, k in enumerate(picks):
             share = budget / len(picks)
-            num = max(1, min(12, round(share / HP[k])))
+            num = max(1, min(16, round(share / HP[k])))
             subs.append({"grave": (i + j) % len(gl), "startTime": 1 + 3 * j, "interval": round(max(1.2, 6.0 - num * 0.4), 1),
                          "type": k, "num": num})
         weight = 1 if i < p["waves"] - 2 else 2
         weights_total += weight
         value = int(40 + 20 * i + 8 * n)
-        war = int(20 + 8 * i + 4 * n)
+        war = int(30 + 14 * i + 5 * n)
         reward = [] if last else ([{"resType": "COIN", "minAmount": value, "maxAmount": value}] if i % 2 == 0 else []) + \
             [{"resType": "WARCOIN", "minAmount": war, "maxAmount": war}]
         waves.append({"onlyManually": False, "waveInterval": p["interval"] + (30 if i == 0 else 0), "weight": weight,

@@ -22,6 +22,21 @@ internal static class LaterLevelPlay
         return h;
     }
 
+    static readonly UpgradeType[] TurretRows =
+    {
+        UpgradeType.Turret_Atk, UpgradeType.Turret_AtkSpeed, UpgradeType.Turret_Second, UpgradeType.Turret_Ramping,
+        UpgradeType.Turret_Range, UpgradeType.Turret_Hp,
+    };
+    static readonly UpgradeType[] SmithyRows = { UpgradeType.BS_PAtk, UpgradeType.BS_PAtkSpeed, UpgradeType.BS_PSpeed };
+
+    /// <summary>A building's war coins: its promotion once its upgrades before it are bought, else its rows.</summary>
+    static void Spend(ScriptedPlayer bot, Construction c, (int x, int z) side, float budget, UpgradeType promoteTo, UpgradeType[] rows)
+    {
+        if (c.destructed || !c.built) return;
+        if (c.upgradesLeftForRemote <= 0 && c.curUnit is { promoteCstrs.Count: > 0 }) bot.Promote(c, side.x, side.z, promoteTo);
+        else bot.Upgrade(c, side.x, side.z, 10, budget, rows);
+    }
+
     public static Outcome Play(int level, bool upgrades)
     {
         using var h = Start(level);
@@ -47,9 +62,10 @@ internal static class LaterLevelPlay
                 bot.Mine(stone, () => em.battleState);
                 bot.Exchange(bx + 4, bz + 5);
                 if (upgrades)
-                    bot.Upgrade(smithy, bx + 5, bz + 6, 10, ResManager.instance!.warCoinAmount / 2f, UpgradeType.BS_PAtk, UpgradeType.BS_PAtkSpeed, UpgradeType.BS_PSpeed);
-                if (upgrades)
-                    bot.Upgrade(turret, bx + 6, bz + 4, 10, float.PositiveInfinity, UpgradeType.Turret_Atk, UpgradeType.Turret_AtkSpeed, UpgradeType.Turret_Hp, UpgradeType.Turret_Range);
+                {
+                    Spend(bot, turret, (bx + 6, bz + 4), float.PositiveInfinity, UpgradeType.Turret_Pro_Repeater, TurretRows);
+                    Spend(bot, smithy, (bx + 5, bz + 6), ResManager.instance!.warCoinAmount, UpgradeType.BS_Pro, SmithyRows);
+                }
                 if (!bot.Wait(() => em.battleState || map.gameOver, 200f)) break;
                 // Between the home base and the turret: the home base is what must not fall.
                 bot.GoTo(bx + 4, bz + 5);
@@ -58,6 +74,7 @@ internal static class LaterLevelPlay
                 bot.TakeChest();
             }
             if (!map.gameOver) bot.Wait(() => map.gameOver, 240f);
+            bot.trace.Add($"end: home {Home.instance!.hp:F0}, coins {ResManager.instance!.coinAmount}, war coins {ResManager.instance.warCoinAmount}, integrity {map.totalIntegrity:F2}, time score {em.timeScore:F0}");
             int stars = map.conclusion == 0 ? 0 : ((IntParamMessage)map.Statistic()[3]).param;
             return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace));
         }

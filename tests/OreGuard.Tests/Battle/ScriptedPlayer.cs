@@ -287,6 +287,19 @@ internal sealed class ScriptedPlayer
         Steer(centre);
         h.Step();
         Stop();
+        // Leaving another building's reach on the way in can end this one's dwell: go out and in again.
+        var pi = Avatar.GetComponentInChildren<PlayerInteraction>(true);
+        for (int again = 0; again < 2 && pi is not null && pi.interactionConstruction != c && c.canInteract; again++)
+        {
+            Log($"again to {c.name}");
+            var (ox, oz) = (x + dx * (reach + 1), z + dz * (reach + 1));
+            if (!Inside(ox, oz) || Footprints().Contains((ox, oz)) || !Open(ox, oz)) (ox, oz) = (x + dx * reach, z + dz * reach);
+            try { GoTo(ox, oz); } catch (InvalidOperationException) { break; }
+            GoTo(x, z);
+            Steer(centre);
+            h.Step();
+            Stop();
+        }
         h.RunFor(seconds);
     }
 
@@ -321,7 +334,7 @@ internal sealed class ScriptedPlayer
         ui.CloseAllUpgradeUI();
         LevelManager.instance!.Continue();
         h.Step();
-        Log($"upgraded {c.name}: {bought} rows");
+        Log($"upgraded {c.name}: {bought} rows" + (bought == 0 && Verbose ? $" (destructed {c.destructed}, built {c.built}, cells: {string.Join(", ", ui.GetComponentsInChildren<UpgradeCell>(false).Select(u => $"{u.briefTxt?.text} {u.cellType} {u.costValue}"))})" : ""));
         return bought;
     }
 
@@ -341,6 +354,34 @@ internal sealed class ScriptedPlayer
             bought++;
             h.Step();
         }
+    }
+
+    /// <summary>Opens a building's panel and, when it offers a promotion it can pay for, takes it: the
+    /// choice of the given kind when the panel offers several.</summary>
+    public bool Promote(Construction c, int x, int z, UpgradeType choice)
+    {
+        Visit(c, x, z);
+        var ui = UIController.instance!;
+        var res = ResManager.instance!;
+        bool done = false;
+        if (ui.panel_Turret_Promote is { } list && list.activeInHierarchy)
+        {
+            var cell = list.GetComponentsInChildren<PromoteCell>(false).FirstOrDefault(p => p.upgradeType == choice)
+                       ?? list.GetComponentsInChildren<PromoteCell>(false).FirstOrDefault();
+            cell?.OnClickBtn();
+            h.Step();
+        }
+        if (ui.panel_Promote is { } page && page.activeInHierarchy && page.GetComponentInChildren<CstrPromoteUI>(false) is { } promote
+            && promote.callback is not null && res.GetResAmount(promote.resType) >= promote.costValue)
+        {
+            promote.OnClickPromoteBtn();
+            done = true;
+            h.Step();
+        }
+        ClosePanels();
+        h.Step();
+        Log(done ? $"promoted {c.name}" : $"no promotion of {c.name}");
+        return done;
     }
 
     /// <summary>Calls the next wave at the grave through its panel's start button.</summary>
