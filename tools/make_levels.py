@@ -17,23 +17,23 @@ PLANS = {
     4: dict(gems=4, w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield", "Golem"], waves=5, hp0=210, grow=1.4, interval=85,
             price=140, steel=2, grass=6),
-    5: dict(gems=6, w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
-            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=300, grow=1.55, interval=90,
+    5: dict(gems=6, tough=True, w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
+            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=560, grow=1.5, interval=90,
             price=170, steel=3, grass=8),
     6: dict(gems=6, w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
-            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer"], waves=6, hp0=330, grow=1.55, interval=90,
+            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer"], waves=6, hp0=450, grow=1.5, interval=90,
             price=200, steel=4, grass=8),
     7: dict(gems=7, w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
             kinds=["Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher"], waves=6, hp0=360, grow=1.55, interval=95,
             price=240, steel=5, grass=10),
     8: dict(gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
-            kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=390, grow=1.5, interval=95,
+            kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=360, grow=1.48, interval=95,
             price=280, steel=6, grass=10),
     9: dict(gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
-            kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=420, grow=1.5, interval=100,
+            kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=300, grow=1.42, interval=100,
             price=320, steel=7, grass=12, bosses=["BossGolem"]),
     10: dict(gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
-            kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=450, grow=1.48, interval=100,
+            kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=350, grow=1.38, interval=100,
             price=360, steel=8, grass=12, bosses=["BossGolem", "BossPlayer"]),
 }
 
@@ -193,6 +193,11 @@ def build(n, p):
                 budget -= HP[boss] * 0.5
         newest = pool[-1]
         picks = [newest] + rnd.sample(pool[:-1], min(len(pool) - 1, 2))
+        if p.get("tough") and len(pool) > 2:
+            # A level that tests the upgrades: each wave also brings the toughest kind it knows.
+            toughest = max(pool[:-1], key=lambda k: HP[k])
+            if toughest not in picks:
+                picks[-1] = toughest
         for j, k in enumerate(picks):
             share = budget / len(picks)
             num = max(1, min(16, round(share / HP[k])))
@@ -201,7 +206,7 @@ def build(n, p):
         weight = 1 if i < p["waves"] - 2 else 2
         weights_total += weight
         value = int(40 + 20 * i + 8 * n)
-        war = int(30 + 14 * i + 5 * n)
+        war = int(50 + 30 * i + 10 * n)
         reward = [] if last else ([{"resType": "COIN", "minAmount": value, "maxAmount": value}] if i % 2 == 0 else []) + \
             [{"resType": "WARCOIN", "minAmount": war, "maxAmount": war}]
         waves.append({"onlyManually": False, "waveInterval": p["interval"] + (30 if i == 0 else 0), "weight": weight,

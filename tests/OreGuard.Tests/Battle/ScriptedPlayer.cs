@@ -384,6 +384,25 @@ internal sealed class ScriptedPlayer
         return done;
     }
 
+    /// <summary>Rebuilds a destroyed building at its wreck: the full rebuild when it can be paid from
+    /// <paramref name="budget"/>, else the free plain one.</summary>
+    public void Rebuild(Construction c, int x, int z, float budget)
+    {
+        Visit(c, x, z);
+        var ui = UIController.instance!;
+        var panel = ui.panel_Recover is { } p && p.activeInHierarchy ? p.GetComponent<RecoverUI>() : null;
+        if (panel is not null)
+        {
+            var res = ResManager.instance!;
+            bool paid = panel.callback2 is not null && panel.recoverCost <= budget && res.GetResAmount(panel.resType) >= panel.recoverCost;
+            if (paid) panel.OnClickRecoverByCoin(); else panel.OnClickRecoverFree();
+            h.Step();
+            Log($"rebuilt {c.name} ({(paid ? $"full, {panel.recoverCost}" : "plain")})");
+        }
+        ClosePanels();
+        h.Step();
+    }
+
     /// <summary>Calls the next wave at the grave through its panel's start button.</summary>
     public void CallWave(EnemySpawner grave, int x, int z)
     {
