@@ -11,28 +11,28 @@ S = 8  # cells along a chunk's side
 
 # Each plan adds one thing (or a few) to the one before; see data/README.md for the story of each.
 PLANS = {
-    3: dict(gems=3, w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
+    3: dict(good=319, gems=3, w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield"], waves=4, hp0=200, grow=1.4, interval=85,
             price=110, steel=1, grass=6),
-    4: dict(gems=4, w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
+    4: dict(good=307, gems=4, w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield", "Golem"], waves=5, hp0=210, grow=1.4, interval=85,
             price=140, steel=2, grass=6),
-    5: dict(gems=6, tough=True, w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
+    5: dict(good=245, gems=6, tough=True, w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
             kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=560, grow=1.5, interval=90,
             price=170, steel=3, grass=8),
-    6: dict(gems=6, w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
+    6: dict(good=274, gems=6, w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
             kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer"], waves=6, hp0=450, grow=1.5, interval=90,
             price=200, steel=4, grass=8),
-    7: dict(gems=7, w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
+    7: dict(good=250, gems=7, w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
             kinds=["Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher"], waves=6, hp0=360, grow=1.55, interval=95,
             price=240, steel=5, grass=10),
-    8: dict(gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
+    8: dict(good=189, gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
             kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=360, grow=1.48, interval=95,
             price=280, steel=6, grass=10),
-    9: dict(gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
+    9: dict(good=222, gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
             kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=300, grow=1.42, interval=100,
             price=320, steel=7, grass=12, bosses=["BossGolem"]),
-    10: dict(gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
+    10: dict(good=203, gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
             kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=350, grow=1.38, interval=100,
             price=360, steel=8, grass=12, bosses=["BossGolem", "BossPlayer"]),
 }
@@ -220,17 +220,19 @@ def build(n, p):
             waves[-1]["subWaves"].append({"grave": len(waves[-1]["subWaves"]) % len(gl), "startTime": 12,
                                           "interval": 3, "type": k, "num": 2})
 
-    # Score: integrity is worth about 120 at full health whatever the wave count; a good run's sum
-    # grows with the level's economy, so the star factor shrinks with it (3 stars near the good sum).
-    good = 420 * (1 + 0.18 * (n - 2))
+    # Score: integrity dominates (200 points for buildings kept whole through every counted wave, the
+    # last wave's share is never counted), then the time score and the coins; war coins are for
+    # spending and count little. "good" is the score of a good run on this level (the scripted player's,
+    # less a twentieth): it earns 3 stars; a win with half the integrity and half the time score earns 1.
+    good = p["good"]
     mp = {
         "type": "Map", "length": L, "width": W, "sideLen": S,
         "chunkGo": {"template": "Chunk"}, "darkBlock": {"template": "DarkBlock"},
         "playerLoc": [bx + 3, 0, bz + 3], "floorMat1": "floorLight", "floorMat2": "floorDark",
         "SightPoint": [[x, 0, z] for (x, z) in gl], "totalIntegrity": 0,
-        "integrityParam": round(120 / weights_total, 2), "advanceTimeParam": 2,
-        "coinExp": 0.5, "coinFactor": 10, "warCoinExp": 0.5, "warCoinFactor": 20,
-        "Score2Star": round(3.2 / good, 5),
+        "integrityParam": round(200 / (weights_total - waves[-1]["weight"]), 2), "advanceTimeParam": 2,
+        "coinExp": 0.5, "coinFactor": 2, "warCoinExp": 0.5, "warCoinFactor": 1,
+        "Score2Star": round(3 / good, 5),
     }
     constructions = []
     for c in cons:

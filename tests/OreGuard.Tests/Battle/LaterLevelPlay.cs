@@ -16,6 +16,7 @@ internal static class LaterLevelPlay
     {
         var h = new GameHarness();
         h.Step();
+        RelicLoadout.Equip(level);
         LevelManager.instance!.NewLevel(level);
         if (!h.RunUntil(() => GameController.gameState == GameState.Playing, 5f)) throw new InvalidOperationException("The level did not start.");
         h.Step();
@@ -83,7 +84,7 @@ internal static class LaterLevelPlay
             bot.trace.Add($"end: home {Home.instance!.hp:F0}, coins {ResManager.instance!.coinAmount}, war coins {ResManager.instance.warCoinAmount}, integrity {map.totalIntegrity:F2}, time score {em.timeScore:F0}; "
                 + $"turret {turret.curUnit?.name} spent {turret.totalCost:F0}, smithy {smithy.curUnit?.name} spent {smithy.totalCost:F0}, avatar damage {Player.instance!.AttackDamage:F0}");
             int stars = map.conclusion == 0 ? 0 : ((IntParamMessage)map.Statistic()[3]).param;
-            return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace));
+            return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace.TakeLast(ScriptedPlayer.Verbose ? bot.trace.Count : 12)));
         }
         catch (InvalidOperationException e)
         {
