@@ -65,19 +65,3 @@ public sealed class WindowTheoryAttribute : Xunit.TheoryAttribute
 {
     public WindowTheoryAttribute() { if (!WindowFixture.DisplayAvailable) Skip = WindowFixture.NoDisplay; }
 }
-
-static class Pixels
-{
-    public static bool Near(RColor a, RColor b, int tolerance = 6) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    /// <summary>Pixels inside the rectangle that differ from <paramref name="background"/>.</summary>
-    public static int CountDifferent(RColor[,] px, RColor background, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, y0); y < Math.Min(px.GetLength(0), y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(px.GetLength(1), x1); x++)
-                if (!Near(px[y, x], background)) n++;
-        return n;
-    }
-}
