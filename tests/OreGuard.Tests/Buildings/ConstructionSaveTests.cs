@@ -8,17 +8,6 @@ namespace OreGuard.Tests.Buildings;
 
 public class ConstructionSaveTests
 {
-    static InteractionMessage Row(Construction c, UpgradeType key) =>
-        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
-
-    static void Buy(Construction c, UpgradeType key, int times)
-    {
-        for (int i = 0; i < times; i++) Row(c, key).callback!();
-    }
-
-    static void Promote(Construction c, UpgradeType target) =>
-        Offers(c.CreatePromoteMessages()).Single(m => m.upgradeType == target).callback!();
-
     // A promoted turret, a promoted gold mine and a destroyed record's form and count come back from
     // "map.dat" as they were: rows in their order with levels and values, forms, counts and texts.
     [Fact]

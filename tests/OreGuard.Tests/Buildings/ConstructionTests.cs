@@ -15,9 +15,6 @@ public class ConstructionTests
         return t;
     }
 
-    static InteractionMessage Row(Construction c, UpgradeType key) =>
-        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
-
     // One turret curse makes a row of 15 cost 22 (truncated) while the money spent grows by 22.5.
     [Fact]
     public void ACursedTurretChargesTheTruncatedPriceAndCountsTheRealOne()

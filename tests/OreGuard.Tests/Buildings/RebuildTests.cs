@@ -8,14 +8,6 @@ namespace OreGuard.Tests.Buildings;
 
 public class RebuildTests
 {
-    static InteractionMessage Row(Construction c, UpgradeType key) =>
-        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
-
-    static void Buy(Construction c, UpgradeType key, int times)
-    {
-        for (int i = 0; i < times; i++) Row(c, key).callback!();
-    }
-
     static Construction Built(GameHarness h, PanelType kind)
     {
         var c = Cstr(kind);
