@@ -173,10 +173,8 @@ public class RebuildTests
                 LevelManager.instance!.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 2))
             {
-                LevelManager.instance!.ContinueLevel(2);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
                 h.Step(2);
                 var p = (Construction2)Cstr(PanelType.Cstr_PostStation);
                 Assert.Equal(200f, p.curCost);
@@ -209,10 +207,8 @@ public class RebuildTests
                 LevelManager.instance!.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 2))
             {
-                LevelManager.instance!.ContinueLevel(2);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
                 var t = Cstr(PanelType.Cstr_Turret);
                 Assert.True(t.destructed);
                 Map.instance!.RecoverAll();
