@@ -8,14 +8,6 @@ namespace OreGuard.Tests.Buildings;
 
 public class RebuildTests
 {
-    static InteractionMessage Row(Construction c, UpgradeType key) =>
-        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
-
-    static void Buy(Construction c, UpgradeType key, int times)
-    {
-        for (int i = 0; i < times; i++) Row(c, key).callback!();
-    }
-
     static Construction Built(GameHarness h, PanelType kind)
     {
         var c = Cstr(kind);
@@ -181,10 +173,8 @@ public class RebuildTests
                 LevelManager.instance!.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 2))
             {
-                LevelManager.instance!.ContinueLevel(2);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
                 h.Step(2);
                 var p = (Construction2)Cstr(PanelType.Cstr_PostStation);
                 Assert.Equal(200f, p.curCost);
@@ -217,10 +207,8 @@ public class RebuildTests
                 LevelManager.instance!.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 2))
             {
-                LevelManager.instance!.ContinueLevel(2);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
                 var t = Cstr(PanelType.Cstr_Turret);
                 Assert.True(t.destructed);
                 Map.instance!.RecoverAll();
