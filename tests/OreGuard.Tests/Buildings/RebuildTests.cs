@@ -49,6 +49,25 @@ public class RebuildTests
         Assert.Equal(t.TotalHp, t.hp, 3);
     }
 
+    // With the bomb relic equipped, every kind that can become a wreck blasts as it falls.
+    [Theory]
+    [InlineData(PanelType.Cstr_Turret)]
+    [InlineData(PanelType.Cstr_Smithy)]
+    [InlineData(PanelType.Cstr_DefendCenter)]
+    [InlineData(PanelType.Cstr_StoneMine)]
+    [InlineData(PanelType.Cstr_MineralHome)]
+    [InlineData(PanelType.Cstr_PostStation)]
+    [InlineData(PanelType.Cstr_BombDummy)]
+    public void WithTheBombRelicEveryWreckBlasts(PanelType kind)
+    {
+        using var h = Level(2, beforeStart: () => MetaBonusManager.instance!.Equip(BonusType.砰砰博士的炸弹, 0));
+        var c = Built(h, kind);
+        Assert.False(c.explosion!.activeSelf);
+        c.Hurt(1e6f);
+        Assert.True(c.destructed);
+        Assert.True(c.explosion.activeSelf, $"the {kind} fell without its blast");
+    }
+
     // Turrets, the smithy and the defence centre are rebuilt for war coins, the rest for coins; the
     // panel shows the truncated full price and the ad offer only above 400.
     [Theory]
