@@ -1,5 +1,4 @@
 using OreGuard.Engine;
-using RColor = Raylib_cs.Color;
 
 // One hidden window serves the whole assembly, and the engine is one static world: no parallel runs.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
@@ -47,21 +46,4 @@ public sealed class WindowFixture : IDisposable
     }
 
     public void Dispose() => opened?.Dispose();
-}
-
-[Xunit.CollectionDefinition(Name)]
-public sealed class WindowCollection : Xunit.ICollectionFixture<WindowFixture>
-{
-    public const string Name = "window";
-}
-
-/// <summary>A fact that needs the window: skipped with the reason when there is no display.</summary>
-public sealed class WindowFactAttribute : Xunit.FactAttribute
-{
-    public WindowFactAttribute() { if (!WindowFixture.DisplayAvailable) Skip = WindowFixture.NoDisplay; }
-}
-
-public sealed class WindowTheoryAttribute : Xunit.TheoryAttribute
-{
-    public WindowTheoryAttribute() { if (!WindowFixture.DisplayAvailable) Skip = WindowFixture.NoDisplay; }
 }
