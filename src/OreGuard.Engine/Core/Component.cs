@@ -109,6 +109,7 @@ public abstract class Component : EngineObject
         c.awoken = c.started = c.startQueued = c.callbacksOn = false;
         c.updateSlot = c.fixedSlot = -1;
         c.destroyed = c.destroyQueued = false;
+        c.physicsKey = 0;
         return c;
     }
 }
