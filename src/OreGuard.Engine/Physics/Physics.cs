@@ -51,16 +51,19 @@ public static class Physics
     /// <summary>A collider's place in the grid.</summary>
     internal enum Bin : byte { None, Still, Mover, Wide, Oversized }
 
-    /// <summary>One small collider in a cell: its height range and slot. Beside it, in the layer's keys,
-    /// its extent over the ground; the two together are its box, so a search reads only the cell.</summary>
+    /// <summary>One small collider in a cell: its height range, slot and what a search asks of it before
+    /// its shape (a copy of its <see cref="Tag"/>). Beside it, in the layer's keys, its extent over the
+    /// ground; the two together are its box, so a search reads only the cell.</summary>
     struct Entry
     {
         public float minY, maxY;
         public int slot;
+        public int moved, owner, body;
         /// <summary>The collider is a box along the world axes: its box is its shape.</summary>
         public bool exactBox;
         /// <summary>The collider is dynamic (still ones are not tested against each other).</summary>
         public bool mover;
+        public bool trigger;
 
         /// <summary>The box's extent over the ground as four lanes (min x, min z, -max x, -max z): it meets
         /// a box whose lanes (max x, max z, -min x, -min z) are all greater.</summary>
@@ -382,6 +385,22 @@ public static class Physics
     /// <summary>The world shape of an enabled collider (a disabled one's is made where it is asked for).</summary>
     internal static ref WorldShape ShapeOf(Collider c) => ref shapes[c.slot];
 
+    static bool IsSmall(int slot) => placeOf[slot].bin is Bin.Still or Bin.Mover;
+
+    /// <summary>The grid entry of a small collider.</summary>
+    static ref Entry EntryAt(int slot)
+    {
+        ref readonly var pl = ref placeOf[slot];
+        return ref smalls.pool[smalls.cells[CellIndex(pl.binX, pl.binZ)].start + pl.binIndex];
+    }
+
+    /// <summary>The collider changed in this step.</summary>
+    static void MarkMoved(int slot)
+    {
+        tags[slot].moved = stepId;
+        if (IsSmall(slot)) EntryAt(slot).moved = stepId;
+    }
+
     static int KeyOf(EngineObject? o)
     {
         if (o is null) return 0;
@@ -395,6 +414,7 @@ public static class Physics
         if (!IsRegistered(c)) return;
         hot[c.slot].trigger = c.isTrigger;
         tags[c.slot].trigger = c.isTrigger;
+        if (IsSmall(c.slot)) EntryAt(c.slot).trigger = c.isTrigger;
     }
 
     internal static void Unregister(Collider c)
@@ -675,7 +695,12 @@ public static class Physics
 
         if (want == Bin.Still || want == Bin.Mover)
         {
-            var entry = new Entry { minY = s.min.Y, maxY = s.max.Y, slot = slot, exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover };
+            ref readonly var tag = ref tags[slot];
+            var entry = new Entry
+            {
+                minY = s.min.Y, maxY = s.max.Y, slot = slot, moved = tag.moved, owner = tag.owner, body = tag.body,
+                exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover, trigger = tag.trigger,
+            };
             var key = Entry.Key(s.min, s.max);
             if ((pl.bin == Bin.Still || pl.bin == Bin.Mover) && bx == pl.binX && bz == pl.binZ)
             {
@@ -773,8 +798,8 @@ public static class Physics
             if (h.plain && plainOf[slot].written == epoch)
             {
                 // Carried along by a plain move of its transform: a move, read from the slot alone.
-                RefreshSlot(slot, epoch);
                 tags[slot].moved = stepId;
+                RefreshSlot(slot, epoch);
                 moved.Add(slot);
                 continue;
             }
@@ -784,7 +809,7 @@ public static class Physics
                 c.stepRev = c.shapeRev;
                 c.pendingEnter = false;
                 c.settled = true;
-                tags[slot].moved = stepId;
+                MarkMoved(slot);
                 UpdatePlain(c);
                 moved.Add(slot);
             }
@@ -932,7 +957,6 @@ public static class Physics
         var pool = layer.pool;
         var keys = layer.keys;
         var hots = hot;
-        var tagsOf = tags;
         var probe = Entry.Probe(min, max);
         // First the entries whose extent over the ground meets the box, the four sides at once and with
         // no branch: most entries fail one side or another at random, and a branch per entry that cannot
@@ -960,11 +984,10 @@ public static class Physics
             if (!(min.Y < e.maxY && max.Y > e.minY)) continue;
             int bs = e.slot;
             if (bs == self) continue;
-            ref readonly var t = ref tagsOf[bs];
             // Two colliders that both changed this step are tested once, from the lower slot.
-            if (t.moved == stepId && bs < self) continue;
-            if (!(dynamic || e.mover) || t.owner == owner || (body != 0 && t.body == body)) continue;
-            if (!trigger && !t.trigger) continue;
+            if (e.moved == stepId && bs < self) continue;
+            if (!(dynamic || e.mover) || e.owner == owner || (body != 0 && e.body == body)) continue;
+            if (!trigger && !e.trigger) continue;
             if (sphere && e.exactBox)
             {
                 // The nearest point of the box (the plain min and max: a small collider's box is finite),
