@@ -11,29 +11,29 @@ S = 8  # cells along a chunk's side
 
 # Each plan adds one thing (or a few) to the one before; see data/README.md for the story of each.
 PLANS = {
-    3: dict(w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
+    3: dict(good=319, gems=3, w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield"], waves=4, hp0=200, grow=1.4, interval=85,
             price=110, steel=1, grass=6),
-    4: dict(w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
+    4: dict(good=307, gems=4, w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield", "Golem"], waves=5, hp0=210, grow=1.4, interval=85,
             price=140, steel=2, grass=6),
-    5: dict(w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
-            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=220, grow=1.42, interval=90,
+    5: dict(good=245, gems=6, tough=True, w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
+            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=560, grow=1.5, interval=90,
             price=170, steel=3, grass=8),
-    6: dict(w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
-            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer"], waves=6, hp0=230, grow=1.42, interval=90,
+    6: dict(good=274, gems=6, w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
+            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer"], waves=6, hp0=450, grow=1.5, interval=90,
             price=200, steel=4, grass=8),
-    7: dict(w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
-            kinds=["Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher"], waves=6, hp0=240, grow=1.44, interval=95,
+    7: dict(good=250, gems=7, w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
+            kinds=["Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher"], waves=6, hp0=360, grow=1.55, interval=95,
             price=240, steel=5, grass=10),
-    8: dict(w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
-            kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=250, grow=1.4, interval=95,
+    8: dict(good=189, gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
+            kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=360, grow=1.48, interval=95,
             price=280, steel=6, grass=10),
-    9: dict(w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
-            kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=260, grow=1.4, interval=100,
+    9: dict(good=222, gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
+            kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=300, grow=1.42, interval=100,
             price=320, steel=7, grass=12, bosses=["BossGolem"]),
-    10: dict(w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
-            kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=270, grow=1.38, interval=100,
+    10: dict(good=203, gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
+            kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=350, grow=1.38, interval=100,
             price=360, steel=8, grass=12, bosses=["BossGolem", "BossPlayer"]),
 }
 
@@ -97,6 +97,14 @@ def build(n, p):
         for z in range(bz + 2, bz + 6):
             cells[x][z] = "."
     cells[bx + 1][bz + 5] = "C"           # the opening chest
+    # Red gems in the start chunk's outer cells: the first war coins come from the ground, not only
+    # from the wave chests. Drawn from a random stream of their own, so the rest of the layout keeps
+    # its seed.
+    gem_rnd = random.Random(2000 + n)
+    outer = [(bx, z) for z in range(bz, bz + 8)] + [(bx + 7, z) for z in range(bz, bz + 8)] + \
+        [(x, bz) for x in range(bx + 1, bx + 7)]
+    for i, (x, z) in enumerate(gem_rnd.sample(outer, p.get("gems", 0))):
+        cells[x][z] = "R" if i % 3 == 0 else "r"
     cons = [
         ("Cstr_Home", (bx + 2, bz + 6)),
         ("Cstr_StoneMine", (bx + 6, bz + 3)),
@@ -185,15 +193,20 @@ def build(n, p):
                 budget -= HP[boss] * 0.5
         newest = pool[-1]
         picks = [newest] + rnd.sample(pool[:-1], min(len(pool) - 1, 2))
+        if p.get("tough") and len(pool) > 2:
+            # A level that tests the upgrades: each wave also brings the toughest kind it knows.
+            toughest = max(pool[:-1], key=lambda k: HP[k])
+            if toughest not in picks:
+                picks[-1] = toughest
         for j, k in enumerate(picks):
             share = budget / len(picks)
-            num = max(1, min(12, round(share / HP[k])))
+            num = max(1, min(16, round(share / HP[k])))
             subs.append({"grave": (i + j) % len(gl), "startTime": 1 + 3 * j, "interval": round(max(1.2, 6.0 - num * 0.4), 1),
                          "type": k, "num": num})
         weight = 1 if i < p["waves"] - 2 else 2
         weights_total += weight
         value = int(40 + 20 * i + 8 * n)
-        war = int(20 + 8 * i + 4 * n)
+        war = int(50 + 30 * i + 10 * n)
         reward = [] if last else ([{"resType": "COIN", "minAmount": value, "maxAmount": value}] if i % 2 == 0 else []) + \
             [{"resType": "WARCOIN", "minAmount": war, "maxAmount": war}]
         waves.append({"onlyManually": False, "waveInterval": p["interval"] + (30 if i == 0 else 0), "weight": weight,
@@ -207,17 +220,19 @@ def build(n, p):
             waves[-1]["subWaves"].append({"grave": len(waves[-1]["subWaves"]) % len(gl), "startTime": 12,
                                           "interval": 3, "type": k, "num": 2})
 
-    # Score: integrity is worth about 120 at full health whatever the wave count; a good run's sum
-    # grows with the level's economy, so the star factor shrinks with it (3 stars near the good sum).
-    good = 420 * (1 + 0.18 * (n - 2))
+    # Score: integrity dominates (200 points for buildings kept whole through every counted wave, the
+    # last wave's share is never counted), then the time score and the coins; war coins are for
+    # spending and count little. "good" is the score of a good run on this level (the scripted player's,
+    # less a twentieth): it earns 3 stars; a win with half the integrity and half the time score earns 1.
+    good = p["good"]
     mp = {
         "type": "Map", "length": L, "width": W, "sideLen": S,
         "chunkGo": {"template": "Chunk"}, "darkBlock": {"template": "DarkBlock"},
         "playerLoc": [bx + 3, 0, bz + 3], "floorMat1": "floorLight", "floorMat2": "floorDark",
         "SightPoint": [[x, 0, z] for (x, z) in gl], "totalIntegrity": 0,
-        "integrityParam": round(120 / weights_total, 2), "advanceTimeParam": 2,
-        "coinExp": 0.5, "coinFactor": 10, "warCoinExp": 0.5, "warCoinFactor": 20,
-        "Score2Star": round(3.2 / good, 5),
+        "integrityParam": round(200 / (weights_total - waves[-1]["weight"]), 2), "advanceTimeParam": 2,
+        "coinExp": 0.5, "coinFactor": 2, "warCoinExp": 0.5, "warCoinFactor": 1,
+        "Score2Star": round(3 / good, 5),
     }
     constructions = []
     for c in cons:
@@ -239,6 +254,69 @@ def build(n, p):
     ]}
 
 
+# ---- The map view's camera limits (kept apart from the level plans above) ----
+# The map camera looks down at the pitch and through the field of view of the main scene's map
+# camera; the limits frame a landscape screen (16:9, the framing the desktop camera backs away from
+# on narrower screens). A map that fits in one view may be panned only while all of it stays in
+# view; a larger one may be panned until the view's edge passes the map's edge by one cell, so
+# every part of it can be looked at and the view never drifts off it.
+CAM_ASPECT = 16 / 9
+CAM_MAX_HEIGHT = 72   # higher, and a cell shrinks to a few pixels: larger maps are panned instead
+CAM_FIT_SLACK = 1.15  # a map that fits is seen with a little ground around it
+
+
+def _read_jsonc(path):
+    with open(path, encoding="utf-8") as f:
+        text = "\n".join(line for line in f.read().splitlines() if not line.lstrip().startswith("//"))
+    return json.loads(text)
+
+
+def camera_view():
+    """(pitch, vertical field of view) of the map camera in degrees, and the world units of a cell."""
+    main = _read_jsonc(os.path.join("data", "scenes", "main.json"))
+    cam = next(c["mapCam"] for o in main["objects"] for c in o.get("components", []) if c.get("type") == "MainCamera")
+    manager = _read_jsonc(os.path.join("data", "templates", "managers", "GameManager.json"))
+    unit = next(c["lenUnit"] for c in manager["components"] if c.get("type") == "LevelManager")
+    return cam["eulerAngles"][0], cam["fieldOfView"], unit
+
+
+def map_camera(cells_x, cells_z, view=None):
+    """The mapCamera limits of a map of cells_x by cells_z cells whose first cell's corner is at the origin."""
+    import math
+    pitch, fov, unit = view or camera_view()
+    half = math.radians(fov / 2)
+    low, high = math.radians(pitch + fov / 2), math.radians(pitch - fov / 2)
+    size_x, size_z = cells_x * unit, cells_z * unit
+    # Per unit of height: how far ahead the near and far edges of the view meet the ground, and the
+    # half width of the view along its near edge (its narrowest).
+    near, far = 1 / math.tan(low), 1 / math.tan(high)
+    half_w = math.sin(half) * CAM_ASPECT / math.sin(low)
+    fit = max(size_x / (2 * half_w), size_z / (far - near))
+    h = min(CAM_MAX_HEIGHT, math.ceil(fit * CAM_FIT_SLACK))
+    hw, n, f = half_w * h, near * h, far * h
+
+    def span(lo_fit, hi_fit, lo_pan, hi_pan, fits):
+        lo, hi = (lo_fit, hi_fit) if fits else (lo_pan, hi_pan)
+        # Rounded inwards to half units, so the rounding never lets the view past what was worked out.
+        lo, hi = math.ceil(lo * 2) / 2, math.floor(hi * 2) / 2
+        if lo > hi:
+            lo = hi = round((lo + hi) / 2 * 2) / 2
+        return lo, hi
+
+    x0, x1 = span(size_x - hw, hw, hw - unit, size_x - hw + unit, 2 * hw >= size_x)
+    z0, z1 = span(size_z - f, -n, -n - unit, size_z - f + unit, f - n >= size_z)
+    return {"xMin": x0, "xMax": x1, "zMin": z0, "zMax": z1, "height": h}
+
+
+def with_map_camera(scene):
+    """Gives the scene's level file the map camera limits that fit its map."""
+    comps = scene["objects"][0]["components"]
+    mp = next(c for c in comps if c["type"] == "Map")
+    lf = next(c for c in comps if c["type"] == "LevelFile")
+    lf["mapCamera"] = map_camera(mp["width"] * mp["sideLen"], mp["length"] * mp["sideLen"])
+    return scene
+
+
 def dump(scene):
     # One row of the map per line, so that the layout reads as a picture in the file.
     text = json.dumps(scene, ensure_ascii=False, indent=1)
@@ -249,5 +327,5 @@ if __name__ == "__main__":
     for n, p in PLANS.items():
         path = os.path.join("data", "scenes", f"level_{n}.json")
         with open(path, "w", encoding="utf-8") as f:
-            f.write(dump(build(n, p)))
+            f.write(dump(with_map_camera(build(n, p))))
         print("wrote", path)

@@ -38,4 +38,15 @@ if (args.Length > 0 && args[0] == "buildings")
     foreach (var (k, v) in sampler.counts.OrderByDescending(p => p.Value).Take(15)) Console.WriteLine($"  {v,5} {k}");
     return;
 }
+// "levels [on|off|both] [first] [last]": the per-level play table of the scripted player.
+if (args.Length > 0 && args[0] == "levels")
+{
+    LevelTable.Run(args);
+    return;
+}
+if (args.Length > 0 && args[0] == "level")
+{
+    LevelTable.RunOne(args);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -10,9 +10,12 @@ namespace OreGuard.Desktop;
 /// Draws the flat layer over the 3D view: labels and bars hanging at world points, then the canvas's
 /// draw commands in order (shapes, procedural icons, text runs, clip rectangles).
 /// </summary>
-public sealed class CanvasRenderer
+public sealed class CanvasRenderer : IDisposable
 {
     readonly GameFont font;
+    readonly PictureTextures pictures = new();
+
+    public void Dispose() => pictures.Dispose();
 
     public CanvasRenderer(GameFont font) { this.font = font; }
 
@@ -193,9 +196,19 @@ public sealed class CanvasRenderer
                 break;
             }
             case SpriteShape.Icon:
-                Icons.Draw(c.icon ?? "", r, c.color);
+                if (pictures.Find(c.icon) is { } picture) DrawPicture(picture, r, col);
+                else Icons.Draw(c.icon ?? "", r, c.color);
                 break;
         }
+    }
+
+    /// <summary>A picture fitted inside the rectangle, keeping its shape, centred.</summary>
+    static void DrawPicture(Texture2D tex, RectF r, RColor tint)
+    {
+        float scale = MathF.Min(r.width / tex.Width, r.height / tex.Height);
+        float w = tex.Width * scale, h = tex.Height * scale;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+            new Rectangle(r.center.X - w / 2f, r.center.Y - h / 2f, w, h), System.Numerics.Vector2.Zero, 0f, tint);
     }
 
     /// <summary>An icon's surface effect: a soft band of light sweeping across it every few seconds,

@@ -325,6 +325,7 @@ public sealed class GameWindow : IDisposable
         if (ReferenceEquals(UIText.measurer, font)) UIText.measurer = new EstimateTextMeasurer();
         font.Dispose();
         cameraTextures.Dispose();
+        canvas?.Dispose();
         scene.Dispose();
         if (audioBackend is not null)
         {

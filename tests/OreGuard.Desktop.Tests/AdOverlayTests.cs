@@ -28,9 +28,7 @@ public sealed class AdOverlayTests
     public void An_ad_covers_the_screen_counts_down_and_closes_on_its_button(int w, int h)
     {
         var window = fixture.Fresh(w, h);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-ad-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        using var saves = new TempSaves("ad");
         try
         {
             GameBoot.Boot();
@@ -56,8 +54,7 @@ public sealed class AdOverlayTests
 
             for (int i = 0; i < 60; i++) Runtime.Step(1f / 60f);
             Assert.Equal("奖励已获得", overlay.countdownLabel.text);
-            if (Environment.GetEnvironmentVariable("OREGUARD_SHOTS") is { Length: > 0 } shots)
-                window.SavePng(Path.Combine(shots, $"ad-{w}x{h}.png"), w, h);
+            Frames.Shot(window, $"ad-{w}x{h}", w, h);
 
             // A click on the close button, found where it is drawn (its colour at the top right).
             var close = overlay.closeButton!.GetComponent<OreGuard.Engine.UI.RectTransform>()!;
@@ -74,8 +71,6 @@ public sealed class AdOverlayTests
         finally
         {
             Runtime.Reset();
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            try { Directory.Delete(saves, true); } catch (IOException) { }
         }
     }
 
@@ -86,9 +81,7 @@ public sealed class AdOverlayTests
     {
         const int w = 1280, h = 720;
         var window = fixture.Fresh(w, h);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-chest-ad-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        using var saves = new TempSaves("chest-ad");
         try
         {
             GameBoot.Boot(2);
@@ -108,8 +101,7 @@ public sealed class AdOverlayTests
             var overlay = sdk.playing!;
             Assert.NotNull(overlay);
             for (int i = 0; i < 30; i++) Runtime.Step(1f / 60f);
-            if (Environment.GetEnvironmentVariable("OREGUARD_SHOTS") is { Length: > 0 } shots)
-                window.SavePng(Path.Combine(shots, "chest-ad.png"), w, h);
+            Frames.Shot(window, "chest-ad", w, h);
             var px = window.RenderToPixels(w, h);
             Assert.True(Count(px, p => Pixels.Near(p, new RColor(0x27, 0x32, 0x4A, 255), 4)) > 20000, "the ad is not drawn over the chest");
             Assert.Equal(0f, Time.timeScale);
@@ -124,8 +116,6 @@ public sealed class AdOverlayTests
         finally
         {
             Runtime.Reset();
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            try { Directory.Delete(saves, true); } catch (IOException) { }
         }
     }
 }

@@ -20,31 +20,6 @@ public sealed class BattleInterfaceTests
     const float Dt = 1f / 30f;
     const int W = 1280, H = 720;
 
-    static void Step(GameWindow window, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Dt) window.Frame(Dt);
-    }
-
-    static void Dump(GameWindow window, string name)
-    {
-        var dir = Environment.GetEnvironmentVariable("OREGUARD_TEST_SHOTS");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
-        window.SavePng(Path.Combine(dir, name + ".png"), Screen.width, Screen.height);
-    }
-
-    static Vector2 Centre(GameObject go)
-    {
-        var r = go.GetComponent<RectTransform>()!.GetScreenRect();
-        return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-    }
-
-    static void Click(Vector2 at)
-    {
-        Input.SetMouse(at, true); Runtime.Step(Dt);
-        Input.SetMouse(at, false); Runtime.Step(Dt);
-    }
-
     static RColor Of(string hex)
     {
         var c = Color.Parse(hex);
@@ -73,31 +48,29 @@ public sealed class BattleInterfaceTests
     public void The_map_view_shows_the_whole_map_with_the_forecast_pans_and_gives_play_back_then_the_battle_shows_health_bars()
     {
         var window = fixture.Fresh(W, H);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-hud-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        using var saves = new TempSaves("hud");
         try
         {
-            Directory.CreateDirectory(saves);
+            Directory.CreateDirectory(saves.dir);
             SaveManager.SaveData(SettingsManager.SaveFile, new SettingStorage { sfxVolume = 1, bgmVolume = 1, isHighFrame = true, isLandscape = true });
             GameBoot.Boot();
-            Step(window, 1f);
+            Frames.Frame(window, 1f);
             // Level 2 has grave markers (level 1 teaches without them); the menu steps aside as its start button does.
             LevelManager.instance!.NewLevel(2);
             GameObject.FindFirst<GamePageUI>()!.CloseMainMenu();
             for (int i = 0; i < 600 && GameController.gameState != GameState.Playing; i++) window.Frame(Dt);
             Assert.Equal(GameState.Playing, GameController.gameState);
-            Step(window, 1.5f);
+            Frames.Frame(window, 1.5f);
             Screen.width = W; Screen.height = H;
-            Dump(window, "hud-0-level");
+            Frames.Shot(window, "hud-0-level");
 
             var bar = CameraToolBar.instance!;
             var em = EnemyManager.instance!;
             var grave = EnemyManager.MapGraves()[0];
             Assert.True(bar.enemyBtn!.activeSelf, "the wave button does not show the countdown");
-            Click(Centre(bar.enemyBtn));
-            Step(window, 3f);
-            Dump(window, "hud-1-map");
+            Clicks.At(Clicks.Centre(bar.enemyBtn), Dt);
+            Frames.Frame(window, 3f);
+            Frames.Shot(window, "hud-1-map");
             Assert.True(bar.mapCameraState);
             Assert.Equal(0f, Time.timeScale);
             float counter = em.waveCounter;
@@ -130,15 +103,15 @@ public sealed class BattleInterfaceTests
             for (int i = 1; i <= 10; i++) { Input.SetMouse(from + new Vector2(-30f * i, 0f), true); Runtime.Step(Dt); }
             Input.SetMouse(from, false); Runtime.Step(Dt);
             window.Frame(Dt);
-            Dump(window, "hud-2-panned");
+            Frames.Shot(window, "hud-2-panned");
             var after = drag.transform.position;
             Assert.True(after.X > before.X, $"the drag did not pan the view: {before} -> {after}");
             Assert.InRange(after.X, drag.xLimit.X, drag.xLimit.Y);
             Assert.Equal(counter, em.waveCounter);
 
             // Closed: play resumes.
-            Click(Centre(bar.enemyBtn));
-            Step(window, 1f);
+            Clicks.At(Clicks.Centre(bar.enemyBtn), Dt);
+            Frames.Frame(window, 1f);
             Assert.False(bar.mapCameraState);
             Assert.Equal(1f, Time.timeScale);
             Assert.True(em.waveCounter < counter, "the countdown did not go on after the map view closed");
@@ -147,13 +120,13 @@ public sealed class BattleInterfaceTests
             em.NextWave();
             for (int i = 0; i < 300 && em.enemies.Count == 0; i++) window.Frame(Dt);
             Assert.NotEmpty(em.enemies);
-            Step(window, 0.5f);
+            Frames.Frame(window, 0.5f);
             // The wave goes on around the check (turrets shoot, blocks break, popups and effects come
             // and go), so a look whose bars something passing happens to cover is taken again.
             string? missing = "no look taken";
             for (int look = 0; look < 3 && missing != null; look++)
             {
-                if (look > 0) Step(window, 0.3f);
+                if (look > 0) Frames.Frame(window, 0.3f);
                 Assert.NotEmpty(em.enemies);
                 var enemy = em.enemies[0];
                 // Brought into the avatar's view (the grave lies off screen).
@@ -172,7 +145,7 @@ public sealed class BattleInterfaceTests
                         building = c;
                 building.Hurt(building.TotalHp * 0.1f);
                 window.Frame(Dt);
-                Dump(window, "hud-3-battle");
+                Frames.Shot(window, "hud-3-battle");
                 var bars = HealthBarManager.instance!;
                 var enemyBar = bars.BarOf(enemy);
                 var buildingBar = bars.BarOf(building);
@@ -190,8 +163,6 @@ public sealed class BattleInterfaceTests
         finally
         {
             Time.timeScale = 1f;
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            try { Directory.Delete(saves, true); } catch (IOException) { }
         }
     }
 }

@@ -18,19 +18,6 @@ public sealed class BuyChunkTests
 
     const float Dt = 1f / 30f;
 
-    static void Step(GameWindow window, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Dt) window.Frame(Dt);
-    }
-
-    static void Dump(GameWindow window, string name)
-    {
-        var dir = Environment.GetEnvironmentVariable("OREGUARD_TEST_SHOTS");
-        if (string.IsNullOrEmpty(dir)) return;
-        Directory.CreateDirectory(dir);
-        window.SavePng(Path.Combine(dir, name + ".png"), Screen.width, Screen.height);
-    }
-
     // In the orientation of the settings, which the menu and the level share.
     [WindowTheory]
     [InlineData(false)]
@@ -38,18 +25,16 @@ public sealed class BuyChunkTests
     public void The_avatar_walks_to_the_nearest_locked_chunk_sees_its_price_and_buys_it(bool landscape)
     {
         var window = fixture.Fresh(320, 240);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-buy-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        using var saves = new TempSaves("buy");
         var orientation = landscape ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
         string shot = landscape ? "landscape" : "portrait";
         try
         {
-            Directory.CreateDirectory(saves);
+            Directory.CreateDirectory(saves.dir);
             SaveManager.SaveData(SettingsManager.SaveFile, new SettingStorage { sfxVolume = 1, bgmVolume = 1, isHighFrame = true, isLandscape = landscape });
             GameBoot.Boot();
-            Step(window, 1.5f);
-            Dump(window, $"buy-0-menu-{shot}");
+            Frames.Frame(window, 1.5f);
+            Frames.Shot(window, $"buy-0-menu-{shot}");
             Assert.Equal(orientation, Screen.orientation);
             var area = GameWindow.WorkArea();
             Assert.Equal(GameWindow.Fit(GameWindow.SizeFor(orientation), (area.w, area.h)), window.lastFrameSize);
@@ -63,8 +48,8 @@ public sealed class BuyChunkTests
             Input.SetMouse(at, false); Runtime.Step(Dt);
             for (int i = 0; i < 600 && GameController.gameState != GameState.Playing; i++) window.Frame(Dt);
             Assert.Equal(GameState.Playing, GameController.gameState);
-            Step(window, 1.5f);
-            Dump(window, $"buy-1-level-{shot}");
+            Frames.Frame(window, 1.5f);
+            Frames.Shot(window, $"buy-1-level-{shot}");
             Assert.Equal(orientation, Screen.orientation);
 
             var map = Map.instance!;
@@ -89,8 +74,8 @@ public sealed class BuyChunkTests
                 atChunk = unlock.canInteract && unlock.chunk == target && unlock.chunkPivotCell;
             }
             Assert.True(atChunk, $"the avatar did not reach the locked chunk (it stands at {player.transform.position})");
-            Step(window, 0.3f);
-            Dump(window, $"buy-2-at-edge-{shot}");
+            Frames.Frame(window, 0.3f);
+            Frames.Shot(window, $"buy-2-at-edge-{shot}");
 
             // At the edge: the avatar whole in the picture, the marker and its price on screen.
             window.buildCanvas = UIRenderer.Build;
@@ -120,11 +105,11 @@ public sealed class BuyChunkTests
             Assert.True(lit > 20, $"no price text drawn at {ms} ({lit} white pixels)");
 
             // Standing on: the dwell buys the chunk.
-            Assert.True(RunUntil(window, () => target.available, 3f), "the chunk was not bought");
+            Assert.True(Frames.FramesUntil(window, () => target.available, 3f), "the chunk was not bought");
             Input.SetAxis(axis, null);
             Assert.Equal(coins - target.cost, res.coinAmount);
-            Step(window, 1f);
-            Dump(window, $"buy-3-bought-{shot}");
+            Frames.Frame(window, 1f);
+            Frames.Shot(window, $"buy-3-bought-{shot}");
         }
         finally
         {
@@ -134,19 +119,7 @@ public sealed class BuyChunkTests
             Screen.orientation = ScreenOrientation.Landscape;
             window.Frame(Dt);
             Raylib_cs.Raylib.SetWindowSize(320, 240);
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            if (Directory.Exists(saves)) Directory.Delete(saves, true);
         }
-    }
-
-    static bool RunUntil(GameWindow window, Func<bool> done, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Dt)
-        {
-            if (done()) return true;
-            window.Frame(Dt);
-        }
-        return done();
     }
 
     static Vector3 ChunkCentre(Map map, Chunk c)

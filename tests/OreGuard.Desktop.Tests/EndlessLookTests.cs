@@ -20,9 +20,7 @@ public sealed class EndlessLookTests
     {
         const int w = 1280, h = 720;
         var window = fixture.Fresh(w, h);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-endless-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        using var saves = new TempSaves("endless");
         try
         {
             GameBoot.Boot(11);
@@ -35,8 +33,7 @@ public sealed class EndlessLookTests
             var cam = Camera.main!;
             window.buildCanvas = null;
             var px = window.RenderToPixels(w, h);
-            string? shots = Environment.GetEnvironmentVariable("OREGUARD_SHOTS");
-            if (shots is { Length: > 0 }) window.SavePng(Path.Combine(shots, "endless-start.png"), w, h);
+            Frames.Shot(window, "endless-start", w, h);
 
             var ps = cam.WorldToScreenPoint(Player.instance!.transform.position);
             Assert.True(MathF.Abs(ps.X - w / 2f) < w / 4f && MathF.Abs(ps.Y - h / 2f) < h / 4f, $"the avatar is at {ps}");
@@ -64,21 +61,19 @@ public sealed class EndlessLookTests
             foreach (var g in graves)
                 Assert.Contains(em.enemies, e => Vector3.Distance(e.transform.position, g.transform.position) < 8f);
 
-            if (shots is { Length: > 0 })
+            if (Environment.GetEnvironmentVariable("OREGUARD_TEST_SHOTS") is { Length: > 0 })
             {
                 // The whole map from above, for a look at the layout.
                 cam.transform.position = Map.Lo2Po(new Vector3(25, 0, 25)) + new Vector3(0, 115, -30);
                 cam.transform.rotation = Quaternion.CreateFromYawPitchRoll(0, 75f * MathF.PI / 180f, 0);
                 foreach (var c in map.chunks) c.available = true;
                 map.ShowEntireMap();
-                window.SavePng(Path.Combine(shots, "endless-map.png"), w, h);
+                Frames.Shot(window, "endless-map", w, h);
             }
         }
         finally
         {
             Runtime.Reset();
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            if (Directory.Exists(saves)) Directory.Delete(saves, true);
         }
     }
 }

@@ -17,9 +17,7 @@ public sealed class FirstFrameTests
     public void The_first_frame_is_drawn_in_the_orientation_of_the_settings()
     {
         var window = fixture.Fresh(320, 240);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-first-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        using var saves = new TempSaves("first");
         try
         {
             Screen.orientation = ScreenOrientation.Landscape;
@@ -40,8 +38,6 @@ public sealed class FirstFrameTests
             Screen.orientation = ScreenOrientation.Landscape;
             window.Frame(1f / 60f);
             Raylib_cs.Raylib.SetWindowSize(320, 240);
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            if (Directory.Exists(saves)) Directory.Delete(saves, true);
         }
     }
 }

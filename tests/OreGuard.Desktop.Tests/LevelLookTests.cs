@@ -45,9 +45,7 @@ public sealed class LevelLookTests
     public void Level_one_shows_floor_blocks_ore_and_cover(int w, int h)
     {
         var window = fixture.Fresh(w, h);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-look-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        using var saves = new TempSaves("look");
         try
         {
             GameBoot.Boot(1);
@@ -123,8 +121,6 @@ public sealed class LevelLookTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            if (Directory.Exists(saves)) Directory.Delete(saves, true);
         }
     }
 
@@ -134,9 +130,7 @@ public sealed class LevelLookTests
     public void A_broken_block_leaves_the_merged_map_at_once()
     {
         var window = fixture.Fresh(720, 1280);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-break-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
+        using var saves = new TempSaves("break");
         try
         {
             GameBoot.Boot(1);
@@ -166,8 +160,6 @@ public sealed class LevelLookTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            if (Directory.Exists(saves)) Directory.Delete(saves, true);
         }
     }
 }

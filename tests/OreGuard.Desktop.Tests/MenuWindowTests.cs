@@ -17,22 +17,19 @@ public sealed class MenuWindowTests : IDisposable
 {
     const float Dt = 1f / 60f;
     readonly WindowFixture fixture;
-    readonly string saves = Path.Combine(Path.GetTempPath(), "oreguard-menu-" + Guid.NewGuid().ToString("N"));
-    readonly string? oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
+    readonly TempSaves saves = new("menu");
     GameWindow window = null!;
     int w, h;
 
     public MenuWindowTests(WindowFixture fixture)
     {
         this.fixture = fixture;
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
     }
 
     public void Dispose()
     {
         Runtime.Reset();
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-        if (Directory.Exists(saves)) Directory.Delete(saves, true);
+        saves.Dispose();
     }
 
     /// <summary>Starts the program the plain way (no switches) on the test's save folder.</summary>
@@ -42,7 +39,7 @@ public sealed class MenuWindowTests : IDisposable
         GameBoot.Boot();
         Runtime.Step(Dt);
         FitScreen();
-        Run(0.5f);
+        Frames.Run(0.5f);
     }
 
     /// <summary>The picture stands for the window, at the size of the game's orientation.</summary>
@@ -52,32 +49,11 @@ public sealed class MenuWindowTests : IDisposable
         Screen.width = w; Screen.height = h;
     }
 
-    static void Run(float seconds)
-    {
-        for (float t = 0; t < seconds; t += Dt) Runtime.Step(Dt);
-    }
-
-    static bool RunUntil(Func<bool> done, float seconds)
-    {
-        for (float t = 0; t < seconds && !done(); t += Dt) Runtime.Step(Dt);
-        return done();
-    }
-
     RColor[,] Picture(string step)
     {
         var px = window.RenderToPixels(w, h);
-        if (Environment.GetEnvironmentVariable("OREGUARD_TEST_SHOTS") is { Length: > 0 } dir)
-        {
-            Directory.CreateDirectory(dir);
-            window.SavePng(Path.Combine(dir, $"{step}-{(w > h ? "landscape" : "portrait")}.png"), w, h);
-        }
+        Frames.Shot(window, $"{step}-{(w > h ? "landscape" : "portrait")}", w, h);
         return px;
-    }
-
-    static Vector2 Centre(GameObject go)
-    {
-        var r = RectTransform.Of(go).GetScreenRect();
-        return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
     }
 
     /// <summary>How many pixels of the control's rectangle differ from the picture's background colour
@@ -88,22 +64,11 @@ public sealed class MenuWindowTests : IDisposable
         return Pixels.CountDifferent(px, background, (int)r.x, (int)r.y, (int)(r.x + r.width), (int)(r.y + r.height));
     }
 
-    /// <summary>Checks that the control is drawn and on top at its middle, then clicks it there.</summary>
-    void Press(GameObject go, string what)
-    {
-        Assert.True(go.activeInHierarchy, $"{what} is not shown");
-        var at = Centre(go);
-        var hit = EventSystem.Raycast(at);
-        Assert.True(hit is not null && (hit == go || hit.transform.IsChildOf(go.transform)), $"{what} is covered at {at} by {hit?.name}");
-        Input.SetMouse(at, true); Runtime.Step(Dt);
-        Input.SetMouse(at, false); Runtime.Step(Dt);
-    }
-
     void Hold(GameObject go, float seconds, Action? whileHeld = null)
     {
-        var at = Centre(go);
+        var at = Clicks.Centre(go);
         Input.SetMouse(at, true);
-        Run(seconds);
+        Frames.Run(seconds);
         whileHeld?.Invoke();
         Input.SetMouse(at, false); Runtime.Step(Dt);
     }
@@ -130,24 +95,24 @@ public sealed class MenuWindowTests : IDisposable
                 if (px[y, x] is { R: > 200, G: > 170, B: < 140 }) yellow++;
         Assert.True(yellow > 150, $"the title is not drawn ({yellow} yellow pixels)");
         var start = page.startBtnGroup!.transform.GetChild(0).gameObject;
-        Assert.True(Pixels.Near(Under(px, Centre(start)), new RColor(242, 155, 46, 255), 30), "the start button is not orange at its middle");
+        Assert.True(Pixels.Near(Under(px, Clicks.Centre(start)), new RColor(242, 155, 46, 255), 30), "the start button is not orange at its middle");
 
-        Press(start, "the start button");
-        Run(0.4f);
+        Clicks.Press(start, "the start button");
+        Frames.Run(0.4f);
         px = Picture("2-fade");
         Assert.True(Under(px, new Vector2(w / 2f, h / 2f)) is { R: < 60, G: < 60, B: < 60 }, "the fade does not cover the screen");
-        Assert.True(RunUntil(() => GameController.gameState == GameState.Playing, 10f), "level 1 did not start");
-        Run(2f);
+        Assert.True(Frames.RunUntil(() => GameController.gameState == GameState.Playing, 10f), "level 1 did not start");
+        Frames.Run(2f);
         FitScreen();
         Assert.False(menu.gameObject.activeInHierarchy);
         Assert.Equal(1, LevelManager.instance!.atLevel);
         px = Picture("3-level");
 
         var hub = UIController.instance!;
-        Press(hub.transform.Find("PauseBtn")!.gameObject, "the pause button");
+        Clicks.Press(hub.transform.Find("PauseBtn")!.gameObject, "the pause button");
         Assert.True(hub.panel_Pause!.activeInHierarchy);
         Assert.Equal(0f, Time.timeScale);
-        Press(ButtonCalling(hub.panel_Pause, "OnClickOpenSettings"), "the pause panel's settings button");
+        Clicks.Press(ButtonCalling(hub.panel_Pause, "OnClickOpenSettings"), "the pause panel's settings button");
         var settings = SettingsUI.instance!;
         Assert.True(settings.gameObject.activeInHierarchy);
         Assert.True(settings.lockLandscapeImg!.activeInHierarchy, "the orientation is not locked during a level");
@@ -162,10 +127,10 @@ public sealed class MenuWindowTests : IDisposable
         Assert.Equal(0.25f, SettingsManager.instance!.bgmVolume, 1);
         Assert.True(AudioMixer.GetFloat(AudioMixer.Music, out var db) && db < -10f && db > -14f, $"music at {db} dB");
 
-        Press(settings.transform.Find("Dialog/Close")!.gameObject, "the settings' close button");
+        Clicks.Press(settings.transform.Find("Dialog/Close")!.gameObject, "the settings' close button");
         Assert.False(settings.gameObject.activeInHierarchy);
-        Press(ButtonCalling(hub.panel_Pause, "OnClickBackToMainMenu"), "the pause panel's menu button");
-        Run(0.5f);
+        Clicks.Press(ButtonCalling(hub.panel_Pause, "OnClickBackToMainMenu"), "the pause panel's menu button");
+        Frames.Run(0.5f);
         Assert.True(menu.gameObject.activeInHierarchy);
         Assert.Equal(GameState.Main, GameController.gameState);
         Assert.True(page.resumeBtnGroup!.activeInHierarchy, "the menu does not offer to resume the level");
@@ -190,10 +155,10 @@ public sealed class MenuWindowTests : IDisposable
 
         var bar = menu.pressedBtnList[0]!.transform.parent!.gameObject;
         var before = Picture("6-before-bag");
-        Press(bar, "the bag button");
+        Clicks.Press(bar, "the bag button");
         Assert.True(menu.hasGuideBag!.activeInHierarchy);
         Picture("7-bag-guide");
-        Press(menu.hasGuideBag.transform.Find("Content/Ok")!.gameObject, "the guide's button");
+        Clicks.Press(menu.hasGuideBag.transform.Find("Content/Ok")!.gameObject, "the guide's button");
         var bag = BagPageUI.instance!;
         var cell = bag.bonusCellPrt!.GetComponentsInChildren<BagBonusCell>().Single();
         Assert.Equal("0/3", bag.currentEquipBonusCountTxt!.text);
@@ -207,7 +172,7 @@ public sealed class MenuWindowTests : IDisposable
         // The sword is in the avatar's hand: drawn where its model projects.
         var model = PlayerEquipBonus.instance!.handPosList[0].GetChild(0);
         Assert.True(model.gameObject.activeInHierarchy);
-        Run(0.2f);
+        Frames.Run(0.2f);
         var shown = Picture("10-equipped");
         var cam = Camera.main!;
         var blade = model.GetComponentsInChildren<MeshRenderer>().First(r => r.gameObject.name == "Blade");
@@ -219,16 +184,16 @@ public sealed class MenuWindowTests : IDisposable
                 if (!Pixels.Near(shown[y, x], before[y, x], 10)) changed++;
         Assert.True(changed > 20, $"the relic in the avatar's hand is not drawn ({changed} pixels changed)");
 
-        Press(menu.pressedBtnList[2]!.transform.parent!.gameObject, "the shop button");
-        Press(menu.hasGuideShop!.transform.Find("Content/Ok")!.gameObject, "the shop guide's button");
+        Clicks.Press(menu.pressedBtnList[2]!.transform.parent!.gameObject, "the shop button");
+        Clicks.Press(menu.hasGuideShop!.transform.Find("Content/Ok")!.gameObject, "the shop guide's button");
         var shop = ShopPageUI.instance!;
         var offer = shop.shopBonusCellPrt!.GetComponentsInChildren<ShopBonusCell>().First();
         Picture("11-shop");
         Log.Clear();
-        Press(offer.transform.Find("Buy")!.gameObject, "an offer's buy button");
+        Clicks.Press(offer.transform.Find("Buy")!.gameObject, "an offer's buy button");
         Assert.True(Log.Contains("[hint] " + ShopPageUI.Bought));
         Assert.Equal(5000 - offer.price, (int)ResManager.instance!.starAmount);
-        Run(0.3f);
+        Frames.Run(0.3f);
         Picture("12-bought");
     }
 
@@ -281,15 +246,15 @@ public sealed class MenuWindowTests : IDisposable
         var pages = RectTransform.Of(MainMenu.instance!.pageList[1]!.transform.parent!.gameObject);
         var portraitPages = pages.GetScreenRect();
         Assert.True(portraitPages.y > h * 0.35f, "portrait: the pages sit under the avatar");
-        Press(MainMenu.instance.transform.Find("MenuCanvas/TopBar/SettingsButton")!.gameObject, "the settings button");
+        Clicks.Press(MainMenu.instance.transform.Find("MenuCanvas/TopBar/SettingsButton")!.gameObject, "the settings button");
         var settings = SettingsUI.instance!;
         Assert.False(settings.lockLandscapeImg!.activeInHierarchy);
-        Press(settings.setLandscapeToggle!.gameObject, "the landscape toggle");
+        Clicks.Press(settings.setLandscapeToggle!.gameObject, "the landscape toggle");
         Assert.True(settings.landscapeRestartGamePopup!.activeInHierarchy);
         Picture("13-confirm-landscape");
-        Press(settings.landscapeRestartGamePopup.transform.Find("Dialog/Confirm")!.gameObject, "the confirm button");
+        Clicks.Press(settings.landscapeRestartGamePopup.transform.Find("Dialog/Confirm")!.gameObject, "the confirm button");
         Assert.Equal(ScreenOrientation.Landscape, Screen.orientation);
-        Press(settings.transform.Find("Dialog/Close")!.gameObject, "the settings' close button");
+        Clicks.Press(settings.transform.Find("Dialog/Close")!.gameObject, "the settings' close button");
         FitScreen();
         Runtime.Step(Dt);
         var landscapePages = pages.GetScreenRect();

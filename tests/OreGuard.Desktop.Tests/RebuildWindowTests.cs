@@ -17,39 +17,6 @@ public sealed class RebuildWindowTests
 
     public RebuildWindowTests(WindowFixture fixture) => this.fixture = fixture;
 
-    static void Run(float seconds)
-    {
-        for (float t = 0; t < seconds; t += Dt) Runtime.Step(Dt);
-    }
-
-    static bool RunUntil(Func<bool> until, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Dt)
-        {
-            if (until()) return true;
-            Runtime.Step(Dt);
-        }
-        return until();
-    }
-
-    // Pixels of the colour within r of a screen point.
-    static int Shows(RColor[,] px, Vector3 at, int r, Color c)
-    {
-        var want = SceneRenderer.ToRay(c);
-        int n = 0;
-        for (int y = (int)at.Y - r; y <= (int)at.Y + r; y++)
-            for (int x = (int)at.X - r; x <= (int)at.X + r; x++)
-            {
-                if (y < 0 || x < 0 || y >= px.GetLength(0) || x >= px.GetLength(1)) continue;
-                var p = px[y, x];
-                int s = p.R + p.G + p.B, t = want.R + want.G + want.B;
-                if (s < 30) continue;
-                if (Math.Abs(p.R * t - want.R * s) < 0.06 * s * t && Math.Abs(p.G * t - want.G * s) < 0.06 * s * t
-                    && Math.Abs(p.B * t - want.B * s) < 0.06 * s * t && Math.Abs(s - t) < 0.45 * t) n++;
-            }
-        return n;
-    }
-
     // Pixels within r of a screen point that changed between two pictures.
     static int Changed(RColor[,] a, RColor[,] b, Vector3 at, int r)
     {
@@ -64,17 +31,6 @@ public sealed class RebuildWindowTests
         return n;
     }
 
-    static void Press(GameObject go, string what)
-    {
-        Assert.True(go.activeInHierarchy, $"{what} is not shown");
-        var r = RectTransform.Of(go).GetScreenRect();
-        var at = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-        var hit = EventSystem.Raycast(at);
-        Assert.True(hit is not null && (hit == go || hit.transform.IsChildOf(go.transform)), $"{what} is covered at {at} by {hit?.name}");
-        Input.SetMouse(at, true); Runtime.Step(Dt);
-        Input.SetMouse(at, false); Runtime.Step(Dt);
-    }
-
     static GameObject ButtonCalling(GameObject root, string method) =>
         root.GetComponentsInChildren<Button>(true).First(b => b.onClick.calls.Any(c => c.method == method) && b.gameObject.activeInHierarchy).gameObject;
 
@@ -83,20 +39,17 @@ public sealed class RebuildWindowTests
     {
         const int w = 1280, h = 720;
         var window = fixture.Fresh(w, h);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-rebuild-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
-        string? shots = Environment.GetEnvironmentVariable("OREGUARD_SHOTS");
-        void Shot(string name) { if (shots is { Length: > 0 }) window.SavePng(Path.Combine(shots, name), w, h); }
+        using var saves = new TempSaves("rebuild");
+        void Shot(string name) => Frames.Shot(window, Path.GetFileNameWithoutExtension(name), w, h);
         try
         {
             GameBoot.Boot(2);
-            Run(0.5f);
+            Frames.Run(0.5f);
             var turret = Map.instance!.constructions.OfType<Turret>().First();
             turret.SetCanInteract();
             var player = Player.instance!;
             player.transform.position = turret.curUnit!.transform.position + new Vector3(0f, 0f, -4f);
-            Run(1.5f);
+            Frames.Run(1.5f);
             // Where the turret stands in a picture of w by h pixels.
             Vector3 Aim()
             {
@@ -112,7 +65,7 @@ public sealed class RebuildWindowTests
             // Destroyed: the charred wreck in place of the stone.
             turret.totalCost = 120f;
             turret.Hurt(1e6f);
-            Run(0.3f);
+            Frames.Run(0.3f);
             var wreck = window.RenderToPixels(w, h);
             Shot("rebuild-wreck.png");
             int changed = Changed(px, wreck, Aim(), 30);
@@ -120,14 +73,14 @@ public sealed class RebuildWindowTests
 
             // The visit opens the rebuild panel; its free button rebuilds the turret.
             turret.Interact();
-            Run(0.2f);
+            Frames.Run(0.2f);
             var ui = UIController.instance!;
             Assert.True(ui.panel_Recover!.activeInHierarchy, "the rebuild panel did not open");
             Shot("rebuild-panel.png");
-            Press(ButtonCalling(ui.panel_Recover, "OnClickRecoverFree"), "the free rebuild button");
+            Clicks.Press(ButtonCalling(ui.panel_Recover, "OnClickRecoverFree"), "the free rebuild button");
             Assert.False(turret.destructed || turret.broken);
             Assert.False(ui.panel_Recover.activeInHierarchy);
-            Run(0.3f);
+            Frames.Run(0.3f);
             var rebuilt = window.RenderToPixels(w, h);
             Assert.True(Changed(wreck, rebuilt, Aim(), 30) > 80, "the rebuilt turret still looks like its wreck");
 
@@ -137,13 +90,13 @@ public sealed class RebuildWindowTests
                 turret.CreateDefaultMessages().OfType<InteractionMessage>().First(m => m.upgradeType == UpgradeType.Turret_Atk).callback!();
             ui.CloseAllUI();
             turret.Interact();
-            Run(0.2f);
+            Frames.Run(0.2f);
             Assert.True(ui.panel_Turret_Promote!.activeInHierarchy, "the promotion choices did not open");
             var cells = ui.promotePrt!.gameObject.GetComponentsInChildren<PromoteCell>();
             Assert.Equal(new[] { UpgradeType.Turret_Pro_Repeater, UpgradeType.Turret_Pro_Ballista, UpgradeType.Turret_Pro_Fortress },
                 cells.Select(c => c.upgradeType));
             Shot("promote-choices.png");
-            Press(cells[1].upgradeBtn!, "the heavy bow's choice");
+            Clicks.Press(cells[1].upgradeBtn!, "the heavy bow's choice");
             Assert.True(ui.panel_Promote!.activeInHierarchy, "the promotion page did not open");
             Runtime.Step(Dt);
             px = window.RenderToPixels(w, h);
@@ -156,27 +109,25 @@ public sealed class RebuildWindowTests
                 int drawn = Pixels.CountDifferent(px, back, (int)r.x + 4, (int)r.y + 4, (int)(r.x + r.width) - 4, (int)(r.y + r.height) - 4);
                 Assert.True(drawn > 800, $"the {side} preview shows only {drawn} pixels of a model");
             }
-            Press(ButtonCalling(page, "OnClickPromoteBtn"), "the promote button");
+            Clicks.Press(ButtonCalling(page, "OnClickPromoteBtn"), "the promote button");
             var head = Assert.IsType<Ballista>(turret.curUnit);
             Assert.False(page.activeInHierarchy);
             Assert.Equal(1f, Time.timeScale);
 
             // The new head in view, and its blast bolts at an enemy in range.
-            Run(0.5f);
+            Frames.Run(0.5f);
             px = window.RenderToPixels(w, h);
             Assert.True(Changed(rebuilt, px, Aim(), 30) > 15, "the heavy bow looks like the basic head");
             var foe = EnemyManager.instance!.SpawnEnemy(EnemyType.Shield, head.transform.position + new Vector3(3f, 0f, 0f))!;
             foe.transform.position = head.transform.position + new Vector3(3f, 0f, 0f);
-            Assert.True(RunUntil(() => head.arrowPool is { } p && p.outsides.Any(a => a.activeSelf), 5f), "the heavy bow never fired");
+            Assert.True(Frames.RunUntil(() => head.arrowPool is { } p && p.outsides.Any(a => a.activeSelf), 5f), "the heavy bow never fired");
             Assert.IsType<ExplosionArrow>(head.arrowPool!.outsides.First(a => a.activeSelf).GetComponent<Arrow>());
-            Run(0.1f);
+            Frames.Run(0.1f);
             Shot("promoted-firing.png");
         }
         finally
         {
             Runtime.Reset();
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            if (Directory.Exists(saves)) Directory.Delete(saves, true);
         }
     }
 }

@@ -27,19 +27,6 @@ public sealed class TutorialPlayTests
         return ok || until();
     }
 
-    static Vector2 Centre(GameObject go)
-    {
-        var r = RectTransform.Of(go).GetScreenRect();
-        return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-    }
-
-    static void Click(GameObject go)
-    {
-        var at = Centre(go);
-        Input.SetMouse(at, true); Runtime.Step(Dt);
-        Input.SetMouse(at, false); Runtime.Step(Dt);
-    }
-
     static int Differs(RColor[,] a, RColor[,] b, GameObject go)
     {
         var r = RectTransform.Of(go).GetScreenRect();
@@ -56,11 +43,8 @@ public sealed class TutorialPlayTests
     public void Digging_out_the_home_exchanging_there_and_buying_a_mine_row(int w, int h)
     {
         var window = fixture.Fresh(w, h);
-        var saves = Path.Combine(Path.GetTempPath(), "oreguard-tutorial-" + Guid.NewGuid().ToString("N"));
-        var oldSaves = Environment.GetEnvironmentVariable("OREGUARD_DATA_DIR");
-        Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", saves);
-        string? shots = Environment.GetEnvironmentVariable("OREGUARD_SHOTS");
-        void Shot(string name) { if (shots is { Length: > 0 }) window.SavePng(Path.Combine(shots, $"tutorial-{w}x{h}-{name}.png"), w, h); }
+        using var saves = new TempSaves("tutorial");
+        void Shot(string name) => Frames.Shot(window, $"tutorial-{w}x{h}-{name}", w, h);
         try
         {
             GameBoot.Boot(1);
@@ -114,7 +98,7 @@ public sealed class TutorialPlayTests
             Assert.Equal(12, panel.gainCoinAmount);
             float worth = rm.GetExchangeCoinAmount(), coinsBefore = rm.coinAmount;
             int icons = Math.Min(panel.gainCoinAmount, HomeUI.MaxIcons);
-            Click(coinBtn);
+            Clicks.On(coinBtn);
             Assert.Equal(coinsBefore + worth, rm.coinAmount, 3);
             Assert.True(Flying() >= icons);
             for (int i = 0; i < 12; i++) Runtime.Step(Dt);
@@ -124,7 +108,7 @@ public sealed class TutorialPlayTests
             Assert.True(bar.coinUI!.activeInHierarchy);
             var counted = window.RenderToPixels(w, h);
             Assert.True(Differs(before, counted, bar.coinUI) > 100, "the coin counter of the top bar is not drawn");
-            Click(panel.transform.Find("Window/Close")!.gameObject);
+            Clicks.On(panel.transform.Find("Window/Close")!.gameObject);
             Assert.False(ui.panel_Home!.activeSelf);
 
             // The stone mine above the start: dig it out, step back, dwell; its panel opens and pauses.
@@ -142,7 +126,7 @@ public sealed class TutorialPlayTests
             var dig = mine.properties[UpgradeType.Mine_DigSpeed];
             float cost = dig.cost;
             Assert.Equal(Conv.Trunc(cost).ToString(System.Globalization.CultureInfo.InvariantCulture), row.costTxt!.text);
-            Click(row.upgradeBtn!);
+            Clicks.On(row.upgradeBtn!);
             Assert.Equal(1, dig.level);
             Assert.True(dig.cost > cost);
             Assert.Equal(200f - Conv.Trunc(cost), rm.coinAmount);
@@ -155,8 +139,6 @@ public sealed class TutorialPlayTests
             foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D }) Input.SetKey(k, false);
             Input.SetMouse(Vector2.Zero, false);
             Runtime.Reset();
-            Environment.SetEnvironmentVariable("OREGUARD_DATA_DIR", oldSaves);
-            if (Directory.Exists(saves)) Directory.Delete(saves, true);
         }
     }
 }

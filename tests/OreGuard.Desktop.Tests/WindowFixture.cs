@@ -1,5 +1,4 @@
 using OreGuard.Engine;
-using RColor = Raylib_cs.Color;
 
 // One hidden window serves the whole assembly, and the engine is one static world: no parallel runs.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
@@ -47,37 +46,4 @@ public sealed class WindowFixture : IDisposable
     }
 
     public void Dispose() => opened?.Dispose();
-}
-
-[Xunit.CollectionDefinition(Name)]
-public sealed class WindowCollection : Xunit.ICollectionFixture<WindowFixture>
-{
-    public const string Name = "window";
-}
-
-/// <summary>A fact that needs the window: skipped with the reason when there is no display.</summary>
-public sealed class WindowFactAttribute : Xunit.FactAttribute
-{
-    public WindowFactAttribute() { if (!WindowFixture.DisplayAvailable) Skip = WindowFixture.NoDisplay; }
-}
-
-public sealed class WindowTheoryAttribute : Xunit.TheoryAttribute
-{
-    public WindowTheoryAttribute() { if (!WindowFixture.DisplayAvailable) Skip = WindowFixture.NoDisplay; }
-}
-
-static class Pixels
-{
-    public static bool Near(RColor a, RColor b, int tolerance = 6) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    /// <summary>Pixels inside the rectangle that differ from <paramref name="background"/>.</summary>
-    public static int CountDifferent(RColor[,] px, RColor background, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, y0); y < Math.Min(px.GetLength(0), y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(px.GetLength(1), x1); x++)
-                if (!Near(px[y, x], background)) n++;
-        return n;
-    }
 }

@@ -193,6 +193,7 @@ public static class Runtime
         Camera.ResetAll();
         LayerMask.Reset();
         DataTables.ResetReads();
+        UI.UIPictures.Reset();
         WorldReset?.Invoke();
     }
 

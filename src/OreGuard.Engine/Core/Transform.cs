@@ -24,6 +24,9 @@ public sealed class Transform : Component
     internal int firstSlot = -1;
     internal int physicsWorld;
 
+    /// <summary>The enabled static renderers on this transform's object, told of every change (linked through the renderers).</summary>
+    internal MeshRenderer? firstStaticRenderer;
+
     public Transform? parent
     {
         get => parentT;
@@ -238,6 +241,7 @@ public sealed class Transform : Component
     {
         version++;
         if (firstSlot >= 0) Physics.TransformChanged(this);
+        for (var r = firstStaticRenderer; r is not null; r = r.nextStaticOnTransform) r.NoteStaticChange();
     }
 
     /// <summary>A root that is neither turned nor scaled: its world placement is its position alone.</summary>

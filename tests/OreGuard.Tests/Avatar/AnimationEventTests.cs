@@ -42,11 +42,3 @@ public class AnimationEventTests
         Assert.Contains(p.headHitEffectPos!.Children, c => c.gameObject.activeSelf);
     }
 }
-
-/// <summary>An enemy that only records the damage of the last hit.</summary>
-public sealed class StrikeRecorder : Enemy
-{
-    public float taken = float.NaN;
-
-    public override void Hurt(float damage) => taken = damage;
-}

@@ -5,13 +5,6 @@ using Xunit;
 
 namespace OreGuard.Tests.Avatar;
 
-/// <summary>A construction that counts the interactions it receives.</summary>
-public sealed class CountingConstruction : Construction
-{
-    public int interactions;
-    public override void Interact() => interactions++;
-}
-
 public class DwellTests
 {
     static (GameHarness h, PlayerInteraction pi, CountingConstruction c) AtConstruction(bool canInteract = true)

@@ -158,10 +158,8 @@ public class EndlessWaveTests
                 LevelManager.instance.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 11))
             {
-                LevelManager.instance!.ContinueLevel(11);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f));
                 var em = Assert.IsType<EndlessEnemyManager>(EnemyManager.instance);
                 Assert.Equal(waves, em.waves.Count);
                 Assert.Equal(curWave, em.curWave);
@@ -195,10 +193,8 @@ public class EndlessWaveTests
                 LevelManager.instance.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 11))
             {
-                LevelManager.instance!.ContinueLevel(11);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f));
                 var em = Assert.IsType<EndlessEnemyManager>(EnemyManager.instance);
                 Assert.True(em.battleState);
                 Assert.Equal(5, em.curWave);
@@ -228,10 +224,8 @@ public class EndlessWaveTests
                 h.Step(2);
             }
             File.WriteAllText(Path.Combine(dir, EndlessEnemyManager.LoopFile), record);
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 11))
             {
-                LevelManager.instance!.ContinueLevel(11);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f));
                 var em = Assert.IsType<EndlessEnemyManager>(EnemyManager.instance);
                 Assert.Equal(waves, em.waves.Count);
                 Assert.Equal(hp, em.hpEnhance);

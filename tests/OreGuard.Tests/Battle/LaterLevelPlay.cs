@@ -16,10 +16,27 @@ internal static class LaterLevelPlay
     {
         var h = new GameHarness();
         h.Step();
+        RelicLoadout.Equip(level);
         LevelManager.instance!.NewLevel(level);
         if (!h.RunUntil(() => GameController.gameState == GameState.Playing, 5f)) throw new InvalidOperationException("The level did not start.");
         h.Step();
         return h;
+    }
+
+    static readonly UpgradeType[] TurretRows =
+    {
+        UpgradeType.Turret_Atk, UpgradeType.Turret_AtkSpeed, UpgradeType.Turret_Second, UpgradeType.Turret_Ramping,
+        UpgradeType.Turret_Range, UpgradeType.Turret_Hp,
+    };
+    static readonly UpgradeType[] SmithyRows = { UpgradeType.BS_PAtk, UpgradeType.BS_PAtkSpeed };
+
+    /// <summary>A building's war coins: its promotion once its upgrades before it are bought, else its rows.</summary>
+    static void Spend(ScriptedPlayer bot, Construction c, (int x, int z) side, float budget, UpgradeType promoteTo, UpgradeType[] rows)
+    {
+        if (!c.built) return;
+        if (c.destructed) { bot.Rebuild(c, side.x, side.z, budget); if (c.destructed) return; }
+        if (c.upgradesLeftForRemote <= 0 && c.curUnit is { promoteCstrs.Count: > 0 }) bot.Promote(c, side.x, side.z, promoteTo);
+        else bot.Upgrade(c, side.x, side.z, 10, budget, rows);
     }
 
     public static Outcome Play(int level, bool upgrades)
@@ -40,22 +57,34 @@ internal static class LaterLevelPlay
         {
             bot.Mine(new[] { (bx + 2, bz + 6), (bx + 2, bz + 7), (bx + 3, bz + 6), (bx + 3, bz + 7) });
             bot.DigOut(bx + 6, bz + 5);
+            var smithy = map.constructions.First(c => c.panelType == PanelType.Cstr_Smithy && (int)c.location.X == bx + 5 && (int)c.location.Z == bz + 7);
+            bot.DigOut(bx + 5, bz + 7);
             for (int wave = 0; wave < em.waves.Count && !map.gameOver; wave++)
             {
                 bot.Mine(stone, () => em.battleState);
                 bot.Exchange(bx + 4, bz + 5);
+                if (!upgrades)
+                    foreach (var (c, side) in new[] { ((Construction)turret, (bx + 6, bz + 4)), (smithy, (bx + 5, bz + 6)) })
+                        if (c.destructed) bot.Rebuild(c, side.Item1, side.Item2, 0f);
                 if (upgrades)
-                    bot.Upgrade(turret, bx + 6, bz + 4, UpgradeType.Turret_Atk, UpgradeType.Turret_AtkSpeed, UpgradeType.Turret_Hp, UpgradeType.Turret_Range);
+                {
+                    // The avatar does most of the killing: its smithy first, the turret with what is left.
+                    Spend(bot, smithy, (bx + 5, bz + 6), float.PositiveInfinity, UpgradeType.BS_Pro, SmithyRows);
+                    Spend(bot, turret, (bx + 6, bz + 4), float.PositiveInfinity, UpgradeType.Turret_Pro_Repeater, TurretRows);
+                }
                 if (!bot.Wait(() => em.battleState || map.gameOver, 200f)) break;
                 // Between the home base and the turret: the home base is what must not fall.
                 bot.GoTo(bx + 4, bz + 5);
-                bot.Defend(ScriptedPlayer.Centre(bx + 4, bz + 5), 240f);
+                bot.Fight((bx + 4, bz + 5), new[] { Home.instance!.transform.position + new System.Numerics.Vector3(2f, 0f, 2f), turret.transform.position }, 14f, 300f);
+                bot.trace.Add($"wave {wave + 1} over: home {Home.instance!.hp:F0}, turret {(turret.destructed ? "down" : turret.hp.ToString("F0"))}, smithy {(smithy.destructed ? "down" : smithy.hp.ToString("F0"))}, war coins {ResManager.instance!.warCoinAmount}");
                 if (map.gameOver) break;
                 bot.TakeChest();
             }
             if (!map.gameOver) bot.Wait(() => map.gameOver, 240f);
+            bot.trace.Add($"end: home {Home.instance!.hp:F0}, coins {ResManager.instance!.coinAmount}, war coins {ResManager.instance.warCoinAmount}, integrity {map.totalIntegrity:F2}, time score {em.timeScore:F0}; "
+                + $"turret {turret.curUnit?.name} spent {turret.totalCost:F0}, smithy {smithy.curUnit?.name} spent {smithy.totalCost:F0}, avatar damage {Player.instance!.AttackDamage:F0}");
             int stars = map.conclusion == 0 ? 0 : ((IntParamMessage)map.Statistic()[3]).param;
-            return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace.TakeLast(8)));
+            return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace.TakeLast(ScriptedPlayer.Verbose ? bot.trace.Count : 12)));
         }
         catch (InvalidOperationException e)
         {

@@ -3,8 +3,10 @@ using Xunit.Abstractions;
 
 namespace OreGuard.Tests.Battle;
 
-/// <summary>Levels 3 and up played from a fresh start by the scripted player; each run prints its
-/// game time and stars.</summary>
+/// <summary>Levels 3 to 10 played from a fresh start by the scripted player, with the relics a player
+/// has by then (<see cref="RelicLoadout"/>); each run prints its game time and stars. Levels 1 and 2
+/// have their own players (<see cref="LevelPlayTests"/>). `dotnet run -c Release --project
+/// bench/OreGuard.Bench -- levels both` prints the same runs as one table.</summary>
 public class LaterLevelPlayTests
 {
     readonly ITestOutputHelper output;
@@ -17,6 +19,12 @@ public class LaterLevelPlayTests
     [Theory]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void TheScriptedPlayerWins(int level)
     {
         var o = LaterLevelPlay.Play(level, upgrades: true);
@@ -25,7 +33,7 @@ public class LaterLevelPlayTests
         Assert.True(o.stars >= 1, "a win earns a star");
     }
 
-    // The later levels cannot be held by the avatar and an unupgraded turret.
+    // From level 5 on the avatar and the turrets cannot hold without their upgrades and promotions.
     [Theory]
     [InlineData(5)]
     [InlineData(6)]

@@ -9,9 +9,6 @@ namespace OreGuard.Tests.Battle;
 
 public class PromotedHeadTests
 {
-    static InteractionMessage Row(Construction c, UpgradeType key) =>
-        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
-
     /// <summary>The level-2 turret, unburied and promoted along the given forms (each form's purchases
     /// made on its first row).</summary>
     static Turret Promoted(GameHarness h, params UpgradeType[] path)

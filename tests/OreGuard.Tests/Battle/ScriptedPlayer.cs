@@ -74,9 +74,14 @@ internal sealed class ScriptedPlayer
         return set;
     }
 
-    static float StepCost(int x, int z, HashSet<(int, int)> feet)
+    // While fighting, the player digs after enemies into chunks not bought yet.
+    bool digLocked;
+
+    float StepCost(int x, int z, HashSet<(int, int)> feet)
     {
-        if (!Inside(x, z) || feet.Contains((x, z)) || !ChunkOpen(x, z)) return float.PositiveInfinity;
+        if (!Inside(x, z) || feet.Contains((x, z))) return float.PositiveInfinity;
+        // Enemies dig their way through chunks not bought yet; what they opened can be walked.
+        if (!ChunkOpen(x, z) && (Open(x, z) || !digLocked)) return Open(x, z) ? 1.5f : float.PositiveInfinity;
         if (Open(x, z)) return 1f;
         var b = BlockAt(x, z);
         if (b is null) return 1f;
@@ -100,7 +105,7 @@ internal sealed class ScriptedPlayer
             foreach (var (sx, sz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
             {
                 var n = (c.Item1 + sx, c.Item2 + sz);
-                float step = n == (gx, gz) ? (Inside(gx, gz) && ChunkOpen(gx, gz) ? 1f : float.PositiveInfinity) : StepCost(n.Item1, n.Item2, feet);
+                float step = n == (gx, gz) ? (Inside(gx, gz) && (ChunkOpen(gx, gz) || Open(gx, gz)) ? 1f : float.PositiveInfinity) : StepCost(n.Item1, n.Item2, feet);
                 if (float.IsInfinity(step)) continue;
                 float nd = d + step;
                 if (dist.TryGetValue(n, out var old) && old <= nd) continue;
@@ -108,6 +113,12 @@ internal sealed class ScriptedPlayer
                 from[n] = c;
                 open.Enqueue(n, nd);
             }
+        }
+        if (!dist.ContainsKey((gx, gz)) && !digLocked)
+        {
+            // Out of a chunk not bought yet (after a chase): dig back if there is no open way.
+            digLocked = true;
+            try { return PathTo(gx, gz); } finally { digLocked = false; }
         }
         if (!dist.ContainsKey((gx, gz))) throw new InvalidOperationException($"No way from {start} to ({gx}, {gz}).\n" + string.Join("\n", trace.TakeLast(12)));
         var path = new List<(int, int)>();
@@ -276,6 +287,19 @@ internal sealed class ScriptedPlayer
         Steer(centre);
         h.Step();
         Stop();
+        // Leaving another building's reach on the way in can end this one's dwell: go out and in again.
+        var pi = Avatar.GetComponentInChildren<PlayerInteraction>(true);
+        for (int again = 0; again < 2 && pi is not null && pi.interactionConstruction != c && c.canInteract; again++)
+        {
+            Log($"again to {c.name}");
+            var (ox, oz) = (x + dx * (reach + 1), z + dz * (reach + 1));
+            if (!Inside(ox, oz) || Footprints().Contains((ox, oz)) || !Open(ox, oz)) (ox, oz) = (x + dx * reach, z + dz * reach);
+            try { GoTo(ox, oz); } catch (InvalidOperationException) { break; }
+            GoTo(x, z);
+            Steer(centre);
+            h.Step();
+            Stop();
+        }
         h.RunFor(seconds);
     }
 
@@ -291,11 +315,31 @@ internal sealed class ScriptedPlayer
     }
 
     /// <summary>Opens a building's upgrade panel and presses each affordable row of the kinds given, once.</summary>
-    public int Upgrade(Construction c, int x, int z, params UpgradeType[] rows)
+    public int Upgrade(Construction c, int x, int z, params UpgradeType[] rows) => Upgrade(c, x, z, 1, float.PositiveInfinity, rows);
+
+    /// <summary>Opens a building's upgrade panel and presses the affordable rows of the kinds given, in
+    /// turn, for up to <paramref name="passes"/> passes over the list, spending at most
+    /// <paramref name="budget"/> of the rows' currency.</summary>
+    public int Upgrade(Construction c, int x, int z, int passes, float budget, params UpgradeType[] rows)
     {
         Visit(c, x, z);
         int bought = 0;
         var ui = UIController.instance!;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            int before = bought;
+            BuyRows(ui, rows, ref bought, ref budget);
+            if (bought == before) break;
+        }
+        ui.CloseAllUpgradeUI();
+        LevelManager.instance!.Continue();
+        h.Step();
+        Log($"upgraded {c.name}: {bought} rows" + (bought == 0 && Verbose ? $" (destructed {c.destructed}, built {c.built}, cells: {string.Join(", ", ui.GetComponentsInChildren<UpgradeCell>(false).Select(u => $"{u.briefTxt?.text} {u.cellType} {u.costValue}"))})" : ""));
+        return bought;
+    }
+
+    void BuyRows(UIController ui, UpgradeType[] rows, ref int bought, ref float budget)
+    {
         foreach (var row in rows)
         {
             var cell = ui.GetComponentsInChildren<UpgradeCell>(false)
@@ -303,16 +347,60 @@ internal sealed class ScriptedPlayer
             if (cell is null) continue;
             var res = ResManager.instance!;
             float have = cell.resType == ResType.WARCOIN ? res.warCoinAmount : res.coinAmount;
-            if (cell.cellType == CellType.Standard && have < cell.costValue) continue;
+            if (cell.cellType is not (CellType.Standard or CellType.Free)) continue;
+            if (cell.cellType == CellType.Standard && (have < cell.costValue || budget < cell.costValue)) continue;
+            if (cell.cellType == CellType.Standard) budget -= cell.costValue;
             cell.OnClick();
             bought++;
             h.Step();
         }
-        ui.CloseAllUpgradeUI();
-        LevelManager.instance!.Continue();
+    }
+
+    /// <summary>Opens a building's panel and, when it offers a promotion it can pay for, takes it: the
+    /// choice of the given kind when the panel offers several.</summary>
+    public bool Promote(Construction c, int x, int z, UpgradeType choice)
+    {
+        Visit(c, x, z);
+        var ui = UIController.instance!;
+        var res = ResManager.instance!;
+        bool done = false;
+        if (ui.panel_Turret_Promote is { } list && list.activeInHierarchy)
+        {
+            var cell = list.GetComponentsInChildren<PromoteCell>(false).FirstOrDefault(p => p.upgradeType == choice)
+                       ?? list.GetComponentsInChildren<PromoteCell>(false).FirstOrDefault();
+            cell?.OnClickBtn();
+            h.Step();
+        }
+        if (ui.panel_Promote is { } page && page.activeInHierarchy && page.GetComponentInChildren<CstrPromoteUI>(false) is { } promote
+            && promote.callback is not null && res.GetResAmount(promote.resType) >= promote.costValue)
+        {
+            promote.OnClickPromoteBtn();
+            done = true;
+            h.Step();
+        }
+        ClosePanels();
         h.Step();
-        Log($"upgraded {c.name}: {bought} rows");
-        return bought;
+        Log(done ? $"promoted {c.name}" : $"no promotion of {c.name}");
+        return done;
+    }
+
+    /// <summary>Rebuilds a destroyed building at its wreck: the full rebuild when it can be paid from
+    /// <paramref name="budget"/>, else the free plain one.</summary>
+    public void Rebuild(Construction c, int x, int z, float budget)
+    {
+        Visit(c, x, z);
+        var ui = UIController.instance!;
+        var panel = ui.panel_Recover is { } p && p.activeInHierarchy ? p.GetComponent<RecoverUI>() : null;
+        if (panel is not null)
+        {
+            var res = ResManager.instance!;
+            bool paid = panel.callback2 is not null && panel.recoverCost <= budget && res.GetResAmount(panel.resType) >= panel.recoverCost;
+            if (paid) panel.OnClickRecoverByCoin(); else panel.OnClickRecoverFree();
+            h.Step();
+            Log($"rebuilt {c.name} ({(paid ? $"full, {panel.recoverCost}" : "plain")})");
+        }
+        ClosePanels();
+        h.Step();
     }
 
     /// <summary>Calls the next wave at the grave through its panel's start button.</summary>
@@ -381,4 +469,128 @@ internal sealed class ScriptedPlayer
         }
         Stop();
     }
+
+    /// <summary>Fights the battle out over the open ground: chases the enemy nearest to the buildings
+    /// it guards (within <paramref name="reach"/> units of one of them), walking the open cells, and
+    /// goes back to its post when none is near.</summary>
+    public void Fight((int x, int z) post, IReadOnlyList<Vector3> guard, float reach, float maxSeconds)
+    {
+        var em = EnemyManager.instance!;
+        Log("fight");
+        var postAt = Centre(post.x, post.z);
+        List<(int, int)>? way = null;
+        float replan = 0f;
+        Enemy? chased = null;
+        for (float t = 0; t < maxSeconds; t += GameHarness.Dt)
+        {
+            if (Map.gameOver) break;
+            if (!em.battleState && !em.isAfterBattle && em.enemies.Count == 0) break;
+            if (em.isAfterBattle) { TakeChest(); break; }
+            ClosePanels();
+            var me = Avatar.transform.position;
+            replan -= GameHarness.Dt;
+            if (replan <= 0f || (chased is not null && (!chased || chased.death)))
+            {
+                replan = 0.3f;
+                chased = null;
+                float best = float.PositiveInfinity;
+                foreach (var e in em.enemies)
+                {
+                    if (!e || e.death) continue;
+                    var ep = e.transform.position;
+                    float toGuard = float.PositiveInfinity;
+                    foreach (var g in guard) toGuard = MathF.Min(toGuard, Vector3.Distance(ep, g));
+                    if (toGuard > reach) continue;
+
+                    // The nearest to a guarded building first, then the nearest to the avatar.
+                    float score = toGuard + 0.5f * Vector3.Distance(ep, me);
+                    if (score < best) { best = score; chased = e; }
+                }
+                var goal = chased is not null ? CellOf(chased.transform.position) : post;
+                way = OpenWay(goal);
+                // An enemy that shoots from the end of the tunnel it dug: dig on towards it.
+                var end = way.Count > 0 ? way[^1] : At;
+                if (chased is not null && Math.Abs(end.Item1 - goal.x) + Math.Abs(end.Item2 - goal.z) > 1
+                    && Vector3.Distance(chased.transform.position, me) > 2.5f && Inside(goal.x, goal.z))
+                {
+                    List<(int, int)>? dig = null;
+                    digLocked = true;
+                    try { dig = PathTo(goal.x, goal.z); } catch (InvalidOperationException e) { if (Verbose) Log(e.Message.Split('\n')[0]); }
+                    finally { digLocked = false; }
+                    if (dig is { Count: > 0 })
+                    {
+                        int i = 0;
+                        while (i < dig.Count - 1 && Open(dig[i].Item1, dig[i].Item2)) i++;
+                        if (!Open(dig[i].Item1, dig[i].Item2))
+                        {
+                            // Walk to the block's open side, then dig into it.
+                            try
+                            {
+                                for (int k = 0; k < i; k++) StepInto(dig[k].Item1, dig[k].Item2, 6f);
+                                StepInto(dig[i].Item1, dig[i].Item2, 6f);
+                            }
+                            catch (InvalidOperationException e) { if (Verbose) Log(e.Message.Split('\n')[0]); }
+                            replan = 0f;
+                            continue;
+                        }
+                    }
+                }
+            }
+            bool close = chased is not null && Vector3.Distance(chased.transform.position, me) < 2.5f;
+            if (chased is not null && Vector3.Distance(chased.transform.position, me) < 1.0f) h.SetAxes(0f, 0f);
+            else if (way is { Count: > 0 })
+            {
+                var (nx, nz) = way[0];
+                var c = Centre(nx, nz);
+                var off = c - me; off.Y = 0f;
+                if (off.Length() < 0.4f) { way.RemoveAt(0); if (way.Count == 0) h.SetAxes(0f, 0f); }
+                if (way.Count > 0) Steer(way.Count == 1 && close ? chased!.transform.position : Centre(way[0].Item1, way[0].Item2));
+            }
+            else if (close) Steer(chased!.transform.position);
+            else if (Vector3.Distance(me, postAt) > 0.5f) Steer(postAt);
+            else h.SetAxes(0f, 0f);
+            h.Step();
+            if (Verbose && (int)(Time.time * 60) % 600 == 0)
+                Log((chased is null ? "" : string.Join("", Neighbours(CellOf(chased.transform.position).x, CellOf(chased.transform.position).z).Append(CellOf(chased.transform.position)).Select(n => $"{n}:{(Open(n.x, n.z) ? "o" : "b")}{(ChunkOpen(n.x, n.z) ? "" : "L")} "))) + $"at {At} home {Home.instance!.hp:F0} chasing {chased?.name} {(chased is null ? "" : CellOf(chased.transform.position).ToString())} way {way?.Count}; enemies "
+                    + string.Join(" ", em.enemies.Select(e => $"{e.name}{CellOf(e.transform.position)}->{e.target?.name}")));
+        }
+        Stop();
+    }
+
+    public static bool Verbose = Environment.GetEnvironmentVariable("OREGUARD_BOT_VERBOSE") == "1";
+
+    static (int x, int z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
+
+    /// <summary>A walk over open ground only (no digging) to the goal cell, or to the open cell nearest
+    /// it that can be reached; empty when the avatar is there.</summary>
+    List<(int, int)> OpenWay((int x, int z) goal)
+    {
+        var feet = Footprints();
+        var start = At;
+        var from = new Dictionary<(int, int), (int, int)> { [start] = start };
+        var queue = new Queue<(int, int)>();
+        queue.Enqueue(start);
+        var bestCell = start;
+        int bestD = Math.Abs(start.x - goal.x) + Math.Abs(start.z - goal.z);
+        while (queue.Count > 0 && from.Count < 4000)
+        {
+            var c = queue.Dequeue();
+            int d = Math.Abs(c.Item1 - goal.x) + Math.Abs(c.Item2 - goal.z);
+            if (d < bestD) { bestD = d; bestCell = c; }
+            if (d == 0) break;
+            foreach (var (sx, sz) in Steps)
+            {
+                var n = (c.Item1 + sx, c.Item2 + sz);
+                if (from.ContainsKey(n) || !Inside(n.Item1, n.Item2) || !Open(n.Item1, n.Item2) || feet.Contains(n)) continue;
+                from[n] = c;
+                queue.Enqueue(n);
+            }
+        }
+        var path = new List<(int, int)>();
+        for (var c = bestCell; c != start; c = from[c]) path.Add(c);
+        path.Reverse();
+        return path;
+    }
+
+    static readonly (int, int)[] Steps = { (1, 0), (-1, 0), (0, 1), (0, -1) };
 }

@@ -32,6 +32,19 @@ public static class BuildingKit
     /// <summary>The last message list the hub received, by kind.</summary>
     public static List<InteractionMessage> Offers(List<UIUnitMessage> list) => list.OfType<InteractionMessage>().ToList();
 
+    /// <summary>The building's offer of the row, as its panel shows it now.</summary>
+    public static InteractionMessage Row(Construction c, UpgradeType key) =>
+        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
+
+    /// <summary>The row bought <paramref name="times"/> times over (the panels it opens stay open).</summary>
+    public static void Buy(Construction c, UpgradeType key, int times)
+    {
+        for (int i = 0; i < times; i++) Row(c, key).callback!();
+    }
+
+    public static void Promote(Construction c, UpgradeType target) =>
+        Offers(c.CreatePromoteMessages()).Single(m => m.upgradeType == target).callback!();
+
     public static void Equip(params BonusType[] kinds)
     {
         var m = MetaBonusManager.instance!;

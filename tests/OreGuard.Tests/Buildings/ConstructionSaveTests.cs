@@ -8,17 +8,6 @@ namespace OreGuard.Tests.Buildings;
 
 public class ConstructionSaveTests
 {
-    static InteractionMessage Row(Construction c, UpgradeType key) =>
-        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
-
-    static void Buy(Construction c, UpgradeType key, int times)
-    {
-        for (int i = 0; i < times; i++) Row(c, key).callback!();
-    }
-
-    static void Promote(Construction c, UpgradeType target) =>
-        Offers(c.CreatePromoteMessages()).Single(m => m.upgradeType == target).callback!();
-
     // A promoted turret, a promoted gold mine and a destroyed record's form and count come back from
     // "map.dat" as they were: rows in their order with levels and values, forms, counts and texts.
     [Fact]
@@ -48,10 +37,8 @@ public class ConstructionSaveTests
                 LevelManager.instance!.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 2))
             {
-                LevelManager.instance!.ContinueLevel(2);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
                 var t = Cstr(PanelType.Cstr_Turret);
                 Assert.Equal(turretRows, t.properties.Select(p => (p.Key, p.Value.value, p.Value.cost, p.Value.level)).ToList());
                 Assert.Equal(UpgradeType.Turret_Pro_Repeater, t.curUnit!.type);
@@ -93,19 +80,5 @@ public class ConstructionSaveTests
         var offers = Offers(t.CreatePromoteMessages());
         Assert.DoesNotContain(offers, o => o.upgradeType == UpgradeType.MH_Pro);
         Assert.Equal(3, offers.Count);
-    }
-}
-
-public class CatalogueCheckTests
-{
-    // A form, row or promotion target without its catalogue entry is found when the level starts.
-    [Fact]
-    public void AFormMissingFromTheCatalogueIsNamedAtLevelStart()
-    {
-        using var h = BuildingKit.Level();
-        var t = BuildingKit.Cstr(PanelType.Cstr_Turret);
-        Database.instance!.upgradeInfos.Remove(UpgradeType.Turret_Pro_Cannon);
-        var e = Assert.Throws<DataException>(() => t.StartGame());
-        Assert.Contains("Turret_Pro_Cannon", e.Message);
     }
 }

@@ -15,9 +15,6 @@ public class ConstructionTests
         return t;
     }
 
-    static InteractionMessage Row(Construction c, UpgradeType key) =>
-        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
-
     // One turret curse makes a row of 15 cost 22 (truncated) while the money spent grows by 22.5.
     [Fact]
     public void ACursedTurretChargesTheTruncatedPriceAndCountsTheRealOne()
@@ -144,46 +141,5 @@ public class ConstructionTests
         Assert.False(home.canInteract);
         home.EndBattle();
         Assert.True(home.canInteract);
-    }
-}
-
-/// <summary>A construction whose battle start and end change the map's construction list.</summary>
-public sealed class ListChangingCstr : Construction
-{
-    public int starts, ends;
-
-    public override void StartBattle()
-    {
-        starts++;
-        var list = Map.instance!.constructions;
-        list.Remove(this);
-        list.Add(this);
-    }
-
-    public override void EndBattle()
-    {
-        ends++;
-        Map.instance!.constructions.Remove(this);
-    }
-}
-
-public class ConstructionListTests
-{
-    // The map's battle fan-out reaches every construction once, also when one of them changes the list.
-    [Fact]
-    public void TheBattleFanOutWalksACopyOfTheList()
-    {
-        using var h = BuildingKit.Level();
-        var map = Map.instance!;
-        var changer = new GameObject("Changer").AddComponent<ListChangingCstr>();
-        map.constructions.Insert(0, changer);
-        int count = map.constructions.Count;
-        map.StartBattle();
-        Assert.Equal(1, changer.starts);
-        Assert.Equal(count, map.constructions.Count);
-        Assert.All(map.constructions.Where(c => c != changer && c.panelType != PanelType.Cstr_Portal), c => Assert.False(c.canInteract));
-        map.EndBattle();
-        Assert.Equal(1, changer.ends);
-        Assert.Equal(count - 1, map.constructions.Count);
     }
 }

@@ -8,14 +8,6 @@ namespace OreGuard.Tests.Buildings;
 
 public class RebuildTests
 {
-    static InteractionMessage Row(Construction c, UpgradeType key) =>
-        Offers(c.CreateDefaultMessages()).Single(m => m.upgradeType == key);
-
-    static void Buy(Construction c, UpgradeType key, int times)
-    {
-        for (int i = 0; i < times; i++) Row(c, key).callback!();
-    }
-
     static Construction Built(GameHarness h, PanelType kind)
     {
         var c = Cstr(kind);
@@ -55,6 +47,25 @@ public class RebuildTests
         Assert.False(UIController.instance!.panel_Recover!.activeSelf);
         Assert.True(UIController.instance.panel_CstrUpgrade4!.activeSelf);
         Assert.Equal(t.TotalHp, t.hp, 3);
+    }
+
+    // With the bomb relic equipped, every kind that can become a wreck blasts as it falls.
+    [Theory]
+    [InlineData(PanelType.Cstr_Turret)]
+    [InlineData(PanelType.Cstr_Smithy)]
+    [InlineData(PanelType.Cstr_DefendCenter)]
+    [InlineData(PanelType.Cstr_StoneMine)]
+    [InlineData(PanelType.Cstr_MineralHome)]
+    [InlineData(PanelType.Cstr_PostStation)]
+    [InlineData(PanelType.Cstr_BombDummy)]
+    public void WithTheBombRelicEveryWreckBlasts(PanelType kind)
+    {
+        using var h = Level(2, beforeStart: () => MetaBonusManager.instance!.Equip(BonusType.砰砰博士的炸弹, 0));
+        var c = Built(h, kind);
+        Assert.False(c.explosion!.activeSelf);
+        c.Hurt(1e6f);
+        Assert.True(c.destructed);
+        Assert.True(c.explosion.activeSelf, $"the {kind} fell without its blast");
     }
 
     // Turrets, the smithy and the defence centre are rebuilt for war coins, the rest for coins; the
@@ -181,10 +192,8 @@ public class RebuildTests
                 LevelManager.instance!.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 2))
             {
-                LevelManager.instance!.ContinueLevel(2);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
                 h.Step(2);
                 var p = (Construction2)Cstr(PanelType.Cstr_PostStation);
                 Assert.Equal(200f, p.curCost);
@@ -217,10 +226,8 @@ public class RebuildTests
                 LevelManager.instance!.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 2))
             {
-                LevelManager.instance!.ContinueLevel(2);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 5f));
                 var t = Cstr(PanelType.Cstr_Turret);
                 Assert.True(t.destructed);
                 Map.instance!.RecoverAll();

@@ -5,15 +5,6 @@ using Xunit;
 
 namespace OreGuard.Tests.Engine;
 
-/// <summary>Receives calls wired in interface data.</summary>
-public sealed class UIReceiver : Component
-{
-    public readonly List<string> log = new();
-    public void OnClickStart() => log.Add("start");
-    public void OpenPage(int page) => log.Add($"page:{page}");
-    public void SetVolume(float v) => log.Add($"volume:{v:0.00}");
-}
-
 public class UIDataTests : IDisposable
 {
     readonly GameHarness h = new(boot: false, dataRoot: GameHarness.TestData);

@@ -7,34 +7,6 @@ using Xunit;
 
 namespace OreGuard.Tests.Framework;
 
-/// <summary>A saver that writes a <see cref="TestStorage"/> carrying its number, or fails.</summary>
-public sealed class FileSaver : ISaver
-{
-    public readonly string file;
-    public readonly int number;
-    public readonly List<string> calls;
-    public string? failWith;
-
-    public FileSaver(string file, int number, List<string> calls) { this.file = file; this.number = number; this.calls = calls; }
-
-    public void SaveData()
-    {
-        calls.Add(file);
-        if (failWith is not null) throw new IOException(failWith);
-        SaveManager.SaveData(file, new TestStorage { test = number });
-    }
-
-    public void LoadData() { }
-}
-
-/// <summary>A saver that is also a scene component, to be destroyed.</summary>
-public sealed class ComponentSaver : Component, ISaver
-{
-    public int saves;
-    public void SaveData() => saves++;
-    public void LoadData() { }
-}
-
 public class SaveTests : IDisposable
 {
     readonly GameHarness h = new(boot: false);

@@ -1,4 +1,5 @@
 using OreGuard.Engine;
+using OreGuard.Engine.UI;
 using OreGuard.Game;
 using Xunit;
 
@@ -186,6 +187,46 @@ public class LevelPageTests
             Assert.Same(relics[i], cell.gameObject.GetComponent<BonusCell>()!.bonusUnit);
             Assert.Equal(0.6f, cell.localScale.X, 3);
         }
+    }
+
+    // The cards' pictures are drawn from the level files as the menu starts: a changed file shows in its
+    // card at once. One pixel a cell, x to the right and z upwards; the chunks that start locked shaded.
+    [Fact]
+    public void EachLevelCardShowsItsMapDrawnFromTheLevelFile()
+    {
+        var data = TestTemp.NewDir("data");
+        GameHarness.CopyDirectory(GameHarness.RepoData, data);
+        var file = Path.Combine(data, "scenes", LevelManager.SceneName(1) + ".json");
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        var rows = scene["objects"]![0]!["components"]!.AsArray().First(c => (string?)c!["type"] == "LevelFile")!["rows"]!.AsArray();
+        string Put(string row, int z, char c) => row[..z] + c + row[(z + 1)..];
+        rows[2] = Put((string)rows[2]!, 2, 'G');             // gold in the open start clearing
+        rows[12] = Put((string)rows[12]!, 12, '.');          // open ground in the far chunk, which starts locked
+        File.WriteAllText(file, scene.ToJsonString());
+
+        using var w = new MenuWorld(dataRoot: data);
+        var cards = w.page.levelCellPrt!.transform;
+        Assert.Equal(11, cards.childCount);
+        for (int i = 0; i < 10; i++)
+        {
+            var sprite = cards.GetChild(i).gameObject.GetComponent<ShowLevelCell>()!.levelSprite!.sprite;
+            Assert.Equal(LevelManager.SceneName(i + 1), sprite?.name);
+            Assert.True(UIPictures.TryGet(sprite!.name, out _), $"level {i + 1} has no picture");
+        }
+        // The endless entry keeps its icon.
+        Assert.False(UIPictures.TryGet(cards.GetChild(10).gameObject.GetComponent<ShowLevelCell>()!.levelSprite!.sprite?.name, out _));
+
+        Assert.True(UIPictures.TryGet(LevelManager.SceneName(1), out var picture));
+        var colors = DataTables.Load<LevelTable>("levels").mapPicture;
+        var kinds = LevelFile.SharedTable().kinds;
+        Assert.Equal((16, 16), (picture.width, picture.height));
+        Color At(int x, int z) => picture[x, 15 - z];
+        Assert.Equal(kinds[BlockType.BLACK].color, At(0, 0));
+        Assert.Equal(kinds[BlockType.GOLD].fleckColor, At(2, 2));
+        Assert.Equal(colors.floor, At(3, 3));
+        Assert.Equal(colors.home, At(5, 3));
+        var shaded = At(12, 12);
+        Assert.True(shaded.r < colors.floor.r && shaded.g < colors.floor.g && shaded.b < colors.floor.b, $"the locked chunk's ground is not shaded ({shaded})");
     }
 
     // A level whose file is not there yet: the hint names it and the menu stays, uncovered and usable.

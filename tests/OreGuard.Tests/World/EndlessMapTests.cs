@@ -228,10 +228,8 @@ public class EndlessMapTests
                 LevelManager.instance.TurnToMain();
                 h.Step(2);
             }
-            using (var h = WorldKit.Boot(saveDir: dir))
+            using (var h = WorldKit.Continue(dir, 11))
             {
-                LevelManager.instance!.ContinueLevel(11);
-                Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f));
                 var map = Assert.IsType<EndlessMap>(Map.instance);
                 Assert.Null(map.blocks[gone]);
                 Assert.False(Log.Contains("does not match this level"));

@@ -4,33 +4,25 @@ using OreGuard.Game;
 
 namespace OreGuard.Tests.World;
 
-/// <summary>A counted ore piece for drop tests.</summary>
-public sealed class TestOre : Component, IOrePiece
-{
-    public static int spawned;
-    public ResType kind = ResType.STONE;
-    public ResType resourceType => kind;
-    public void Spawn() => spawned++;
-    public void SetTrialState(bool on) { }
-}
-
-/// <summary>A map whose saved record is handed in by the test.</summary>
-public sealed class RecordedMap : Map
-{
-    public MapStorage? record;
-    public override void LoadData() => Apply(record);
-}
-
 /// <summary>Small maps built from text rows in the level format, on top of the booted main scene.</summary>
 public static class WorldKit
 {
-    /// <summary>A fresh booted world with the level seams emptied and the first frame run.</summary>
+    /// <summary>A fresh booted world past its menu, with the first frame run.</summary>
     public static GameHarness Boot(int seed = 1, string? saveDir = null)
     {
         TestOre.spawned = 0;
         var h = new GameHarness(seed: seed, saveDir: saveDir);
         h.Step();
         GameHarness.LeaveMenu();
+        return h;
+    }
+
+    /// <summary>A fresh world on the save folder that continues the level stored there, once it plays.</summary>
+    public static GameHarness Continue(string saveDir, int level)
+    {
+        var h = Boot(saveDir: saveDir);
+        LevelManager.instance!.ContinueLevel(level);
+        Xunit.Assert.True(h.RunUntil(() => GameController.gameState == GameState.Playing, 10f), $"level {level} did not continue");
         return h;
     }
 

@@ -7,4 +7,6 @@ namespace OreGuard.Game;
 public sealed class LevelTable
 {
     public List<LevelData> levels = new();
+    /// <summary>The colours of the pictures drawn from the levels' maps.</summary>
+    public LevelPictureColors mapPicture = new();
 }

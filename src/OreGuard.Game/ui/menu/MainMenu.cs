@@ -69,8 +69,8 @@ public class MainMenu : Component, ISaver
         if (GameController.instance is { quickStart: true }) gameObject.SetActive(false);
     }
 
-    /// <summary>Reads the level list named by <see cref="levelTable"/> unless the list is already filled.
-    /// Entry k must describe level k.</summary>
+    /// <summary>Reads the level list named by <see cref="levelTable"/> unless the list is already filled,
+    /// and draws the pictures of the entries that show their level's map. Entry k must describe level k.</summary>
     public void LoadLevelList()
     {
         if (levelDataList.Count > 0 || string.IsNullOrEmpty(levelTable)) return;
@@ -84,6 +84,7 @@ public class MainMenu : Component, ISaver
                 throw new DataException($"Table '{levelTable}': level {i + 1} has no name.");
         }
         levelDataList = table.levels;
+        LevelMapPicture.MakePictures(levelDataList, table.mapPicture);
     }
 
     public virtual void Init()
