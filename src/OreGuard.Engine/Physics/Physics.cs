@@ -24,6 +24,14 @@ namespace OreGuard.Engine;
 /// entries, so a moving collider's entry is rewritten where it stands and moves only when its
 /// centre changes cell. Wider colliders have an entry in every cell they cover; the very widest,
 /// and those too far out for the grid, sit in a list that every search reads.
+///
+/// The data: everything a step reads lives in arrays by slot (shape, grid place, the keys of the
+/// collider's object and body, its contacts as runs of one shared array), and a grid entry carries
+/// what a search asks of it before the shapes. A transform that is a plain root (not turned, not
+/// scaled) writes its new position beside its colliders when it changes; a step then carries a
+/// settled sphere or box along from that alone, making exactly the shape the transform would give,
+/// so a step over moving triggers touches no collider or transform object, only the components that
+/// hear a contact.
 /// </remarks>
 public static class Physics
 {
