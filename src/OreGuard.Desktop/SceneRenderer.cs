@@ -375,11 +375,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)GlExport("glTexImage2D");
     static readonly delegate* unmanaged[Cdecl]<uint, uint, int, void> glTexParameteri = (delegate* unmanaged[Cdecl]<uint, uint, int, void>)GlExport("glTexParameteri");
 
+    /// <summary>Frees a kept picture. Unloading a framebuffer binds the window's own, so the target
+    /// bound before is bound again: a frame drawn into a texture goes on drawing there.</summary>
     static void UnloadLayer(RenderTexture2D rt)
     {
+        uint bound = Rlgl.GetActiveFramebuffer();
         if (rt.Texture.Id != 0) Rlgl.UnloadTexture(rt.Texture.Id);
         if (rt.Depth.Id != 0) Rlgl.UnloadTexture(rt.Depth.Id);
         if (rt.Id != 0) Rlgl.UnloadFramebuffer(rt.Id);
+        if (bound != rt.Id) Rlgl.EnableFramebuffer(bound);
     }
 
     /// <summary>Copies the kept picture into the target: its colour over the part of the view the
