@@ -10,7 +10,7 @@ namespace OreGuard.Tests.Battle;
 /// </summary>
 internal static class LaterLevelPlay
 {
-    internal sealed record Outcome(int level, int conclusion, float seconds, int stars, int waves, string trace);
+    internal sealed record Outcome(int level, int conclusion, float seconds, int stars, int waves, string trace, int score = 0);
 
     public static GameHarness Start(int level)
     {
@@ -72,6 +72,8 @@ internal static class LaterLevelPlay
                     Spend(bot, smithy, (bx + 5, bz + 6), float.PositiveInfinity, UpgradeType.BS_Pro, SmithyRows);
                     Spend(bot, turret, (bx + 6, bz + 4), float.PositiveInfinity, UpgradeType.Turret_Pro_Repeater, TurretRows);
                 }
+                // Ready for the wave: a good player calls it early (the time score pays for it).
+                bot.CallWaveEarly(20f);
                 if (!bot.Wait(() => em.battleState || map.gameOver, 200f)) break;
                 // Between the home base and the turret: the home base is what must not fall.
                 bot.GoTo(bx + 4, bz + 5);
@@ -83,8 +85,10 @@ internal static class LaterLevelPlay
             if (!map.gameOver) bot.Wait(() => map.gameOver, 240f);
             bot.trace.Add($"end: home {Home.instance!.hp:F0}, coins {ResManager.instance!.coinAmount}, war coins {ResManager.instance.warCoinAmount}, integrity {map.totalIntegrity:F2}, time score {em.timeScore:F0}; "
                 + $"turret {turret.curUnit?.name} spent {turret.totalCost:F0}, smithy {smithy.curUnit?.name} spent {smithy.totalCost:F0}, avatar damage {Player.instance!.AttackDamage:F0}");
-            int stars = map.conclusion == 0 ? 0 : ((IntParamMessage)map.Statistic()[3]).param;
-            return new Outcome(level, map.conclusion, Time.time, stars, em.curWave, string.Join("\n", bot.trace.TakeLast(ScriptedPlayer.Verbose ? bot.trace.Count : 12)));
+            // The result panel's numbers: integrity, time and economy scores, stars.
+            var score = map.Statistic().Select(m => ((IntParamMessage)m).param).ToList();
+            return new Outcome(level, map.conclusion, Time.time, score[3], em.curWave,
+                string.Join("\n", bot.trace.TakeLast(ScriptedPlayer.Verbose ? bot.trace.Count : 12)), score[0] + score[1] + score[2]);
         }
         catch (InvalidOperationException e)
         {
