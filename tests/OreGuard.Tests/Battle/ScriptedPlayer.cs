@@ -67,7 +67,7 @@ internal sealed class ScriptedPlayer
         {
             int size = c.panelType == PanelType.Cstr_Home ? 2 : 1;
             // Passing beside a portal whose pair stands moves the avatar to the pair: the bot keeps a cell away.
-            int margin = c.panelType == PanelType.Cstr_Portal ? 1 : 0;
+            int margin = c.panelType == PanelType.Cstr_Portal && c.built && !c.destructed ? 1 : 0;
             for (int dx = -margin; dx < size + margin; dx++)
                 for (int dz = -margin; dz < size + margin; dz++) set.Add(((int)c.location.X + dx, (int)c.location.Z + dz));
         }
@@ -436,7 +436,11 @@ internal sealed class ScriptedPlayer
             }
         }
         // About two cells a second there and the same back: leave the countdown that much at least.
-        if (best is not { } b || b.steps > em.waveCounter) return false;
+        if (best is not { } b || b.steps > em.waveCounter)
+        {
+            if (Verbose) Log($"no early call: {(best is null ? "no grave in reach over open ground" : $"{best.Value.steps} cells to go")}, {em.waveCounter:F0} s left");
+            return false;
+        }
         Log($"to the grave {b.grave.name}, {b.steps} cells, {em.waveCounter:F0} s before the wave");
         try { CallWave(b.grave, b.side.Item1, b.side.Item2); }
         catch (InvalidOperationException e) { Log(e.Message.Split('\n')[0]); return false; }
@@ -530,7 +534,6 @@ internal sealed class ScriptedPlayer
                     float toGuard = float.PositiveInfinity;
                     foreach (var g in guard) toGuard = MathF.Min(toGuard, Vector3.Distance(ep, g));
                     if (toGuard > reach) continue;
-
                     // The nearest to a guarded building first, then the nearest to the avatar.
                     float score = toGuard + 0.5f * Vector3.Distance(ep, me);
                     if (score < best) { best = score; chased = e; }
@@ -586,7 +589,8 @@ internal sealed class ScriptedPlayer
         Stop();
     }
 
-    public static bool Verbose = Environment.GetEnvironmentVariable("OREGUARD_BOT_VERBOSE") == "1";
+    /// <summary>OREGUARD_BOT_VERBOSE=1: the trace also tells what the player sees every ten seconds of a fight.</summary>
+    public static readonly bool Verbose = Environment.GetEnvironmentVariable("OREGUARD_BOT_VERBOSE") == "1";
 
     static (int x, int z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
 
