@@ -7,8 +7,10 @@ namespace OreGuard.Desktop;
 /// <summary>
 /// Frame cost of the window at 1280x720: the same number of frames of an empty scene and of a 50 by 50
 /// cell map (floor tiles, blocks with ore flecks, dark cover over blocks shrunk beneath it as the game does; static),
-/// once from the game's camera height and once with
-/// the whole map in view. Frames run uncapped; each figure is the mean time from input to the swapped frame.
+/// once from the game's camera height and once with the whole map in view, both with the camera still
+/// (the merged scenery's picture is then kept and copied), then with the whole map in view and the
+/// camera nudged every frame (the scenery drawn each frame); last the reference of one plain cube per
+/// cell. Frames run uncapped; each figure is the mean time from input to the swapped frame.
 /// </summary>
 static class Bench
 {
@@ -22,13 +24,14 @@ static class Bench
         cam.fieldOfView = 50;
 
         var results = new List<string>();
-        double Measure(string label)
+        double Measure(string label, Action<int>? eachFrame = null)
         {
-            for (int i = 0; i < 30; i++) window.Frame(1f / 60f);
+            for (int i = 0; i < 30; i++) { eachFrame?.Invoke(i); window.Frame(1f / 60f); }
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) window.Frame(1f / 60f);
+            for (int i = 0; i < frames; i++) { eachFrame?.Invoke(30 + i); window.Frame(1f / 60f); }
             double ms = sw.Elapsed.TotalMilliseconds / frames;
-            results.Add($"{label}: {ms:F2} ms/frame ({1000 / ms:F0} fps), {window.scene.drawnRenderers} drawn, {window.scene.culledRenderers} culled, {window.scene.drawCalls} draw calls, {window.scene.staticMeshes.drawnFaces} merged faces");
+            var scenery = window.scene.staticPictureUsed ? "merged scenery copied from its kept picture" : $"{window.scene.staticMeshes.drawnFaces} merged faces";
+            results.Add($"{label}: {ms:F2} ms/frame ({1000 / ms:F0} fps), {window.scene.drawnRenderers} drawn, {window.scene.culledRenderers} culled, {window.scene.drawCalls} draw calls, {scenery}");
             return ms;
         }
 
@@ -51,7 +54,8 @@ static class Bench
             go.transform.localPosition = cell;
             var r = go.AddComponent<MeshRenderer>();
             r.isStatic = isStatic; r.offset = offset; r.size = size;
-            if (!Color.TryParse(color, out r.color)) throw new ArgumentException($"Bench colour {color} is no colour.");
+            if (!Color.TryParse(color, out var parsed)) throw new ArgumentException($"Bench colour {color} is no colour.");
+            r.color = parsed;
             go.SetActive(true);
             renderers++;
             return r;
@@ -82,6 +86,10 @@ static class Bench
         Measure("50x50 map, game camera");
         Place(cam, new Vector3(50, 110, -25), 55);
         double whole = Measure("50x50 map, whole map in view");
+        // The same view with the camera moving a little every frame: nothing can be kept from frame to frame.
+        var wholeAt = new Vector3(50, 110, -25);
+        double moving = Measure("50x50 map, whole map in view, camera moving",
+            i => Place(cam, wholeAt + new Vector3(MathF.Sin(i * 0.05f) * 0.5f, 0, 0), 55));
 
         // The reference: one plain cube per cell, each drawn as a cube of its own (not merged).
         EngineObject.DestroyImmediate(root);
@@ -95,7 +103,7 @@ static class Bench
         double cubes = Measure("plain cube per cell (reference), whole map in view");
 
         foreach (var line in results) Console.WriteLine(line);
-        Console.WriteLine($"whole map / plain cubes: {whole / cubes:F2}");
+        Console.WriteLine($"whole map / plain cubes: {whole / cubes:F2}; camera moving: {moving / cubes:F2}");
         return 0;
     }
 

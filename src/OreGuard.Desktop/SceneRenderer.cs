@@ -116,6 +116,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         staticShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(staticShader, "mvp");
         locStaticLightDir = Raylib.GetShaderLocation(staticShader, "lightDir");
         locStaticAmbient = Raylib.GetShaderLocation(staticShader, "ambient");
+
+        if (keepStaticPicture)
+        {
+            copyShader = Raylib.LoadShaderFromMemory(Shaders.CopyVertex330, Shaders.CopyFragment330);
+            locCopyPicture = Raylib.GetShaderLocation(copyShader, "picture");
+            locCopyDepth = Raylib.GetShaderLocation(copyShader, "depth");
+            locCopyRect = Raylib.GetShaderLocation(copyShader, "rect");
+            copyVao = Rlgl.LoadVertexArray();
+            keepStaticPicture = copyShader.Id != 0 && copyVao != 0 && locCopyPicture >= 0 && locCopyDepth >= 0 && locCopyRect >= 0
+                && glDepthFunc is not null && glGenTextures is not null && glBindTexture is not null && glTexImage2D is not null && glTexParameteri is not null;
+        }
+    }
+
+    static readonly delegate* unmanaged[Cdecl]<uint, void> glDepthFunc = (delegate* unmanaged[Cdecl]<uint, void>)GlExport("glDepthFunc");
+    const uint GlAlways = 0x0207, GlLequal = 0x0203;
+
+    static nint GlExport(string name)
+    {
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, name, out var f)) return f;
+        return 0;
     }
 
     static delegate* unmanaged[Cdecl]<uint, void> LoadGlClear()
@@ -158,7 +179,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         previewPass = preview;
         drawnRenderers = culledRenderers = drawCalls = 0;
         if (cam is null) { Raylib.ClearBackground(new RColor(0, 0, 0, 255)); return; }
-        Raylib.ClearBackground(ToRay(cam.backgroundColor));
 
         var (view, proj) = Matrices(cam, width / (float)Math.Max(1, height));
         var viewProj = view * proj;
@@ -175,24 +195,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Nearer batches first (on average), so hidden surfaces behind them fail the depth test early.
         opaque.Sort((a, b) => (a.distanceSum / a.count).CompareTo(b.distanceSum / b.count));
 
+        var light = Vector3.Normalize(lightDirection);
+        var layerUse = preview ? LayerUse.None : PlanStatics(cam, view, proj, light);
+        // A copy of the kept picture over the whole target leaves nothing to clear.
+        if (layerUse != LayerUse.Copy || copyRect != FullView) Raylib.ClearBackground(ToRay(cam.backgroundColor));
+
         // raylib keeps its matrices transposed relative to System.Numerics.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        var light = Vector3.Normalize(lightDirection);
         Raylib.SetShaderValue(shader, locLightDir, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(staticShader, locStaticLightDir, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(staticShader, locStaticAmbient, ambient, ShaderUniformDataType.Float);
 
+        // The scenery first, then what moves over it.
+        if (!preview) DrawStatics(layerUse, cam, planes, viewProj);
         foreach (var b in opaque) DrawBatch(b);
-        if (!preview)
-        {
-            statics.Draw(planes, staticShader, viewProj, cam.transform.position);
-            drawCalls += statics.drawnRegions;
-        }
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -213,6 +234,184 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var b in front) DrawBatch(b);
         }
         Raylib.EndMode3D();
+    }
+
+    // ---- the kept picture of the merged scenery ----
+    // While the camera, the merged meshes, the target's size, the background and the light stay as they
+    // were, the merged geometry's colour and depth are copied from the picture kept of it instead of
+    // being drawn again; what moves is then drawn over them, hidden behind the scenery by the copied
+    // depth. The picture is taken once two frames in a row were alike, so a moving camera pays nothing
+    // for it; any change of what it shows leaves it unused from that frame on.
+
+    readonly record struct LayerKey(Matrix4x4 view, Matrix4x4 projection, int width, int height, uint background,
+        Vector3 light, float ambient, int meshes);
+
+    /// <summary>Whether the merged scenery may be copied from a picture kept of it (GL 3.3 and later).</summary>
+    public bool keepStaticPicture = Rlgl.GetVersion() is not (GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20);
+
+    /// <summary>Whether the last frame copied the merged scenery from the kept picture.</summary>
+    public bool staticPictureUsed { get; private set; }
+
+    RenderTexture2D layer;
+    Shader copyShader;
+    int locCopyPicture = -1, locCopyDepth = -1, locCopyRect = -1;
+    uint copyVao;
+    bool hasLayer, layerValid, hasLastKey;
+    LayerKey layerKey, lastKey;
+
+    enum LayerUse { None, Fill, Copy }
+
+    static readonly Vector4 FullView = new(-1, -1, 1, 1);
+    Vector4 copyRect = FullView;
+
+    /// <summary>The part of the view (x0, y0, x1, y1 from -1 to 1) a box can cover, a pixel wider on each
+    /// side: the whole view when a corner of the box is at or behind the eye.</summary>
+    static Vector4 ScreenRect(Vector3 lo, Vector3 hi, in Matrix4x4 viewProj, int width, int height)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Vector4.Transform(new Vector4((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z, 1f), viewProj);
+            if (p.W <= 1e-4f) return FullView;
+            x0 = MathF.Min(x0, p.X / p.W); x1 = MathF.Max(x1, p.X / p.W);
+            y0 = MathF.Min(y0, p.Y / p.W); y1 = MathF.Max(y1, p.Y / p.W);
+        }
+        float px = 2f / width, py = 2f / height;
+        return new Vector4(Math.Clamp(x0 - px, -1f, 1f), Math.Clamp(y0 - py, -1f, 1f), Math.Clamp(x1 + px, -1f, 1f), Math.Clamp(y1 + py, -1f, 1f));
+    }
+
+    /// <summary>How this frame draws the merged scenery: straight into the target (the camera or the
+    /// scenery just changed), into a new kept picture first (two frames alike), or not at all but
+    /// copied from the kept picture.</summary>
+    LayerUse PlanStatics(Camera cam, in Matrix4x4 view, in Matrix4x4 proj, Vector3 light)
+    {
+        int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
+        var key = new LayerKey(view, proj, w, h, Pack(cam.backgroundColor), light, ambient, statics.version);
+        bool still = hasLastKey && key == lastKey;
+        lastKey = key;
+        hasLastKey = true;
+        staticPictureUsed = false;
+        if (!keepStaticPicture || w <= 0 || h <= 0 || !statics.Bounds(out var lo, out var hi)) { layerValid = false; return LayerUse.None; }
+        copyRect = ScreenRect(lo, hi, view * proj, w, h);
+        if (layerValid && key == layerKey) return LayerUse.Copy;
+        layerValid = false;
+        if (!still) return LayerUse.None;
+        if (hasLayer && (layer.Texture.Width != w || layer.Texture.Height != h)) { UnloadLayer(layer); hasLayer = false; }
+        if (!hasLayer)
+        {
+            uint target = Rlgl.GetActiveFramebuffer();
+            layer = LoadLayer(w, h);
+            hasLayer = layer.Id != 0;
+            Rlgl.EnableFramebuffer(target);
+            // Without a picture to keep, the scenery is drawn every frame from now on.
+            if (!hasLayer) { keepStaticPicture = false; return LayerUse.None; }
+        }
+        layerKey = key;
+        return LayerUse.Fill;
+    }
+
+    void DrawStatics(LayerUse use, Camera cam, ReadOnlySpan<Vector4> planes, in Matrix4x4 viewProj)
+    {
+        if (use == LayerUse.None) { DrawStaticsNow(planes, viewProj, cam); return; }
+        if (use == LayerUse.Fill)
+        {
+            Rlgl.DrawRenderBatchActive();
+            uint target = Rlgl.GetActiveFramebuffer();
+            Rlgl.EnableFramebuffer(layer.Id);
+            var bg = ToRay(cam.backgroundColor);
+            Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+            Rlgl.ClearScreenBuffers();
+            DrawStaticsNow(planes, viewProj, cam);
+            Rlgl.EnableFramebuffer(target);
+            layerValid = true;
+        }
+        else
+        {
+            statics.Kept();
+            staticPictureUsed = true;
+        }
+        CopyLayer();
+    }
+
+    /// <summary>A colour texture and a depth texture the copy reads.</summary>
+    static RenderTexture2D LoadLayer(int w, int h)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return rt;
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        rt.Depth = new Texture2D { Id = LoadDepthTexture(w, h), Width = w, Height = h, Mipmaps = 1 };
+        if (rt.Texture.Id == 0 || rt.Depth.Id == 0) { Rlgl.DisableFramebuffer(); UnloadLayer(rt); return default; }
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete) { UnloadLayer(rt); return default; }
+        return rt;
+    }
+
+    /// <summary>A depth texture of 24 bits, as the window's depth buffer has: the scenery drawn into it
+    /// meets the same depth ties as drawn into the window.</summary>
+    static uint LoadDepthTexture(int w, int h)
+    {
+        uint id = 0;
+        glGenTextures(1, &id);
+        glBindTexture(GlTexture2D, id);
+        glTexImage2D(GlTexture2D, 0, GlDepthComponent24, w, h, 0, GlDepthComponent, GlUnsignedInt, null);
+        glTexParameteri(GlTexture2D, GlTextureMinFilter, GlNearest);
+        glTexParameteri(GlTexture2D, GlTextureMagFilter, GlNearest);
+        glBindTexture(GlTexture2D, 0);
+        return id;
+    }
+
+    const uint GlTexture2D = 0x0DE1, GlDepthComponent = 0x1902, GlUnsignedInt = 0x1405, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800;
+    const int GlDepthComponent24 = 0x81A6, GlNearest = 0x2600;
+    static readonly delegate* unmanaged[Cdecl]<int, uint*, void> glGenTextures = (delegate* unmanaged[Cdecl]<int, uint*, void>)GlExport("glGenTextures");
+    static readonly delegate* unmanaged[Cdecl]<uint, uint, void> glBindTexture = (delegate* unmanaged[Cdecl]<uint, uint, void>)GlExport("glBindTexture");
+    static readonly delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> glTexImage2D =
+        (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)GlExport("glTexImage2D");
+    static readonly delegate* unmanaged[Cdecl]<uint, uint, int, void> glTexParameteri = (delegate* unmanaged[Cdecl]<uint, uint, int, void>)GlExport("glTexParameteri");
+
+    static void UnloadLayer(RenderTexture2D rt)
+    {
+        if (rt.Texture.Id != 0) Rlgl.UnloadTexture(rt.Texture.Id);
+        if (rt.Depth.Id != 0) Rlgl.UnloadTexture(rt.Depth.Id);
+        if (rt.Id != 0) Rlgl.UnloadFramebuffer(rt.Id);
+    }
+
+    /// <summary>Copies the kept picture's colour and depth into the target over the part of the view the
+    /// scenery can cover (the rest of the target is cleared, as the picture is there); the copy replaces
+    /// whatever depth the target held.</summary>
+    void CopyLayer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(copyShader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(layer.Texture.Id);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(layer.Depth.Id);
+        int zero = 0, one = 1;
+        Rlgl.SetUniform(locCopyPicture, &zero, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(locCopyDepth, &one, (int)ShaderUniformDataType.Int, 1);
+        var rect = copyRect;
+        Rlgl.SetUniform(locCopyRect, &rect, (int)ShaderUniformDataType.Vec4, 1);
+        glDepthFunc(GlAlways);
+        Rlgl.EnableVertexArray(copyVao);
+        Rlgl.DrawVertexArray(0, 6);
+        Rlgl.DisableVertexArray();
+        glDepthFunc(GlLequal);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DrawStaticsNow(ReadOnlySpan<Vector4> planes, in Matrix4x4 viewProj, Camera cam)
+    {
+        statics.Draw(planes, staticShader, viewProj, cam.transform.position);
+        drawCalls += statics.drawnRegions;
     }
 
     void Collect(ReadOnlySpan<Vector4> planes, Vector3 eye, int frontMask)
@@ -241,7 +440,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.isStatic && (previewPass || StaticMeshes.Merged(r))) continue;
             var c = r.color;
             if (c.a <= 0.001f) continue;
-            if (StaticMeshes.Takes(r) && !statics.Note(r)) continue;
+            // A static cube met here is one drawn on its own while it changes (or one that joins now).
+            if (r.inStaticList && StaticMeshes.Takes(r) && !statics.Note(r)) continue;
             var world = r.GetWorldMatrix(out var center, out var radius);
             bool inFront = frontMask != 0 && !r.isStatic && InFront(r.transform, frontMask);
             if (!r.isStatic && AnimatorOf(r) is { } anim)
@@ -377,6 +577,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         statics.Dispose();
+        if (hasLayer) UnloadLayer(layer);
+        if (copyVao != 0) Rlgl.UnloadVertexArray(copyVao);
+        Raylib.UnloadShader(copyShader);
+        hasLayer = false;
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(staticShader);
     }

@@ -123,4 +123,32 @@ static class Shaders
         #define finalColor gl_FragColor
 
         """ + StaticFragmentMain;
+
+    // The copy of the kept picture of the scenery: one triangle over the whole view; each pixel takes
+    // the picture's colour and depth.
+    public const string CopyVertex330 = """
+        #version 330
+        uniform vec4 rect;
+        void main()
+        {
+            // Two triangles over the rectangle (x0, y0)-(x1, y1) of the view, wound as front faces.
+            int i = gl_VertexID;
+            bool right = i == 1 || i == 2 || i == 4;
+            bool top = i == 2 || i == 4 || i == 5;
+            gl_Position = vec4(right ? rect.z : rect.x, top ? rect.w : rect.y, 0.0, 1.0);
+        }
+        """;
+
+    public const string CopyFragment330 = """
+        #version 330
+        uniform sampler2D picture;
+        uniform sampler2D depth;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            finalColor = texelFetch(picture, p, 0);
+            gl_FragDepth = texelFetch(depth, p, 0).r;
+        }
+        """;
 }

@@ -41,15 +41,14 @@ public sealed unsafe class StaticMeshes : IDisposable
         public bool hot;
         public int quiet;
         public bool inRegion;
+        /// <summary>Place in the list of records, and the last frame a full look met it.</summary>
+        public int index, seen;
     }
 
     /// <summary>Faces by the way they point: +x, -x, +y, -y, +z, -z, then the faces of turned boxes.</summary>
     const int Groups = 7;
     /// <summary>Frames a changed renderer keeps still before it is merged again.</summary>
     const int SettleFrames = 30;
-    /// <summary>Merged renderers are checked for changes this many frames apart (a share each frame);
-    /// 1: every change shows in the frame it is made.</summary>
-    const int CheckEvery = 1;
 
     sealed class Region
     {
@@ -57,7 +56,7 @@ public sealed unsafe class StaticMeshes : IDisposable
         public bool dirty = true;
         public Mesh mesh;
         public bool hasMesh;
-        public Vector3 center;
+        public Vector3 center, lo, hi;
         public float radius;
         public int faces;
         /// <summary>First vertex and vertex count of each face group, and the nearest plane of the
@@ -70,7 +69,7 @@ public sealed unsafe class StaticMeshes : IDisposable
 
     readonly List<Entry> entries = new();
     readonly Dictionary<long, Region> regions = new();
-    int frame, nextId, listVersion = -1, checkAt;
+    int frame, nextId;
 
     /// <summary>Regions rebuilt in the last frame, regions drawn, faces drawn (for the bench and tests).</summary>
     public int rebuilt { get; private set; }
@@ -86,41 +85,43 @@ public sealed unsafe class StaticMeshes : IDisposable
     /// <summary>Whether the renderer is in a merged mesh now (so it is not drawn on its own).</summary>
     public static bool Merged(MeshRenderer r) => r.backendData is Entry { hot: false } e && ReferenceEquals(e.renderer, r);
 
-    /// <summary>Start of a frame: renderers that left (switched off, destroyed, no longer opaque static
-    /// cubes) leave their regions, and a share of the merged ones is checked for changes.</summary>
+    /// <summary>Start of a frame: the static renderers the engine noted as changed since the last frame
+    /// are looked at (only they): new opaque cubes join their regions, ones that left (switched off,
+    /// destroyed, no longer opaque static cubes) leave them, and moved or recoloured ones are drawn on
+    /// their own while they keep changing. The first frame, and after the engine was reset, every
+    /// static renderer is looked at.</summary>
     public void BeginFrame()
     {
         frame++;
         rebuilt = 0;
-        bool departures = MeshRenderer.staticVersion != listVersion;
-        listVersion = MeshRenderer.staticVersion;
-        // Arrivals: static renderers without a record of ours join their regions.
-        if (departures)
+        changes.Clear();
+        if (!MeshRenderer.noteStaticChanges)
         {
-            others.Clear();
-            var list = MeshRenderer.allStatic;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var r = list[i];
-                if (!Takes(r)) others.Add(r);
-                else if (!(r.backendData is Entry known && ReferenceEquals(known.renderer, r))) Note(r);
-            }
+            MeshRenderer.noteStaticChanges = true;
+            Resync();
         }
-        // Without departures only a share of the records is looked at, every CheckEvery-th from the end.
-        int step = departures ? 1 : CheckEvery, first = entries.Count - 1 - (departures ? 0 : checkAt % CheckEvery);
-        for (int i = first; i >= 0; i -= step)
+        else MeshRenderer.TakeStaticChanges(changes);
+        foreach (var r in changes) Look(r);
+
+        loose.Clear();
+        foreach (var r in others) loose.Add(r);
+        for (int i = hotEntries.Count - 1; i >= 0; i--)
         {
-            var e = entries[i];
-            var r = e.renderer;
-            if (!r.isActiveAndEnabled || !Takes(r) || !ReferenceEquals(r.backendData, e))
-            {
-                Leave(e);
-                if (!departures && r.isActiveAndEnabled && r.isStatic) others.Add(r);
-                if (ReferenceEquals(r.backendData, e)) r.backendData = null;
-                entries[i] = entries[^1];
-                entries.RemoveAt(entries.Count - 1);
-                continue;
-            }
+            var e = hotEntries[i];
+            if (!e.hot || !ReferenceEquals(e.renderer.backendData, e)) { hotEntries[i] = hotEntries[^1]; hotEntries.RemoveAt(hotEntries.Count - 1); continue; }
+            loose.Add(e.renderer);
+        }
+    }
+
+    /// <summary>Brings one static renderer's record up to date.</summary>
+    void Look(MeshRenderer r)
+    {
+        bool listed = r.inStaticList && r.isActiveAndEnabled;
+        bool takes = listed && Takes(r);
+        var e = r.backendData is Entry own && ReferenceEquals(own.renderer, r) ? own : null;
+        if (e is not null && !takes) Drop(e);
+        else if (e is not null)
+        {
             if (!e.hot && Changed(e, r))
             {
                 // A change (a pop, a colour flash) is drawn on its own while it lasts.
@@ -130,19 +131,42 @@ public sealed unsafe class StaticMeshes : IDisposable
                 hotEntries.Add(e);
             }
         }
-        checkAt++;
-
-        loose.Clear();
-        foreach (var r in others) if (r.isActiveAndEnabled) loose.Add(r);
-        for (int i = hotEntries.Count - 1; i >= 0; i--)
-        {
-            var e = hotEntries[i];
-            if (!e.hot || !ReferenceEquals(e.renderer.backendData, e)) { hotEntries[i] = hotEntries[^1]; hotEntries.RemoveAt(hotEntries.Count - 1); continue; }
-            loose.Add(e.renderer);
-        }
+        else if (takes) Note(r);
+        // Static renderers that are not opaque cubes are drawn on their own.
+        if (listed && !takes) others.Add(r); else others.Remove(r);
     }
 
-    readonly List<MeshRenderer> others = new(), loose = new();
+    /// <summary>Looks at every static renderer: records of ours that are no longer among them go.</summary>
+    void Resync()
+    {
+        var list = MeshRenderer.allStatic;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            Look(r);
+            if (r.backendData is Entry e && ReferenceEquals(e.renderer, r)) e.seen = frame;
+        }
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].seen != frame) Drop(entries[i]);
+        others.RemoveWhere(r => !r.inStaticList || !r.isActiveAndEnabled);
+    }
+
+    void Drop(Entry e)
+    {
+        Leave(e);
+        var r = e.renderer;
+        if (ReferenceEquals(r.backendData, e)) r.backendData = null;
+        e.hot = false;
+        int i = e.index;
+        var last = entries[^1];
+        entries[i] = last;
+        last.index = i;
+        entries.RemoveAt(entries.Count - 1);
+        e.index = -1;
+    }
+
+    readonly List<MeshRenderer> loose = new(), changes = new();
+    readonly HashSet<MeshRenderer> others = new(ReferenceEqualityComparer.Instance as IEqualityComparer<MeshRenderer>);
     readonly List<Entry> hotEntries = new();
 
     /// <summary>Static renderers drawn on their own this frame: the ones that changed lately and the
@@ -155,7 +179,7 @@ public sealed unsafe class StaticMeshes : IDisposable
     {
         if (r.backendData is not Entry e || !ReferenceEquals(e.renderer, r))
         {
-            e = new Entry { renderer = r };
+            e = new Entry { renderer = r, index = entries.Count, seen = frame };
             r.backendData = e;
             entries.Add(e);
             Take(e, r);
@@ -206,7 +230,24 @@ public sealed unsafe class StaticMeshes : IDisposable
     {
         foreach (var (_, region) in regions)
             if (region.dirty) { Build(region); rebuilt++; }
+        if (rebuilt > 0) version++;
     }
+
+    /// <summary>Changes whenever a merged mesh was rebuilt (the picture of the merged geometry changed).</summary>
+    public int version { get; private set; }
+
+    /// <summary>Whether any merged mesh is there to be drawn, and the box around all of them.</summary>
+    public bool Bounds(out Vector3 lo, out Vector3 hi)
+    {
+        lo = new Vector3(float.MaxValue); hi = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var (_, r) in regions)
+            if (r.hasMesh) { lo = Vector3.Min(lo, r.lo); hi = Vector3.Max(hi, r.hi); any = true; }
+        return any;
+    }
+
+    /// <summary>Notes a frame whose merged geometry was not drawn (its picture was kept from before).</summary>
+    public void Kept() => drawnRegions = drawnFaces = 0;
 
     /// <summary>Draws the regions in view with the merged-mesh shader; face groups that all point away
     /// from the eye are skipped before any of their vertices is processed.</summary>
@@ -372,6 +413,7 @@ public sealed unsafe class StaticMeshes : IDisposable
         region.mesh = mesh;
         region.hasMesh = true;
         var half = (hi - lo) / 2f;
+        region.lo = lo; region.hi = hi;
         region.center = lo + half;
         region.radius = half.Length();
     }
@@ -512,5 +554,8 @@ public sealed unsafe class StaticMeshes : IDisposable
         regions.Clear();
         foreach (var e in entries) if (ReferenceEquals(e.renderer.backendData, e)) e.renderer.backendData = null;
         entries.Clear();
+        hotEntries.Clear();
+        others.Clear();
+        MeshRenderer.noteStaticChanges = false;
     }
 }

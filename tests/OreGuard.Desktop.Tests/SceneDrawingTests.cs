@@ -217,6 +217,74 @@ public sealed class SceneDrawingTests
         Assert.True(Shows(At(window.RenderToPixels(W, H), centre), EColor.red), "the front layer is hidden by the wall");
     }
 
+    /// <summary>Draws frames with nothing changing until the merged scenery is copied from its kept picture.</summary>
+    RColor[,] DrawUntilKept()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var px = window.RenderToPixels(W, H);
+            if (window.scene.staticPictureUsed) return px;
+        }
+        throw new Xunit.Sdk.XunitException("the scenery's picture was never kept with nothing changing");
+    }
+
+    // With the camera still the scenery is copied from the picture kept of it: the frame is the one drawn
+    // afresh, a moving block behind a wall stays hidden and one in front shows; a camera turn is seen at once.
+    [WindowFact]
+    public void Kept_scenery_picture_shows_the_same_frame_and_hides_what_stands_behind_it()
+    {
+        var bg = new EColor(0, 0, 0);
+        var cam = MakeCamera(new Vector3(0, 3, -6), new Vector3(25, 0, 0), bg);
+        var wall = MakeBlock(new Vector3(0, 0.5f, 0), EColor.blue);
+        wall.size = new Vector3(3, 2, 0.4f);
+        MakeBlock(new Vector3(-2.5f, 0.5f, 2), EColor.green);
+        var hidden = MakeBlock(new Vector3(0, 0.5f, 1.5f), EColor.red, isStatic: false);
+        var shown = MakeBlock(new Vector3(2.5f, 0.5f, -1), EColor.red, isStatic: false);
+        shown.size = new Vector3(0.6f, 0.6f, 0.6f);
+        Runtime.Step(1f / 60f);
+        var fresh = window.RenderToPixels(W, H);
+        Assert.False(window.scene.staticPictureUsed);
+
+        var kept = DrawUntilKept();
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                Assert.True(fresh[y, x].Equals(kept[y, x]), $"pixel ({x},{y}) is {kept[y, x]} from the kept picture, {fresh[y, x]} drawn afresh");
+        Assert.True(Shows(At(kept, cam.WorldToScreenPoint(new Vector3(0, 1.5f, -0.2f))), EColor.blue), "the block behind the wall shows through it");
+        Assert.True(Shows(At(kept, cam.WorldToScreenPoint(shown.transform.position)), EColor.red), "the block in front of the scenery is hidden");
+
+        // The kept picture moves with the camera: the green block now stands at the centre.
+        cam.transform.rotation = QuaternionUtil.Euler(new Vector3(25, -20, 0));
+        var turned = window.RenderToPixels(W, H);
+        Assert.False(window.scene.staticPictureUsed);
+        Assert.True(Shows(At(turned, cam.WorldToScreenPoint(new Vector3(-2.5f, 1f, 2))), EColor.green), "the turned view shows the old picture");
+    }
+
+    // A block broken (switched off), recoloured or shrunk while the scenery is copied from its kept
+    // picture is gone or changed in that same frame (the ground under them stays merged).
+    [WindowFact]
+    public void Changes_of_blocks_show_in_their_frame_while_the_camera_keeps_still()
+    {
+        var bg = new EColor(0, 0, 0);
+        var cam = MakeCamera(new Vector3(0, 6, -6), new Vector3(45, 0, 0), bg);
+        var broken = MakeBlock(new Vector3(-2, 0.5f, 0), EColor.red);
+        var recoloured = MakeBlock(new Vector3(2, 0.5f, 0), EColor.green);
+        MakeBlock(new Vector3(0, -0.5f, 0), new EColor(0.5f, 0.5f, 0.5f)).size = new Vector3(8, 1, 4);
+        Runtime.Step(1f / 60f);
+        var left = cam.WorldToScreenPoint(new Vector3(-2, 1f, 0));
+        var right = cam.WorldToScreenPoint(new Vector3(2, 1f, 0));
+        Assert.True(Shows(At(DrawUntilKept(), left), EColor.red));
+
+        broken.gameObject.SetActive(false);
+        recoloured.color = EColor.blue;
+        var px = window.RenderToPixels(W, H);
+        Assert.False(Shows(At(px, left), EColor.red), "the broken block is still drawn");
+        Assert.True(Shows(At(px, right), EColor.blue), "the recoloured block keeps its old colour");
+
+        DrawUntilKept();
+        recoloured.transform.localScale = Vector3.Zero;
+        Assert.False(Shows(At(window.RenderToPixels(W, H), right), EColor.blue), "the block shrunk to nothing is still drawn");
+    }
+
     // A child block moves with its parent.
     [WindowFact]
     public void Child_renderers_follow_their_parent()

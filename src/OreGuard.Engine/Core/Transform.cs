@@ -22,6 +22,9 @@ public sealed class Transform : Component
     /// <summary>The enabled colliders on this transform's object, told of every change (linked through the colliders).</summary>
     internal Collider? firstCollider;
 
+    /// <summary>The enabled static renderers on this transform's object, told of every change (linked through the renderers).</summary>
+    internal MeshRenderer? firstStaticRenderer;
+
     public Transform? parent
     {
         get => parentT;
@@ -236,6 +239,7 @@ public sealed class Transform : Component
     {
         version++;
         for (var c = firstCollider; c is not null; c = c.nextOnTransform) Physics.Changed(c);
+        for (var r = firstStaticRenderer; r is not null; r = r.nextStaticOnTransform) r.NoteStaticChange();
     }
 
     void Refresh()

@@ -11,16 +11,22 @@ namespace OreGuard.Engine;
 /// </summary>
 public class MeshRenderer : Component
 {
-    public PrimitiveShape shape = PrimitiveShape.Cube;
-    public Color color = Color.white;
-    public Vector3 size = Vector3.One;
-    public Vector3 offset;
+    PrimitiveShape shapeValue = PrimitiveShape.Cube;
+    Color colorValue = Color.white;
+    Vector3 sizeValue = Vector3.One;
+    Vector3 offsetValue;
+    bool staticValue;
+
+    public PrimitiveShape shape { get => shapeValue; set { if (shapeValue != value) { shapeValue = value; NoteStaticChange(); } } }
+    public Color color { get => colorValue; set { if (colorValue != value) { colorValue = value; NoteStaticChange(); } } }
+    public Vector3 size { get => sizeValue; set { if (sizeValue != value) { sizeValue = value; NoteStaticChange(); } } }
+    public Vector3 offset { get => offsetValue; set { if (offsetValue != value) { offsetValue = value; NoteStaticChange(); } } }
     /// <summary>Optional named material (the backend may tint or light it differently); empty = plain colour.</summary>
     public string material = "";
     /// <summary>Alternative colours by name, switched at run time with <see cref="SetMaterial"/>.</summary>
     public Dictionary<string, Color> materials = new();
     /// <summary>Static renderers (map blocks, floors) may be batched by the backend.</summary>
-    public bool isStatic;
+    public bool isStatic { get => staticValue; set { if (staticValue != value) { staticValue = value; NoteStaticChange(); } } }
     /// <summary>The drawing backend's own record of this renderer; the backend checks that a record it
     /// finds is its own (an instantiated copy starts with its original's).</summary>
     public object? backendData;
@@ -42,11 +48,50 @@ public class MeshRenderer : Component
     /// leaves a renderer among the others).</summary>
     public static IReadOnlyList<MeshRenderer> allStatic => staticList.Items;
 
+    /// <summary>Whether the renderer is among <see cref="allStatic"/> now.</summary>
+    public bool inStaticList => filedStatic;
+
     /// <summary>The enabled renderers that were not static when enabled.</summary>
     public static IReadOnlyList<MeshRenderer> allDynamic => dynamicList.Items;
 
     /// <summary>Changes whenever a renderer joins or leaves <see cref="allStatic"/>.</summary>
     public static int staticVersion => staticList.version;
+
+    // What changed among the static renderers, for a backend that keeps them merged and must not look
+    // at each of them every frame: one that joined, left, was moved (with its object or an ancestor)
+    // or changed its shape, colour, size, offset or static flag is noted once until the backend takes it.
+    static readonly List<MeshRenderer> staticChanges = new();
+    static bool noting;
+    bool noted;
+    /// <summary>The next static renderer on the same transform (the transform tells them of moves).</summary>
+    internal MeshRenderer? nextStaticOnTransform;
+
+    /// <summary>Whether changes of static renderers are noted for <see cref="TakeStaticChanges"/>. A
+    /// backend that switches it on takes them every frame; switched off, the notes are dropped.</summary>
+    public static bool noteStaticChanges
+    {
+        get => noting;
+        set
+        {
+            noting = value;
+            if (!value) { foreach (var r in staticChanges) r.noted = false; staticChanges.Clear(); }
+        }
+    }
+
+    /// <summary>Moves the static renderers noted since the last call into <paramref name="into"/>
+    /// (each once; destroyed or switched-off ones included, for the backend to drop).</summary>
+    public static void TakeStaticChanges(List<MeshRenderer> into)
+    {
+        foreach (var r in staticChanges) { r.noted = false; into.Add(r); }
+        staticChanges.Clear();
+    }
+
+    internal void NoteStaticChange()
+    {
+        if (!noting || noted || !filedStatic) return;
+        noted = true;
+        staticChanges.Add(this);
+    }
 
     // Placement cache of the backend: rebuilt when the transform (or its version) changes.
     internal Transform? cachedTransform;
@@ -89,19 +134,42 @@ public class MeshRenderer : Component
         enabledList.Add(this);
         filedStatic = isStatic;
         (filedStatic ? staticList : dynamicList).Add(this);
+        // A copy made by instantiation carries its original's notes and link: start afresh.
+        noted = false;
+        nextStaticOnTransform = null;
+        if (filedStatic)
+        {
+            var t = transform;
+            nextStaticOnTransform = t.firstStaticRenderer;
+            t.firstStaticRenderer = this;
+            NoteStaticChange();
+        }
     }
 
     protected internal override void OnDisable()
     {
         enabledList.Remove(this);
         (filedStatic ? staticList : dynamicList).Remove(this);
+        if (filedStatic)
+        {
+            NoteStaticChange();
+            var t = transform;
+            if (t.firstStaticRenderer == this) t.firstStaticRenderer = nextStaticOnTransform;
+            else
+                for (var p = t.firstStaticRenderer; p is not null; p = p.nextStaticOnTransform)
+                    if (p.nextStaticOnTransform == this) { p.nextStaticOnTransform = nextStaticOnTransform; break; }
+            nextStaticOnTransform = null;
+            filedStatic = false;
+        }
     }
 
     internal static void ResetAll()
     {
         enabledList.Clear();
+        foreach (var r in staticList.Items) { r.nextStaticOnTransform = null; r.filedStatic = false; if (r.transform is { } t) t.firstStaticRenderer = null; }
         staticList.Clear();
         dynamicList.Clear();
+        noteStaticChanges = false;
     }
 
     /// <summary>Switches to the named material: its colour from <see cref="materials"/> when listed.</summary>
