@@ -3,7 +3,7 @@ using OreGuard.Engine;
 using OreGuard.Game;
 
 // The desktop game: boots the world, opens the window and runs until it closes.
-//   --bench [frames]     draws the 50x50 block field and an empty scene, prints the frame times
+//   --bench [frames]     draws the 50x50 block field, an empty scene and plain cubes, prints the frame times
 //   --screenshot FILE    runs a second of play and saves the window to FILE (PNG)
 // Exit codes: 0 a normal end (also when the window is lost), 1 no window could be opened,
 // 2 a developer switch that cannot be honoured, 3 the game stopped on a fault it could not get past.

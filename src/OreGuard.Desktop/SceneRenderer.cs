@@ -119,12 +119,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (keepStaticPicture)
         {
-            copyShader = Raylib.LoadShaderFromMemory(Shaders.CopyVertex330, Shaders.CopyFragment330);
-            locCopyPicture = Raylib.GetShaderLocation(copyShader, "picture");
-            locCopyDepth = Raylib.GetShaderLocation(copyShader, "depth");
-            locCopyRect = Raylib.GetShaderLocation(copyShader, "rect");
+            colorCopy = Raylib.LoadShaderFromMemory(Shaders.CopyColorVertex330, Shaders.CopyColorFragment330);
+            locColorPicture = Raylib.GetShaderLocation(colorCopy, "picture");
+            locColorRect = Raylib.GetShaderLocation(colorCopy, "rect");
+            depthCopy = Raylib.LoadShaderFromMemory(Shaders.CopyDepthVertex330, Shaders.CopyDepthFragment330);
+            locDepthPicture = Raylib.GetShaderLocation(depthCopy, "picture");
+            locDepthDepth = Raylib.GetShaderLocation(depthCopy, "depth");
+            locDepthRects = Raylib.GetShaderLocation(depthCopy, "rects");
             copyVao = Rlgl.LoadVertexArray();
-            keepStaticPicture = copyShader.Id != 0 && copyVao != 0 && locCopyPicture >= 0 && locCopyDepth >= 0 && locCopyRect >= 0
+            keepStaticPicture = copyVao != 0 && locColorPicture >= 0 && locColorRect >= 0 && locDepthPicture >= 0 && locDepthDepth >= 0 && locDepthRects >= 0
                 && glDepthFunc is not null && glGenTextures is not null && glBindTexture is not null && glTexImage2D is not null && glTexParameteri is not null;
         }
     }
@@ -253,8 +256,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool staticPictureUsed { get; private set; }
 
     RenderTexture2D layer;
-    Shader copyShader;
-    int locCopyPicture = -1, locCopyDepth = -1, locCopyRect = -1;
+    Shader colorCopy, depthCopy;
+    int locColorPicture = -1, locColorRect = -1, locDepthPicture = -1, locDepthDepth = -1, locDepthRects = -1;
     uint copyVao;
     bool hasLayer, layerValid, hasLastKey;
     LayerKey layerKey, lastKey;
@@ -330,7 +333,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             statics.Kept();
             staticPictureUsed = true;
         }
-        CopyLayer();
+        CopyLayer(viewProj);
     }
 
     /// <summary>A colour texture and a depth texture the copy reads.</summary>
@@ -372,41 +375,132 @@ public sealed unsafe class SceneRenderer : IDisposable
         (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)GlExport("glTexImage2D");
     static readonly delegate* unmanaged[Cdecl]<uint, uint, int, void> glTexParameteri = (delegate* unmanaged[Cdecl]<uint, uint, int, void>)GlExport("glTexParameteri");
 
+    /// <summary>Frees a kept picture. Unloading a framebuffer binds the window's own, so the target
+    /// bound before is bound again: a frame drawn into a texture goes on drawing there.</summary>
     static void UnloadLayer(RenderTexture2D rt)
     {
+        uint bound = Rlgl.GetActiveFramebuffer();
         if (rt.Texture.Id != 0) Rlgl.UnloadTexture(rt.Texture.Id);
         if (rt.Depth.Id != 0) Rlgl.UnloadTexture(rt.Depth.Id);
         if (rt.Id != 0) Rlgl.UnloadFramebuffer(rt.Id);
+        if (bound != rt.Id) Rlgl.EnableFramebuffer(bound);
     }
 
-    /// <summary>Copies the kept picture's colour and depth into the target over the part of the view the
-    /// scenery can cover (the rest of the target is cleared, as the picture is there); the copy replaces
-    /// whatever depth the target held.</summary>
-    void CopyLayer()
+    /// <summary>Copies the kept picture into the target: its colour over the part of the view the
+    /// scenery can cover (the rest of the target is cleared, as the picture is there), its depth where
+    /// anything is drawn in 3D after it. The copy replaces whatever depth the target held there; nothing
+    /// reads the depth elsewhere.</summary>
+    void CopyLayer(in Matrix4x4 viewProj)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Rlgl.EnableShader(copyShader.Id);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableShader(colorCopy.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(layer.Texture.Id);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(layer.Depth.Id);
         int zero = 0, one = 1;
-        Rlgl.SetUniform(locCopyPicture, &zero, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(locCopyDepth, &one, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(locColorPicture, &zero, (int)ShaderUniformDataType.Int, 1);
         var rect = copyRect;
-        Rlgl.SetUniform(locCopyRect, &rect, (int)ShaderUniformDataType.Vec4, 1);
-        glDepthFunc(GlAlways);
+        Rlgl.SetUniform(locColorRect, &rect, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.EnableVertexArray(copyVao);
         Rlgl.DrawVertexArray(0, 6);
+        Rlgl.EnableDepthTest();
+
+        int n = DepthRects(viewProj);
+        if (n > 0)
+        {
+            Rlgl.EnableShader(depthCopy.Id);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(layer.Depth.Id);
+            Rlgl.SetUniform(locDepthPicture, &zero, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.SetUniform(locDepthDepth, &one, (int)ShaderUniformDataType.Int, 1);
+            fixed (Vector4* r = depthRects) Rlgl.SetUniform(locDepthRects, r, (int)ShaderUniformDataType.Vec4, n);
+            glDepthFunc(GlAlways);
+            Rlgl.DrawVertexArray(0, 6 * n);
+            glDepthFunc(GlLequal);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableVertexArray();
-        glDepthFunc(GlLequal);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
     }
+
+    // Where the depth is wanted: the screen is cut into tiles; each tile that something drawn in 3D after
+    // the scenery can reach (its bounding box, a pixel wider) is marked, and each row's runs of marked
+    // tiles make the rectangles.
+    const int TilesX = 32, TilesY = 18, MaxRects = 64;
+    readonly bool[] tiles = new bool[TilesX * TilesY];
+    readonly Vector4[] depthRects = new Vector4[MaxRects];
+    readonly List<Vector4> movers = new();
+
+    int DepthRects(in Matrix4x4 viewProj)
+    {
+        // Particles and trails as well as the renderers drawn over the scenery.
+        var systems = ParticleSystem.all;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var live = systems[s].liveParticles;
+            for (int i = 0; i < live.Count; i++)
+            {
+                var (_, size) = systems[s].Look(live[i]);
+                movers.Add(new Vector4(live[i].position, size));
+            }
+        }
+        var trails = TrailRenderer.all;
+        for (int t = 0; t < trails.Count; t++)
+        {
+            var tr = trails[t];
+            float w = MathF.Max(tr.startWidth, tr.endWidth);
+            foreach (var p in tr.positions) movers.Add(new Vector4(p.position, w));
+        }
+        if (movers.Count == 0) return 0;
+
+        Array.Clear(tiles);
+        var clip = copyRect;
+        int w0 = Rlgl.GetFramebufferWidth(), h0 = Rlgl.GetFramebufferHeight();
+        float px = 2f / Math.Max(1, w0), py = 2f / Math.Max(1, h0);
+        bool whole = false;
+        foreach (var m in movers)
+        {
+            var c = new Vector3(m.X, m.Y, m.Z);
+            float r = m.W * 1.05f + 0.01f;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < 8 && !whole; i++)
+            {
+                var p = Vector4.Transform(new Vector4(c.X + ((i & 1) == 0 ? -r : r), c.Y + ((i & 2) == 0 ? -r : r), c.Z + ((i & 4) == 0 ? -r : r), 1f), viewProj);
+                if (p.W <= 1e-4f) { whole = true; break; }
+                x0 = MathF.Min(x0, p.X / p.W); x1 = MathF.Max(x1, p.X / p.W);
+                y0 = MathF.Min(y0, p.Y / p.W); y1 = MathF.Max(y1, p.Y / p.W);
+            }
+            if (whole) break;
+            x0 = MathF.Max(x0 - px, clip.X); y0 = MathF.Max(y0 - py, clip.Y);
+            x1 = MathF.Min(x1 + px, clip.Z); y1 = MathF.Min(y1 + py, clip.W);
+            if (x0 >= x1 || y0 >= y1) continue;
+            int tx0 = Tile(x0, TilesX), tx1 = Tile(x1, TilesX), ty0 = Tile(y0, TilesY), ty1 = Tile(y1, TilesY);
+            for (int ty = ty0; ty <= ty1; ty++)
+                for (int tx = tx0; tx <= tx1; tx++) tiles[ty * TilesX + tx] = true;
+        }
+        movers.Clear();
+        if (whole) { depthRects[0] = clip; return 1; }
+        int n = 0;
+        for (int ty = 0; ty < TilesY; ty++)
+            for (int tx = 0; tx < TilesX; tx++)
+            {
+                if (!tiles[ty * TilesX + tx]) continue;
+                int end = tx;
+                while (end + 1 < TilesX && tiles[ty * TilesX + end + 1]) end++;
+                if (n == MaxRects) { depthRects[0] = clip; return 1; }
+                depthRects[n++] = new Vector4(
+                    MathF.Max(-1f + 2f * tx / TilesX, clip.X), MathF.Max(-1f + 2f * ty / TilesY, clip.Y),
+                    MathF.Min(-1f + 2f * (end + 1) / TilesX, clip.Z), MathF.Min(-1f + 2f * (ty + 1) / TilesY, clip.W));
+                tx = end;
+            }
+        return n;
+    }
+
+    static int Tile(float ndc, int count) => Math.Clamp((int)MathF.Floor((ndc + 1f) / 2f * count), 0, count - 1);
 
     void DrawStaticsNow(ReadOnlySpan<Vector4> planes, in Matrix4x4 viewProj, Camera cam)
     {
@@ -425,6 +519,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var b in batches.Values) { b.count = 0; b.distanceSum = 0; }
         motion.Clear();
+        movers.Clear();
         opaque.Clear();
         transparent.Clear();
         front.Clear();
@@ -451,6 +546,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             if (!Visible(planes, center, radius)) { culledRenderers++; continue; }
             drawnRenderers++;
+            // Drawn after the scenery over its copied depth (what stays in front clears the depth first).
+            if (!inFront) movers.Add(new Vector4(center, radius));
             var parts = shapeParts[(int)r.shape];
             bool mirrored = world.GetDeterminant() < 0f;
             float distance = Vector3.Distance(center, eye);
@@ -579,7 +676,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         statics.Dispose();
         if (hasLayer) UnloadLayer(layer);
         if (copyVao != 0) Rlgl.UnloadVertexArray(copyVao);
-        Raylib.UnloadShader(copyShader);
+        Raylib.UnloadShader(colorCopy);
+        Raylib.UnloadShader(depthCopy);
         hasLayer = false;
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(staticShader);

@@ -124,22 +124,49 @@ static class Shaders
 
         """ + StaticFragmentMain;
 
-    // The copy of the kept picture of the scenery: one triangle over the whole view; each pixel takes
-    // the picture's colour and depth.
-    public const string CopyVertex330 = """
+    // The copies of the kept picture of the scenery. Its colour goes over the part of the view the
+    // scenery can cover (one rectangle, x0, y0, x1, y1 from -1 to 1: two triangles, wound as front faces).
+    // Its depth, with the colour again, goes only over the rectangles where something is drawn in 3D
+    // after it (up to 64 of them, six corners each).
+    public const string CopyColorVertex330 = """
         #version 330
         uniform vec4 rect;
+        out vec2 uv;
         void main()
         {
-            // Two triangles over the rectangle (x0, y0)-(x1, y1) of the view, wound as front faces.
             int i = gl_VertexID;
+            bool right = i == 1 || i == 2 || i == 4;
+            bool top = i == 2 || i == 4 || i == 5;
+            gl_Position = vec4(right ? rect.z : rect.x, top ? rect.w : rect.y, 0.0, 1.0);
+            uv = gl_Position.xy * 0.5 + 0.5;
+        }
+        """;
+
+    public const string CopyColorFragment330 = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D picture;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(picture, uv);
+        }
+        """;
+
+    public const string CopyDepthVertex330 = """
+        #version 330
+        uniform vec4 rects[64];
+        void main()
+        {
+            vec4 rect = rects[gl_VertexID / 6];
+            int i = gl_VertexID % 6;
             bool right = i == 1 || i == 2 || i == 4;
             bool top = i == 2 || i == 4 || i == 5;
             gl_Position = vec4(right ? rect.z : rect.x, top ? rect.w : rect.y, 0.0, 1.0);
         }
         """;
 
-    public const string CopyFragment330 = """
+    public const string CopyDepthFragment330 = """
         #version 330
         uniform sampler2D picture;
         uniform sampler2D depth;

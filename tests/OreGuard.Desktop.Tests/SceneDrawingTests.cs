@@ -259,6 +259,27 @@ public sealed class SceneDrawingTests
         Assert.True(Shows(At(turned, cam.WorldToScreenPoint(new Vector3(-2.5f, 1f, 2))), EColor.green), "the turned view shows the old picture");
     }
 
+    // A picture kept at one size gives way when the scenery is drawn at another: every frame at the new
+    // size, the first of them and those that keep a new picture, is drawn into its own target.
+    [WindowFact]
+    public void Pictures_at_a_new_size_after_a_kept_one_are_drawn_whole()
+    {
+        var cam = MakeCamera(new Vector3(0, 3, -6), new Vector3(25, 0, 0), new EColor(0, 0, 0));
+        MakeBlock(new Vector3(0, 0.5f, 0), EColor.blue);
+        Runtime.Step(1f / 60f);
+        DrawUntilKept();
+        const int w2 = W / 2, h2 = H / 2;
+        for (int i = 0; i < 4; i++)
+        {
+            var px = window.RenderToPixels(w2, h2);
+            var (sw, sh) = (Screen.width, Screen.height);
+            Screen.width = w2; Screen.height = h2;
+            var centre = cam.WorldToScreenPoint(new Vector3(0, 1f, 0));
+            Screen.width = sw; Screen.height = sh;
+            Assert.True(Shows(At(px, centre), EColor.blue), $"frame {i} at the new size does not show the block");
+        }
+    }
+
     // A block broken (switched off), recoloured or shrunk while the scenery is copied from its kept
     // picture is gone or changed in that same frame (the ground under them stays merged).
     [WindowFact]

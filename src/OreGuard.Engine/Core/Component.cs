@@ -21,7 +21,10 @@ public abstract class Component : EngineObject
     internal byte triggerCallbacks;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
-    public Transform transform => gameObject.transform;
+    /// <summary>The object's transform, kept here from the binding: it never changes, and asking the
+    /// object for it would read one more object.</summary>
+    public Transform transform => ownTransform ?? gameObject.transform;
+    Transform? ownTransform;
 
     public override string name { get => owner?.name ?? ""; set { if (owner is not null) owner.name = value; } }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
@@ -29,6 +32,7 @@ public abstract class Component : EngineObject
     internal void Bind(GameObject go)
     {
         owner = go;
+        ownTransform = go.transform;
         triggerCallbacks = Physics.CallbacksOf(GetType());
         if ((go.triggerListeners | triggerCallbacks) != go.triggerListeners)
         {
@@ -106,9 +110,11 @@ public abstract class Component : EngineObject
     {
         var c = (Component)MemberwiseClone();
         c.owner = null;
+        c.ownTransform = null;
         c.awoken = c.started = c.startQueued = c.callbacksOn = false;
         c.updateSlot = c.fixedSlot = -1;
         c.destroyed = c.destroyQueued = false;
+        c.physicsKey = 0;
         return c;
     }
 }

@@ -9,6 +9,8 @@ public abstract class EngineObject
 {
     internal bool destroyed;
     internal bool destroyQueued;
+    /// <summary>A number the physics world tells this object by (0 until it needs one; never shared).</summary>
+    internal int physicsKey;
 
     public virtual string name { get; set; } = "";
 

@@ -19,8 +19,10 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the world placement (renderers and physics cache on it).</summary>
     public int version { get; private set; }
 
-    /// <summary>The enabled colliders on this transform's object, told of every change (linked through the colliders).</summary>
-    internal Collider? firstCollider;
+    /// <summary>The physics slot of the first enabled collider on this transform's object (the rest are
+    /// linked through the physics world), told of every change; valid in the world <see cref="physicsWorld"/>.</summary>
+    internal int firstSlot = -1;
+    internal int physicsWorld;
 
     /// <summary>The enabled static renderers on this transform's object, told of every change (linked through the renderers).</summary>
     internal MeshRenderer? firstStaticRenderer;
@@ -238,9 +240,14 @@ public sealed class Transform : Component
     void Bump()
     {
         version++;
-        for (var c = firstCollider; c is not null; c = c.nextOnTransform) Physics.Changed(c);
+        if (firstSlot >= 0) Physics.TransformChanged(this);
         for (var r = firstStaticRenderer; r is not null; r = r.nextStaticOnTransform) r.NoteStaticChange();
     }
+
+    /// <summary>A root that is neither turned nor scaled: its world placement is its position alone.</summary>
+    internal bool IsPlainRoot => parentT is null && localRot == Quaternion.Identity && localScl == Vector3.One;
+
+    internal Vector3 rawLocalPosition => localPos;
 
     void Refresh()
     {

@@ -13,4 +13,12 @@ public sealed class BoxCollider : Collider
 
     internal override WorldShape ComputeShape(Transform t) =>
         WorldShape.Box(t.TransformPoint(centerValue), t.rotation, Vector3.Abs(sizeValue * t.lossyScale) * 0.5f);
+
+    internal override bool PlainParts(out Vector3 localCenter, out Vector3 halfExtent)
+    {
+        localCenter = centerValue;
+        // Unturned, the box's extent over the world axes is its half size (as a unit scale leaves it).
+        halfExtent = Vector3.Abs(sizeValue * Vector3.One) * 0.5f;
+        return float.IsFinite(halfExtent.X) && float.IsFinite(halfExtent.Y) && float.IsFinite(halfExtent.Z);
+    }
 }

@@ -10,10 +10,22 @@ namespace OreGuard.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool triggerValue;
+
+    /// <summary>Whether the collider is a trigger (reports contacts, stops nothing).</summary>
+    public bool isTrigger
+    {
+        get => triggerValue;
+        set
+        {
+            triggerValue = value;
+            if (slot >= 0) Physics.TriggerChanged(this);
+        }
+    }
 
     // Physics bookkeeping. Value fields only (the transform link is set again on enable), so that
-    // copies of an object start clean (reset in Awake).
+    // copies of an object start clean (reset in Awake). What a physics step reads of a collider in
+    // the world (its shape, its place in the grid) lives in the world's arrays, by slot.
     internal int slot = -1;
     internal int seenVersion = -1;
     internal bool shapeDirty = true;
@@ -21,17 +33,13 @@ public abstract class Collider : Component
     internal bool everMoved;
     internal bool pendingEnter;
     internal bool settled;
-    internal Physics.Bin bin;
-    internal int binX, binZ, binIndex;
-    internal int wx0, wz0, wx1, wz1;
-    internal int changeMark;
-    internal int movedStep = -1;
     internal int shapeRev, stepRev;
     internal bool linked;
-    internal Collider? nextOnTransform;
     internal Component? body;
     internal Transform? lastParent;
-    internal WorldShape shape;
+
+    /// <summary>The world shape of an enabled collider, as the last refresh made it.</summary>
+    internal ref WorldShape shape => ref Physics.ShapeOf(this);
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds bounds
@@ -49,6 +57,14 @@ public abstract class Collider : Component
 
     internal abstract WorldShape ComputeShape(Transform t);
 
+    /// <summary>For a shape that a plain move only carries along (a sphere, a box): its centre in its
+    /// own space and its half extent over the world axes while its transform is neither turned nor scaled.</summary>
+    internal virtual bool PlainParts(out Vector3 localCenter, out Vector3 halfExtent)
+    {
+        localCenter = halfExtent = default;
+        return false;
+    }
+
     /// <summary>Marks the shape for recomputation after a change of its own values.</summary>
     protected void ShapeChanged()
     {
@@ -59,8 +75,8 @@ public abstract class Collider : Component
     protected internal override void Awake()
     {
         slot = -1; seenVersion = -1; shapeDirty = true; hasShape = false; everMoved = false;
-        pendingEnter = false; settled = false; bin = Physics.Bin.None; changeMark = 0; movedStep = -1;
-        shapeRev = 0; stepRev = -1; linked = false; nextOnTransform = null; body = null; lastParent = null;
+        pendingEnter = false; settled = false;
+        shapeRev = 0; stepRev = -1; linked = false; body = null; lastParent = null;
     }
 
     protected internal override void OnEnable() => Physics.Register(this);

@@ -7,18 +7,19 @@ internal enum ShapeKind : byte { Sphere, Box, Capsule }
 /// <summary>A collider's shape placed in the world, with its bounding box.</summary>
 internal struct WorldShape
 {
+    // What a move rewrites comes first, within one cache line.
     public ShapeKind kind;
+    /// <summary>A box whose axes are the world's (the usual map block): no rotation needed.</summary>
+    public bool axisAligned;
+    public float radius;
     /// <summary>Sphere and box centre; capsule segment midpoint.</summary>
     public Vector3 center;
+    public Vector3 min, max;
     public Quaternion rotation;
     /// <summary>Box half extents along its own axes.</summary>
     public Vector3 half;
     /// <summary>Capsule segment ends.</summary>
     public Vector3 a, b;
-    public float radius;
-    /// <summary>A box whose axes are the world's (the usual map block): no rotation needed.</summary>
-    public bool axisAligned;
-    public Vector3 min, max;
 
     public static WorldShape Sphere(Vector3 c, float r) => new()
     {

@@ -24,6 +24,14 @@ namespace OreGuard.Engine;
 /// entries, so a moving collider's entry is rewritten where it stands and moves only when its
 /// centre changes cell. Wider colliders have an entry in every cell they cover; the very widest,
 /// and those too far out for the grid, sit in a list that every search reads.
+///
+/// The data: everything a step reads lives in arrays by slot (shape, grid place, the keys of the
+/// collider's object and body, its contacts as runs of one shared array), and a grid entry carries
+/// what a search asks of it before the shapes. A transform that is a plain root (not turned, not
+/// scaled) writes its new position beside its colliders when it changes; a step then carries a
+/// settled sphere or box along from that alone, making exactly the shape the transform would give,
+/// so a step over moving triggers touches no collider or transform object, only the components that
+/// hear a contact.
 /// </remarks>
 public static class Physics
 {
@@ -51,19 +59,23 @@ public static class Physics
     /// <summary>A collider's place in the grid.</summary>
     internal enum Bin : byte { None, Still, Mover, Wide, Oversized }
 
-    /// <summary>One small collider in a cell: its box, kept here so a search reads only the cell.</summary>
+    /// <summary>One small collider in a cell: its height range, slot and what a search asks of it before
+    /// its shape (a copy of its <see cref="Tag"/>). Beside it, in the layer's keys, its extent over the
+    /// ground; the two together are its box, so a search reads only the cell.</summary>
     struct Entry
     {
-        public Vector3 min, max;
+        public float minY, maxY;
         public int slot;
+        public int moved, owner, body;
         /// <summary>The collider is a box along the world axes: its box is its shape.</summary>
         public bool exactBox;
         /// <summary>The collider is dynamic (still ones are not tested against each other).</summary>
         public bool mover;
+        public bool trigger;
 
         /// <summary>The box's extent over the ground as four lanes (min x, min z, -max x, -max z): it meets
         /// a box whose lanes (max x, max z, -min x, -min z) are all greater.</summary>
-        public readonly Vector128<float> Key => Vector128.Create(min.X, min.Z, -max.X, -max.Z);
+        public static Vector128<float> Key(Vector3 min, Vector3 max) => Vector128.Create(min.X, min.Z, -max.X, -max.Z);
 
         public static Vector128<float> Probe(Vector3 min, Vector3 max) => Vector128.Create(max.X, max.Z, -min.X, -min.Z);
     }
@@ -86,21 +98,21 @@ public static class Physics
         Vector128<float>[] spareKeys = Array.Empty<Vector128<float>>();
         int used;
 
-        public void Set(int cell, int index, in Entry e)
+        public void Set(int cell, int index, in Entry e, Vector128<float> key)
         {
             int i = cells[cell].start + index;
             pool[i] = e;
-            keys[i] = e.Key;
+            keys[i] = key;
         }
 
         /// <summary>Adds the entry to the cell; returns its index within the cell.</summary>
-        public int Add(int cell, in Entry e)
+        public int Add(int cell, in Entry e, Vector128<float> key)
         {
             if (cells[cell].count == cells[cell].capacity) Grow(cell);
             ref var run = ref cells[cell];
             int i = run.count++;
             pool[run.start + i] = e;
-            keys[run.start + i] = e.Key;
+            keys[run.start + i] = key;
             return i;
         }
 
@@ -167,8 +179,8 @@ public static class Physics
         }
     }
 
-    /// <summary>What a search reads of the collider it searches for, copied from it when its shape is
-    /// made: a step then reads these few bytes instead of the collider itself.</summary>
+    /// <summary>What a step reads of a collider, by slot, kept up to date when its shape is made or its
+    /// values change: a step reads these bytes (one cache line) instead of the collider itself.</summary>
     struct Hot
     {
         public Vector3 min;
@@ -177,7 +189,38 @@ public static class Physics
         public ShapeKind kind;
         public bool trigger;
         public bool dynamic;
+        /// <summary>The shape follows a plain position of its transform (see <see cref="Plain"/>).</summary>
+        public bool plain;
         public Vector3 center;
+    }
+
+    /// <summary>What a search asks of every collider it meets before their shapes, sixteen bytes a slot.</summary>
+    struct Tag
+    {
+        /// <summary>The step in which the collider last changed.</summary>
+        public int moved;
+        /// <summary>The keys of its object and of the body it is part of (0: none).</summary>
+        public int owner, body;
+        public bool trigger;
+    }
+
+    /// <summary>How a collider whose transform is a plain root (not turned, not scaled) is carried by a
+    /// move of it: its centre in its own space, its half extent, and the position the transform wrote.</summary>
+    struct Plain
+    {
+        public Vector3 localCenter;
+        public Vector3 half;
+        public Vector3 position;
+        /// <summary>The change in which the transform last wrote a plain position (0: it did not).</summary>
+        public int written;
+    }
+
+    /// <summary>A collider's place in the grid.</summary>
+    struct Place
+    {
+        public Bin bin;
+        public int binX, binZ, binIndex;
+        public int wx0, wz0, wx1, wz1;
     }
 
     struct SlotBucket
@@ -186,17 +229,19 @@ public static class Physics
         public int count;
     }
 
-    /// <summary>A contact as one side keeps it: the other side's slot and the pair.</summary>
+    /// <summary>A contact as one side keeps it: the other side's slot, the pair, and the last step in
+    /// which this side saw the two touching.</summary>
     struct ContactRef
     {
         public int other;
         public int pair;
+        public int touched;
     }
 
+    /// <summary>A slot's contacts: a run in the shared contact array.</summary>
     struct ContactList
     {
-        public ContactRef[]? items;
-        public int count;
+        public int start, count, capacity;
     }
 
     struct PairData
@@ -221,13 +266,24 @@ public static class Physics
     // Slots: every enabled collider has one; the arrays beside it are indexed by slot.
     static Collider?[] colliders = new Collider?[64];
     static ContactList[] contactsOf = new ContactList[64];
+    // Every slot's contacts, each a run of this array; a run that is full moves to the end, and the
+    // runs are packed again, in slot order, when the end is reached.
+    static ContactRef[] contactPool = new ContactRef[256];
+    static ContactRef[] contactSpare = Array.Empty<ContactRef>();
+    static int contactUsed;
     static byte[] listenOf = new byte[64];
     static int[] slotStamp = new int[64];
-    // What a search asks of the other side, beside the entries: the step it changed in, its object and body.
-    static int[] movedOf = new int[64];
     static Hot[] hot = new Hot[64];
-    static GameObject?[] ownerOf = new GameObject?[64];
-    static Component?[] bodyOf = new Component?[64];
+    static Tag[] tags = new Tag[64];
+    static int keyCounter;
+    static WorldShape[] shapes = new WorldShape[64];
+    static Plain[] plainOf = new Plain[64];
+    static Place[] placeOf = new Place[64];
+    static int[] changeMarkOf = new int[64];
+    /// <summary>The next collider on the same transform (-1: none).</summary>
+    static int[] nextOnTransform = new int[64];
+    /// <summary>Bumped by a reset: transforms linked in an older world are not this world's.</summary>
+    static int world = 1;
     /// <summary>Enabled colliders whose object handles stays: with none, a step notes no stay at all.</summary>
     static int stayListeners;
     static int wideCount;
@@ -235,8 +291,6 @@ public static class Physics
     static readonly Stack<int> freeSlots = new();
 
     static PairData[] pairs = new PairData[64];
-    /// <summary>The last step in which each pair was found touching (apart from the pairs: a search writes only this).</summary>
-    static int[] pairTouch = new int[64];
     static int pairHigh;
     static int livePairs;
     static readonly Stack<int> freePairs = new();
@@ -251,12 +305,12 @@ public static class Physics
     // Cells that some collider's box covers (rays clip to them).
     static int minCx = int.MaxValue, minCz = int.MaxValue, maxCx = int.MinValue, maxCz = int.MinValue;
 
-    // Colliders whose transform or shape changed since the last step (and the ones just enabled).
-    static List<Collider> changed = new();
-    static List<Collider> changedSpare = new();
+    // Slots whose transform or shape changed since the last step (and the ones just enabled).
+    static List<int> changed = new();
+    static List<int> changedSpare = new();
     static int changeEpoch = 1;
 
-    static readonly List<Collider> moved = new();
+    static readonly List<int> moved = new();
     static readonly List<int> newPairs = new();
     static readonly List<TriggerEvent> stepEvents = new();
     static readonly List<TriggerEvent> immediateEvents = new();
@@ -278,7 +332,6 @@ public static class Physics
     internal static void Register(Collider c)
     {
         if (IsRegistered(c)) return;
-        c.bin = Bin.None;
         c.hasShape = false;
         if (freeSlots.Count > 0) c.slot = freeSlots.Pop();
         else
@@ -290,27 +343,39 @@ public static class Physics
                 Array.Resize(ref contactsOf, n);
                 Array.Resize(ref listenOf, n);
                 Array.Resize(ref slotStamp, n);
-                Array.Resize(ref movedOf, n);
                 Array.Resize(ref hot, n);
-                Array.Resize(ref ownerOf, n);
-                Array.Resize(ref bodyOf, n);
+                Array.Resize(ref tags, n);
+                Array.Resize(ref shapes, n);
+                Array.Resize(ref plainOf, n);
+                Array.Resize(ref placeOf, n);
+                Array.Resize(ref changeMarkOf, n);
+                Array.Resize(ref nextOnTransform, n);
             }
             c.slot = slotCount++;
         }
-        colliders[c.slot] = c;
-        contactsOf[c.slot].count = 0;
-        slotStamp[c.slot] = 0;
-        movedOf[c.slot] = -1;
-        ownerOf[c.slot] = c.gameObject;
-        SetListeners(c.slot, c.gameObject.triggerListeners);
+        int slot = c.slot;
+        colliders[slot] = c;
+        contactsOf[slot] = default;
+        slotStamp[slot] = 0;
+        changeMarkOf[slot] = 0;
+        placeOf[slot] = default;
+        plainOf[slot] = default;
+        hot[slot] = default;
+        hot[slot].trigger = c.isTrigger;
+        ref var tag = ref tags[slot];
+        tag.moved = -1;
+        tag.owner = KeyOf(c.gameObject);
+        tag.trigger = c.isTrigger;
+        SetListeners(slot, c.gameObject.triggerListeners);
         LinkToTransform(c);
         c.lastParent = c.transform.parent;
         c.body = FindBody(c);
-        bodyOf[c.slot] = c.body;
+        tag.body = KeyOf(c.body);
         c.shapeDirty = true;
         Refresh(c);
         c.pendingEnter = true;
-        Changed(c);
+        hot[slot].plain = false;
+        Changed(slot);
     }
 
     /// <summary>The character controller or navigation agent at or above the collider, if any.</summary>
@@ -325,28 +390,64 @@ public static class Physics
     /// <summary>Whether the collider is in this world (a reset forgets colliders of the old one).</summary>
     static bool IsRegistered(Collider c) => c.slot >= 0 && c.slot < slotCount && colliders[c.slot] == c;
 
+    /// <summary>The world shape of an enabled collider (a disabled one's is made where it is asked for).</summary>
+    internal static ref WorldShape ShapeOf(Collider c) => ref shapes[c.slot];
+
+    static bool IsSmall(int slot) => placeOf[slot].bin is Bin.Still or Bin.Mover;
+
+    /// <summary>The grid entry of a small collider.</summary>
+    static ref Entry EntryAt(int slot)
+    {
+        ref readonly var pl = ref placeOf[slot];
+        return ref smalls.pool[smalls.cells[CellIndex(pl.binX, pl.binZ)].start + pl.binIndex];
+    }
+
+    /// <summary>The collider changed in this step.</summary>
+    static void MarkMoved(int slot)
+    {
+        tags[slot].moved = stepId;
+        if (IsSmall(slot)) EntryAt(slot).moved = stepId;
+    }
+
+    static int KeyOf(EngineObject? o)
+    {
+        if (o is null) return 0;
+        if (o.physicsKey == 0) o.physicsKey = ++keyCounter;
+        return o.physicsKey;
+    }
+
+    /// <summary>The collider became a trigger or stopped being one.</summary>
+    internal static void TriggerChanged(Collider c)
+    {
+        if (!IsRegistered(c)) return;
+        hot[c.slot].trigger = c.isTrigger;
+        tags[c.slot].trigger = c.isTrigger;
+        if (IsSmall(c.slot)) EntryAt(c.slot).trigger = c.isTrigger;
+    }
+
     internal static void Unregister(Collider c)
     {
         if (!IsRegistered(c))
         {
+            // A collider of an older world: its transform's links are not this world's.
             c.slot = -1;
-            c.bin = Bin.None;
-            UnlinkFromTransform(c);
+            c.linked = false;
             return;
         }
-        RemoveFromBin(c);
+        RemoveFromBin(c.slot);
         UnlinkFromTransform(c);
         ref var list = ref contactsOf[c.slot];
         while (list.count > 0)
         {
-            int pid = list.items![list.count - 1].pair;
+            int pid = contactPool[list.start + list.count - 1].pair;
             ref var p = ref pairs[pid];
             if (p.entered) immediateEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
             RemovePair(pid);
         }
         colliders[c.slot] = null;
-        ownerOf[c.slot] = null;
-        bodyOf[c.slot] = null;
+        hot[c.slot] = default;
+        tags[c.slot] = default;
+        shapes[c.slot] = default;
         SetListeners(c.slot, 0);
         freeSlots.Push(c.slot);
         c.slot = -1;
@@ -360,8 +461,9 @@ public static class Physics
     {
         if (c.linked) return;
         var t = c.transform;
-        c.nextOnTransform = t.firstCollider;
-        t.firstCollider = c;
+        if (t.physicsWorld != world) { t.firstSlot = -1; t.physicsWorld = world; }
+        nextOnTransform[c.slot] = t.firstSlot;
+        t.firstSlot = c.slot;
         c.linked = true;
     }
 
@@ -370,19 +472,38 @@ public static class Physics
         if (!c.linked) return;
         c.linked = false;
         var t = c.transform;
-        if (t.firstCollider == c) t.firstCollider = c.nextOnTransform;
+        int slot = c.slot;
+        if (t.physicsWorld != world) return;
+        if (t.firstSlot == slot) t.firstSlot = nextOnTransform[slot];
         else
-            for (var p = t.firstCollider; p is not null; p = p.nextOnTransform)
-                if (p.nextOnTransform == c) { p.nextOnTransform = c.nextOnTransform; break; }
-        c.nextOnTransform = null;
+            for (int p = t.firstSlot; p >= 0; p = nextOnTransform[p])
+                if (nextOnTransform[p] == slot) { nextOnTransform[p] = nextOnTransform[slot]; break; }
+        nextOnTransform[slot] = -1;
     }
 
-    /// <summary>The transform of <paramref name="c"/> (or one above it) changed: it is looked at next step.</summary>
-    internal static void Changed(Collider c)
+    /// <summary>A transform with colliders changed (its own values or one above it): each of them is
+    /// looked at next step. A plain root also writes its position beside them, which is all the step
+    /// then needs to carry a sphere or a box along.</summary>
+    internal static void TransformChanged(Transform t)
     {
-        if (c.changeMark == changeEpoch) return;
-        c.changeMark = changeEpoch;
-        changed.Add(c);
+        if (t.physicsWorld != world) { t.firstSlot = -1; return; }
+        bool plain = t.IsPlainRoot;
+        var p = t.rawLocalPosition;
+        for (int s = t.firstSlot; s >= 0; s = nextOnTransform[s])
+        {
+            ref var pl = ref plainOf[s];
+            if (plain) { pl.position = p; pl.written = changeEpoch; }
+            else pl.written = 0;
+            Changed(s);
+        }
+    }
+
+    /// <summary>The collider in <paramref name="slot"/> is looked at next step.</summary>
+    internal static void Changed(int slot)
+    {
+        if (changeMarkOf[slot] == changeEpoch) return;
+        changeMarkOf[slot] = changeEpoch;
+        changed.Add(slot);
     }
 
     /// <summary>The object's components that handle contacts changed.</summary>
@@ -441,20 +562,57 @@ public static class Physics
             // Re-parented: it may have joined or left a character controller's or an agent's body.
             c.lastParent = t.parent;
             c.body = FindBody(c);
-            if (IsRegistered(c)) bodyOf[c.slot] = c.body;
+            if (IsRegistered(c)) tags[c.slot].body = KeyOf(c.body);
         }
         c.hasShape = true;
-        c.shape = c.ComputeShape(t);
+        int slot = c.slot;
+        ref var s = ref shapes[slot];
+        s = c.ComputeShape(t);
         c.shapeRev++;
         if (movedTransform) c.everMoved = true;
-        if (c.slot >= 0)
-        {
-            ref var h = ref hot[c.slot];
-            ref readonly var s = ref c.shape;
-            h.min = s.min; h.max = s.max; h.center = s.center; h.radius = s.radius; h.kind = s.kind;
-            h.dynamic = c.IsDynamic;
-            UpdateBin(c);
-        }
+        ref var h = ref hot[slot];
+        h.min = s.min; h.max = s.max; h.center = s.center; h.radius = s.radius; h.kind = s.kind;
+        h.dynamic = c.IsDynamic;
+        UpdatePlain(c);
+        UpdateBin(slot);
+        return true;
+    }
+
+    /// <summary>Whether a plain move of the collider's transform may carry its shape along without
+    /// the collider: a settled, dynamic sphere or box, straight under a root that is neither turned
+    /// nor scaled, with no enter pending. A step then makes exactly the shape the transform would.</summary>
+    static void UpdatePlain(Collider c)
+    {
+        int slot = c.slot;
+        ref var h = ref hot[slot];
+        h.plain = false;
+        if (!c.everMoved || !c.settled || c.pendingEnter || c.shapeDirty || c.lastParent is not null) return;
+        var t = c.transform;
+        if (!t.IsPlainRoot || !c.PlainParts(out var local, out var half)) return;
+        ref readonly var s = ref shapes[slot];
+        if (s.kind == ShapeKind.Box && s.rotation != Quaternion.Identity) return;
+        ref var pl = ref plainOf[slot];
+        pl.localCenter = local;
+        pl.half = half;
+        h.plain = true;
+    }
+
+    /// <summary>Brings the collider in <paramref name="slot"/> up to date; true when its shape was made anew.</summary>
+    static bool RefreshSlot(int slot, int epoch)
+    {
+        ref var h = ref hot[slot];
+        ref var pl = ref plainOf[slot];
+        if (!h.plain || pl.written != epoch) return Refresh(colliders[slot]!);
+        // The transform is a plain root: its matrix is a translation by the position it wrote.
+        var center = Vector3.Transform(pl.localCenter, Matrix4x4.CreateTranslation(pl.position));
+        ref var s = ref shapes[slot];
+        s.center = center;
+        s.min = center - pl.half;
+        s.max = center + pl.half;
+        h.center = center;
+        h.min = s.min;
+        h.max = s.max;
+        UpdateBin(slot);
         return true;
     }
 
@@ -463,13 +621,13 @@ public static class Physics
     {
         if (!IsRegistered(c)) return;
         Refresh(c);
-        Changed(c);
+        Changed(c.slot);
     }
 
     /// <summary>The collider's current world shape (computed on demand for disabled colliders).</summary>
     internal static WorldShape CurrentShape(Collider c)
     {
-        if (IsRegistered(c)) { Refresh(c); return c.shape; }
+        if (IsRegistered(c)) { RefreshSlot(c.slot, changeEpoch); return shapes[c.slot]; }
         return c.ComputeShape(c.transform);
     }
 
@@ -518,18 +676,20 @@ public static class Physics
     }
 
     /// <summary>Puts the collider where its new shape belongs: rewrites its entry in place when it stays in its cell.</summary>
-    static void UpdateBin(Collider c)
+    static void UpdateBin(int slot)
     {
-        ref readonly var s = ref c.shape;
+        ref readonly var s = ref shapes[slot];
+        ref var pl = ref placeOf[slot];
+        bool dynamic = hot[slot].dynamic;
         float half = MathF.Max(s.max.X - s.min.X, s.max.Z - s.min.Z) * 0.5f;
         Bin want;
         int bx = 0, bz = 0, x0 = 0, z0 = 0, x1 = 0, z1 = 0;
         if (half <= CellSize && !float.IsNaN(half))
         {
-            want = c.IsDynamic ? Bin.Mover : Bin.Still;
+            want = dynamic ? Bin.Mover : Bin.Still;
             bx = CellOf((s.min.X + s.max.X) * 0.5f);
             bz = CellOf((s.min.Z + s.max.Z) * 0.5f);
-            if (!(c.bin == want && bx == c.binX && bz == c.binZ) && !Cover(bx, bz, bx, bz)) want = Bin.Oversized;
+            if (!(pl.bin == want && bx == pl.binX && bz == pl.binZ) && !Cover(bx, bz, bx, bz)) want = Bin.Oversized;
             // Its box lies within one cell of its centre's.
             x0 = bx - 1; z0 = bz - 1; x1 = bx + 1; z1 = bz + 1;
         }
@@ -538,48 +698,54 @@ public static class Physics
         else
         {
             want = Bin.Wide;
-            if (!(c.bin == Bin.Wide && x0 == c.wx0 && z0 == c.wz0 && x1 == c.wx1 && z1 == c.wz1) && !Cover(x0, z0, x1, z1)) want = Bin.Oversized;
+            if (!(pl.bin == Bin.Wide && x0 == pl.wx0 && z0 == pl.wz0 && x1 == pl.wx1 && z1 == pl.wz1) && !Cover(x0, z0, x1, z1)) want = Bin.Oversized;
         }
 
         if (want == Bin.Still || want == Bin.Mover)
         {
-            var entry = new Entry { min = s.min, max = s.max, slot = c.slot, exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover };
-            if ((c.bin == Bin.Still || c.bin == Bin.Mover) && bx == c.binX && bz == c.binZ)
+            ref readonly var tag = ref tags[slot];
+            var entry = new Entry
             {
-                smalls.Set(CellIndex(bx, bz), c.binIndex, entry);
-                c.bin = want;
+                minY = s.min.Y, maxY = s.max.Y, slot = slot, moved = tag.moved, owner = tag.owner, body = tag.body,
+                exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover, trigger = tag.trigger,
+            };
+            var key = Entry.Key(s.min, s.max);
+            if ((pl.bin == Bin.Still || pl.bin == Bin.Mover) && bx == pl.binX && bz == pl.binZ)
+            {
+                smalls.Set(CellIndex(bx, bz), pl.binIndex, entry, key);
+                pl.bin = want;
             }
             else
             {
-                RemoveFromBin(c);
-                c.binIndex = smalls.Add(CellIndex(bx, bz), entry);
-                c.bin = want; c.binX = bx; c.binZ = bz;
+                RemoveFromBin(slot);
+                pl.binIndex = smalls.Add(CellIndex(bx, bz), entry, key);
+                pl.bin = want; pl.binX = bx; pl.binZ = bz;
             }
             if (half > smallReach) smallReach = half;
             if (want == Bin.Mover && half > moverReach) moverReach = half;
         }
         else if (want == Bin.Wide)
         {
-            if (!(c.bin == Bin.Wide && x0 == c.wx0 && z0 == c.wz0 && x1 == c.wx1 && z1 == c.wz1))
+            if (!(pl.bin == Bin.Wide && x0 == pl.wx0 && z0 == pl.wz0 && x1 == pl.wx1 && z1 == pl.wz1))
             {
-                RemoveFromBin(c);
+                RemoveFromBin(slot);
                 for (int x = x0; x <= x1; x++)
                     for (int z = z0; z <= z1; z++)
                     {
                         ref var bucket = ref wides[CellIndex(x, z)];
                         if (bucket.items is null) bucket.items = new int[4];
                         else if (bucket.count == bucket.items.Length) Array.Resize(ref bucket.items, bucket.count * 2);
-                        bucket.items[bucket.count++] = c.slot;
+                        bucket.items[bucket.count++] = slot;
                     }
-                c.bin = Bin.Wide; c.wx0 = x0; c.wz0 = z0; c.wx1 = x1; c.wz1 = z1;
+                pl.bin = Bin.Wide; pl.wx0 = x0; pl.wz0 = z0; pl.wx1 = x1; pl.wz1 = z1;
                 wideCount++;
             }
         }
-        else if (c.bin != Bin.Oversized)
+        else if (pl.bin != Bin.Oversized)
         {
-            RemoveFromBin(c);
-            oversized.Add(c);
-            c.bin = Bin.Oversized;
+            RemoveFromBin(slot);
+            oversized.Add(colliders[slot]!);
+            pl.bin = Bin.Oversized;
         }
         if (want != Bin.Oversized)
         {
@@ -590,33 +756,34 @@ public static class Physics
         }
     }
 
-    static void RemoveFromBin(Collider c)
+    static void RemoveFromBin(int slot)
     {
-        switch (c.bin)
+        ref var pl = ref placeOf[slot];
+        switch (pl.bin)
         {
             case Bin.Still:
             case Bin.Mover:
             {
-                int moving = smalls.RemoveAt(CellIndex(c.binX, c.binZ), c.binIndex);
-                if (moving >= 0) colliders[moving]!.binIndex = c.binIndex;
+                int moving = smalls.RemoveAt(CellIndex(pl.binX, pl.binZ), pl.binIndex);
+                if (moving >= 0) placeOf[moving].binIndex = pl.binIndex;
                 break;
             }
             case Bin.Wide:
                 wideCount--;
-                for (int x = c.wx0; x <= c.wx1; x++)
-                    for (int z = c.wz0; z <= c.wz1; z++)
+                for (int x = pl.wx0; x <= pl.wx1; x++)
+                    for (int z = pl.wz0; z <= pl.wz1; z++)
                     {
                         ref var bucket = ref wides[CellIndex(x, z)];
                         var items = bucket.items!;
                         for (int i = 0; i < bucket.count; i++)
-                            if (items[i] == c.slot) { items[i] = items[--bucket.count]; break; }
+                            if (items[i] == slot) { items[i] = items[--bucket.count]; break; }
                     }
                 break;
             case Bin.Oversized:
-                oversized.Remove(c);
+                oversized.Remove(colliders[slot]!);
                 break;
         }
-        c.bin = Bin.None;
+        pl.bin = Bin.None;
     }
 
     // ---------------------------------------------------------------- contacts
@@ -628,22 +795,31 @@ public static class Physics
         var work = changed;
         changed = changedSpare;
         changedSpare = work;
-        changeEpoch++;
+        int epoch = changeEpoch++;
         moved.Clear();
         for (int i = 0; i < work.Count; i++)
         {
-            var c = work[i];
-            if (!IsRegistered(c)) continue;
+            int slot = work[i];
+            var c = colliders[slot];
+            if (c is null) continue;
+            ref var h = ref hot[slot];
+            if (h.plain && plainOf[slot].written == epoch)
+            {
+                // Carried along by a plain move of its transform: a move, read from the slot alone.
+                tags[slot].moved = stepId;
+                RefreshSlot(slot, epoch);
+                moved.Add(slot);
+                continue;
+            }
             Refresh(c);
             if (c.shapeRev != c.stepRev || c.pendingEnter)
             {
                 c.stepRev = c.shapeRev;
                 c.pendingEnter = false;
                 c.settled = true;
-                c.movedStep = stepId;
-                movedOf[c.slot] = stepId;
-                hot[c.slot].trigger = c.isTrigger;
-                moved.Add(c);
+                MarkMoved(slot);
+                UpdatePlain(c);
+                moved.Add(slot);
             }
         }
         work.Clear();
@@ -659,9 +835,9 @@ public static class Physics
         {
             for (int k = 0; k < moved.Count; k++)
             {
-                var c = moved[order > 0 ? k : moved.Count - 1 - k];
-                FindContacts(c);
-                EndUntouched(c);
+                int slot = moved[order > 0 ? k : moved.Count - 1 - k];
+                FindContacts(slot);
+                EndUntouched(slot);
             }
         }
         else
@@ -692,7 +868,7 @@ public static class Physics
         bool up = true, down = true;
         for (int i = 1; i < moved.Count && (up || down); i++)
         {
-            int d = moved[i].slot - moved[i - 1].slot;
+            int d = moved[i] - moved[i - 1];
             up &= d > 0;
             down &= d < 0;
         }
@@ -700,15 +876,16 @@ public static class Physics
     }
 
     /// <summary>Ends the contacts of a changed collider that were not found touching in this step.</summary>
-    static void EndUntouched(Collider c)
+    static void EndUntouched(int slot)
     {
-        if (c.slot < 0) return;
-        ref var list = ref contactsOf[c.slot];
+        if (colliders[slot] is null) return;
+        ref var list = ref contactsOf[slot];
         for (int k = list.count - 1; k >= 0; k--)
         {
             if (k >= list.count) continue;
-            int pid = list.items![k].pair;
-            if (pairTouch[pid] == stepId) continue;
+            ref readonly var cr = ref contactPool[list.start + k];
+            if (cr.touched == stepId) continue;
+            int pid = cr.pair;
             ref var p = ref pairs[pid];
             if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
                 stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
@@ -716,20 +893,18 @@ public static class Physics
         }
     }
 
-    static void FindContacts(Collider a)
+    static void FindContacts(int self)
     {
-        int self = a.slot;
-        ref readonly var s = ref a.shape;
-        Vector3 min = s.min, max = s.max;
-        bool dynamic = a.IsDynamic;
+        ref readonly var h = ref hot[self];
+        Vector3 min = h.min, max = h.max;
+        bool dynamic = h.dynamic;
 
-        if (a.bin == Bin.Oversized)
+        if (placeOf[self].bin == Bin.Oversized)
         {
             for (int i = 0; i < slotCount; i++)
             {
-                var b = colliders[i];
-                if (b is null || i == self) continue;
-                Consider(a, b, dynamic);
+                if (colliders[i] is null || i == self) continue;
+                Consider(self, i, dynamic);
             }
             return;
         }
@@ -754,20 +929,20 @@ public static class Physics
                         int bs = bucket.items![i];
                         if (bs == self || slotStamp[bs] == stamp) continue;
                         slotStamp[bs] = stamp;
-                        Consider(a, colliders[bs]!, dynamic);
+                        Consider(self, bs, dynamic);
                     }
                 }
         }
         for (int i = 0; i < oversized.Count; i++)
         {
-            var b = oversized[i];
-            if (b != a) Consider(a, b, dynamic);
+            int bs = oversized[i].slot;
+            if (bs != self) Consider(self, bs, dynamic);
         }
     }
 
     /// <summary>The small colliders filed within reach of the box of the collider in <paramref name="self"/>
     /// (changed this step). A sphere against a box along the axes, or against another sphere, is decided
-    /// from the grid's entries and the dense copies alone; the rest from both shapes.</summary>
+    /// from the grid's entries and the slots' dense data alone; the rest from both shapes.</summary>
     static void SearchEntries(int self)
     {
         ref readonly var s = ref hot[self];
@@ -784,11 +959,12 @@ public static class Physics
         float r = radius - Geometry.Eps;
         float r2 = r <= 0f ? 0f : r * r;
         bool trigger = s.trigger;
-        var owner = ownerOf[self];
-        var body = bodyOf[self];
+        ref readonly var me = ref tags[self];
+        int owner = me.owner, body = me.body;
         var cells = layer.cells;
         var pool = layer.pool;
         var keys = layer.keys;
+        var hots = hot;
         var probe = Entry.Probe(min, max);
         // First the entries whose extent over the ground meets the box, the four sides at once and with
         // no branch: most entries fail one side or another at random, and a branch per entry that cannot
@@ -813,26 +989,30 @@ public static class Physics
         {
             int i = found[k];
             ref var e = ref pool[i];
-            if (!(min.Y < e.max.Y && max.Y > e.min.Y)) continue;
+            if (!(min.Y < e.maxY && max.Y > e.minY)) continue;
             int bs = e.slot;
             if (bs == self) continue;
             // Two colliders that both changed this step are tested once, from the lower slot.
-            if (movedOf[bs] == stepId && bs < self) continue;
-            if (!(dynamic || e.mover) || ownerOf[bs] == owner || (body is not null && bodyOf[bs] == body)) continue;
-            if (!trigger && !colliders[bs]!.isTrigger) continue;
+            if (e.moved == stepId && bs < self) continue;
+            if (!(dynamic || e.mover) || e.owner == owner || (body != 0 && e.body == body)) continue;
+            if (!trigger && !e.trigger) continue;
             if (sphere && e.exactBox)
             {
-                // The nearest point of the box (the plain min and max: a small collider's box is finite).
-                var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), e.min.AsVector128Unsafe()), e.max.AsVector128Unsafe()).AsVector3();
+                // The nearest point of the box (the plain min and max: a small collider's box is finite),
+                // the box read back from its key and height range.
+                var key = keys[i];
+                var bmin = new Vector3(key.GetElement(0), e.minY, key.GetElement(1));
+                var bmax = new Vector3(-key.GetElement(2), e.maxY, -key.GetElement(3));
+                var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), bmin.AsVector128Unsafe()), bmax.AsVector128Unsafe()).AsVector3();
                 if (Vector3.DistanceSquared(centre, q) >= r2) continue;
             }
-            else if (sphere && hot[bs].kind == ShapeKind.Sphere)
+            else if (sphere && hots[bs].kind == ShapeKind.Sphere)
             {
-                ref readonly var o = ref hot[bs];
+                ref readonly var o = ref hots[bs];
                 float rr = radius + o.radius - Geometry.Eps;
                 if (Vector3.DistanceSquared(centre, o.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
             }
-            else if (!Geometry.Overlap(colliders[self]!.shape, colliders[bs]!.shape)) continue;
+            else if (!Geometry.Overlap(shapes[self], shapes[bs])) continue;
             Touched(self, bs);
         }
     }
@@ -846,14 +1026,16 @@ public static class Physics
         return b;
     }
 
-    static void Consider(Collider a, Collider b, bool aDynamic)
+    static void Consider(int a, int b, bool aDynamic)
     {
-        if (b.movedStep == stepId && b.slot < a.slot) return;
-        if (!a.isTrigger && !b.isTrigger) return;
-        if (!aDynamic && !b.IsDynamic) return;
-        if (a.gameObject == b.gameObject || (a.body is not null && a.body == b.body)) return;
-        if (!Geometry.Overlap(a.shape, b.shape)) return;
-        Touched(a.slot, b.slot);
+        ref readonly var ta = ref tags[a];
+        ref readonly var tb = ref tags[b];
+        if (tb.moved == stepId && b < a) return;
+        if (!ta.trigger && !tb.trigger) return;
+        if (!aDynamic && !hot[b].dynamic) return;
+        if (ta.owner == tb.owner || (ta.body != 0 && ta.body == tb.body)) return;
+        if (!Geometry.Overlap(shapes[a], shapes[b])) return;
+        Touched(a, b);
     }
 
     /// <summary>The two overlap this step: the contact goes on, or begins.</summary>
@@ -861,11 +1043,25 @@ public static class Physics
     static void Touched(int a, int b)
     {
         // A collider touches a few others at a time: its own list is quicker to search than a table.
-        ref var list = ref contactsOf[a];
-        var items = list.items;
-        for (int i = 0; i < list.count; i++)
-            if (items![i].other == b) { pairTouch[items[i].pair] = stepId; return; }
+        ref readonly var list = ref contactsOf[a];
+        var pool = contactPool;
+        for (int i = list.start, end = list.start + list.count; i < end; i++)
+            if (pool[i].other == b)
+            {
+                pool[i].touched = stepId;
+                // The other side changed too (a higher slot): it settles its contacts after this one.
+                if (tags[b].moved == stepId) MarkTouched(b, a);
+                return;
+            }
         newPairs.Add(NewPair(a, b));
+    }
+
+    static void MarkTouched(int slot, int other)
+    {
+        ref readonly var list = ref contactsOf[slot];
+        var pool = contactPool;
+        for (int i = list.start, end = list.start + list.count; i < end; i++)
+            if (pool[i].other == other) { pool[i].touched = stepId; return; }
     }
 
     static int NewPair(int a, int b)
@@ -874,41 +1070,70 @@ public static class Physics
         if (freePairs.Count > 0) pid = freePairs.Pop();
         else
         {
-            if (pairHigh == pairs.Length)
-            {
-                Array.Resize(ref pairs, pairHigh * 2);
-                Array.Resize(ref pairTouch, pairHigh * 2);
-            }
+            if (pairHigh == pairs.Length) Array.Resize(ref pairs, pairHigh * 2);
             pid = pairHigh++;
         }
         ref var p = ref pairs[pid];
         p.a = a; p.b = b; p.bornStep = stepId; p.alive = true; p.entered = false;
-        pairTouch[pid] = stepId;
         livePairs++;
-        AddContact(ref contactsOf[a], b, pid);
-        AddContact(ref contactsOf[b], a, pid);
+        AddContact(a, b, pid);
+        AddContact(b, a, pid);
         return pid;
     }
 
-    static void AddContact(ref ContactList list, int other, int pid)
+    static void AddContact(int slot, int other, int pid)
     {
-        if (list.items is null) list.items = new ContactRef[4];
-        else if (list.count == list.items.Length) Array.Resize(ref list.items, list.count * 2);
-        list.items[list.count++] = new ContactRef { other = other, pair = pid };
+        if (contactsOf[slot].count == contactsOf[slot].capacity) GrowContacts(slot);
+        ref var list = ref contactsOf[slot];
+        contactPool[list.start + list.count++] = new ContactRef { other = other, pair = pid, touched = stepId };
     }
 
-    static void RemoveContact(ref ContactList list, int pid)
+    static void GrowContacts(int slot)
     {
-        var items = list.items!;
-        for (int i = 0; i < list.count; i++)
-            if (items[i].pair == pid) { items[i] = items[--list.count]; return; }
+        int capacity = contactsOf[slot].capacity == 0 ? 4 : contactsOf[slot].capacity * 2;
+        if (contactUsed + capacity > contactPool.Length) PackContacts(capacity);
+        ref var list = ref contactsOf[slot];
+        Array.Copy(contactPool, list.start, contactPool, contactUsed, list.count);
+        list.start = contactUsed;
+        list.capacity = capacity;
+        contactUsed += capacity;
+    }
+
+    /// <summary>Packs the runs in slot order, with room for <paramref name="extra"/> more contacts.</summary>
+    static void PackContacts(int extra)
+    {
+        int need = extra;
+        for (int i = 0; i < slotCount; i++) need += contactsOf[i].capacity;
+        int size = contactPool.Length;
+        while (size < need * 2) size *= 2;
+        if (contactSpare.Length != size) contactSpare = new ContactRef[size];
+        int at = 0;
+        for (int i = 0; i < slotCount; i++)
+        {
+            ref var list = ref contactsOf[i];
+            if (list.capacity == 0) continue;
+            Array.Copy(contactPool, list.start, contactSpare, at, list.count);
+            list.start = at;
+            at += list.capacity;
+        }
+        bool keep = contactPool.Length == size;
+        (contactPool, contactSpare) = (contactSpare, keep ? contactPool : Array.Empty<ContactRef>());
+        contactUsed = at;
+    }
+
+    static void RemoveContact(int slot, int pid)
+    {
+        ref var list = ref contactsOf[slot];
+        var pool = contactPool;
+        for (int i = list.start, end = list.start + list.count; i < end; i++)
+            if (pool[i].pair == pid) { pool[i] = pool[list.start + --list.count]; return; }
     }
 
     static void RemovePair(int pid)
     {
         ref var p = ref pairs[pid];
-        RemoveContact(ref contactsOf[p.a], pid);
-        RemoveContact(ref contactsOf[p.b], pid);
+        RemoveContact(p.a, pid);
+        RemoveContact(p.b, pid);
         p.alive = false;
         p.entered = false;
         p.generation++;
@@ -997,8 +1222,8 @@ public static class Physics
     {
         for (int i = 0; i < changed.Count; i++)
         {
-            var c = changed[i];
-            if (IsRegistered(c)) Refresh(c);
+            int slot = changed[i];
+            if (colliders[slot] is not null) RefreshSlot(slot, changeEpoch);
         }
     }
 
@@ -1248,10 +1473,13 @@ public static class Physics
     internal static void Reset()
     {
         Array.Clear(colliders); Array.Clear(contactsOf); Array.Clear(listenOf); Array.Clear(slotStamp);
-        Array.Clear(movedOf); Array.Clear(ownerOf); Array.Clear(bodyOf); Array.Clear(hot);
+        Array.Clear(hot); Array.Clear(tags); Array.Clear(shapes); Array.Clear(plainOf); Array.Clear(placeOf); Array.Clear(changeMarkOf);
+        Array.Fill(nextOnTransform, -1);
+        world++;
         stayListeners = 0; wideCount = 0;
         slotCount = 0; freeSlots.Clear();
-        Array.Clear(pairs); Array.Clear(pairTouch); pairHigh = 0; livePairs = 0; freePairs.Clear();
+        contactPool = new ContactRef[256]; contactSpare = Array.Empty<ContactRef>(); contactUsed = 0;
+        Array.Clear(pairs); pairHigh = 0; livePairs = 0; freePairs.Clear();
         smalls = new Layer(); wides = Array.Empty<SlotBucket>();
         gx0 = gz0 = gw = gh = 0;
         smallReach = moverReach = 0f;

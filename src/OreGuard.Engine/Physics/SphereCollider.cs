@@ -13,4 +13,12 @@ public sealed class SphereCollider : Collider
 
     internal override WorldShape ComputeShape(Transform t) =>
         WorldShape.Sphere(t.TransformPoint(centerValue), MathF.Max(0f, radiusValue * MaxAbs(t.lossyScale)));
+
+    internal override bool PlainParts(out Vector3 localCenter, out Vector3 halfExtent)
+    {
+        localCenter = centerValue;
+        // What the shape takes at unit scale: the radius as it stands, never below zero.
+        halfExtent = new Vector3(MathF.Max(0f, radiusValue * 1f));
+        return true;
+    }
 }

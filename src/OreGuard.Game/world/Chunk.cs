@@ -101,40 +101,48 @@ public class Chunk : StaticObject
             }
     }
 
+    /// <summary>Covers the cells that are not reachable and the blocks that border no reachable cell; a
+    /// block that now borders one becomes diggable. Run through <see cref="Map.CalDark"/>, which keeps what
+    /// it found of each cell for its neighbours.</summary>
     public void CalDark()
     {
         if (!available || !gameObject.activeInHierarchy) return;
         Map.ParseLocation(location, out var x0, out var z0);
         var m = map;
+        if (!m.sharingCellStates) m.ForgetCellStates();
         var grids = m.grids;
-        var dirs = Map.dirs;
-        for (int x = x0; x < x0 + m.sideLen; x++)
-            for (int z = z0; z < z0 + m.sideLen; z++)
+        int rows = grids.Count, cols = rows > 0 ? grids[0].Count : 0;
+        int x1 = Math.Min(x0 + m.sideLen, rows), z1 = Math.Min(z0 + m.sideLen, cols);
+        for (int x = Math.Max(x0, 0); x < x1; x++)
+            for (int z = Math.Max(z0, 0); z < z1; z++)
             {
-                var l = Map.CombineLocation(x, z);
-                if (!m.IsValidLocation(l)) continue;
-                var g = grids[x][z];
-                if (g.blocked)
+                int state = m.CellState(x, z, cols);
+                if (state != Map.CellBlocked)
                 {
-                    bool open = false;
-                    foreach (var d in dirs)
-                    {
-                        var n = l + d;
-                        if (!m.IsValidLocation(n)) continue;
-                        var ng = grids[(int)n.X][(int)n.Z];
-                        if (ng.blocked || ng.GetGroup().group != 0) continue;
-                        open = true;
-                        break;
-                    }
-                    if (open) m.HideDark(l); else m.ShowDark(l);
-                    if (m.OutcomeUnchanged(x, z, open)) continue;
-                    var block = g.atGrid as Block;
-                    if (open) { if (block.IsAlive()) block.SetInteractable(true); }
-                    else SetModelScale(g.atGrid, CoveredScale);
-                    if (block.IsAlive()) block.interactable = open;
+                    m.SetDarkAt(x, z, state != Map.CellReachable);
+                    continue;
                 }
-                else if (g.GetGroup().group != 0) m.ShowDark(l);
-                else m.HideDark(l);
+                // The neighbours in the order +x, -x, +z, -z: the first open and reachable one decides.
+                bool open = (x + 1 < rows && m.CellState(x + 1, z, cols) == Map.CellReachable)
+                    || (x > 0 && m.CellState(x - 1, z, cols) == Map.CellReachable)
+                    || (z + 1 < cols && m.CellState(x, z + 1, cols) == Map.CellReachable)
+                    || (z > 0 && m.CellState(x, z - 1, cols) == Map.CellReachable);
+                m.SetDarkAt(x, z, !open);
+                if (m.OutcomeUnchanged(x, z, open)) continue;
+                var g = grids[x][z];
+                var block = g.atGrid as Block;
+                if (open)
+                {
+                    if (block.IsAlive())
+                    {
+                        bool heard = block!.onInteractable is not null;
+                        block.SetInteractable(true);
+                        // Whoever heard it may have changed the cells.
+                        if (heard) m.ForgetCellStates();
+                    }
+                }
+                else SetModelScale(g.atGrid, CoveredScale);
+                if (block.IsAlive()) block.interactable = open;
             }
     }
 

@@ -194,6 +194,11 @@ public class Map : Component, ISaver
     void SetDark(Vector3 location, bool shown)
     {
         ParseLocation(location, out var x, out var z);
+        SetDarkAt(x, z, shown);
+    }
+
+    internal void SetDarkAt(int x, int z, bool shown)
+    {
         if (x < 0 || x >= darkBlocks.Count || z < 0 || z >= darkBlocks[x].Count) return;
         int cols = darkBlocks[0].Count;
         if (darkState is null || darkCols != cols || darkState.Length != darkBlocks.Count * cols)
@@ -314,8 +319,37 @@ public class Map : Component, ISaver
     public void CalDark()
     {
         BeginCovers();
+        ForgetCellStates();
+        sharingCellStates = true;
         try { foreach (var c in chunks) if (c) c.CalDark(); }
-        finally { EndCovers(); }
+        finally { sharingCellStates = false; EndCovers(); }
+    }
+
+    // What one cover computation found of each cell it looked at, so that a cell's record and its set
+    // are read once however many neighbours ask: the computation's number times four plus the state.
+    int[]? cellSeen;
+    int cellEpoch;
+    /// <summary>The chunks' cover computations run as one (each then keeps what the others found).</summary>
+    internal bool sharingCellStates;
+    internal const int CellReachable = 1, CellOpen = 2, CellBlocked = 3;
+
+    /// <summary>Whatever was found of the cells is out of date (a new computation, or something may have changed them).</summary>
+    internal void ForgetCellStates()
+    {
+        int n = grids.Count > 0 ? grids.Count * grids[0].Count : 0;
+        if (cellSeen is null || cellSeen.Length != n || cellEpoch >= int.MaxValue / 4 - 1) { cellSeen = new int[n]; cellEpoch = 0; }
+        cellEpoch++;
+    }
+
+    /// <summary>The cell (a valid one) is blocked, open and reachable, or open and not reachable.</summary>
+    internal int CellState(int x, int z, int cols)
+    {
+        ref var seen = ref cellSeen![x * cols + z];
+        if (seen >> 2 == cellEpoch) return seen & 3;
+        var g = grids[x][z];
+        int state = g.blocked ? CellBlocked : g.GetGroup().group == 0 ? CellReachable : CellOpen;
+        seen = cellEpoch << 2 | state;
+        return state;
     }
 
     public void PutPlayer()

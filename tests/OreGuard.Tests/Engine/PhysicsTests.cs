@@ -407,6 +407,72 @@ public class PhysicsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void CollidersMovedPlainlyTurnedScaledAndReparentedKeepTheShapeTheirTransformGives()
+    {
+        // Most moves are plain (a root, neither turned nor scaled), which the step carries along from the
+        // position alone; the rest turn, scale, parent or change the collider, and may then turn plain again.
+        var rnd = new Random(11);
+        for (int x = 0; x < 16; x++)
+            for (int z = 0; z < 16; z++)
+                if ((x * 7 + z) % 3 != 0) Box($"b{x}_{z}", new Vector3(x, 0.5f, z));
+        var movers = new List<GameObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            var go = i % 3 == 0 ? Box($"m{i}", new Vector3(-20, 0, -20), size: new Vector3(0.6f, 0.8f, 0.6f), trigger: true)
+                : Ball($"m{i}", new Vector3(-20, 0, -20), radius: 0.3f + (float)rnd.NextDouble() * 0.5f, log: false);
+            movers.Add(go);
+        }
+        PhysicsStep();
+        var all = GameObject.FindAll<Collider>();
+        Vector3 Anywhere() => new((float)rnd.NextDouble() * 16, 0.2f + (float)rnd.NextDouble(), (float)rnd.NextDouble() * 16);
+        for (int step = 0; step < 60; step++)
+        {
+            foreach (var go in movers)
+            {
+                var t = go.transform;
+                var c = go.GetComponent<Collider>()!;
+                switch (rnd.Next(12))
+                {
+                    case 0: t.rotation = QuaternionUtil.Euler(0, rnd.Next(4) * 30, 0); break;
+                    case 1: t.rotation = Quaternion.Identity; break;
+                    case 2: t.localScale = new Vector3(0.5f + (float)rnd.NextDouble()); break;
+                    case 3: t.localScale = Vector3.One; break;
+                    case 4:
+                    {
+                        var p = movers[rnd.Next(movers.Count)].transform;
+                        if (!p.IsChildOf(t)) t.SetParent(p);
+                        break;
+                    }
+                    case 5: t.SetParent(null); break;
+                    case 6:
+                        if (c is SphereCollider sc) sc.center = new Vector3(0, (float)rnd.NextDouble() * 0.3f, 0);
+                        else ((BoxCollider)c).size = new Vector3(0.4f + (float)rnd.NextDouble() * 0.6f);
+                        break;
+                    case 7: c.isTrigger = !c.isTrigger; break;
+                }
+                if (t.parent is not null && rnd.Next(2) == 0) t.localPosition += new Vector3(0.3f, 0, -0.2f);
+                else t.position = rnd.Next(4) == 0 ? Anywhere() : t.position + new Vector3((float)rnd.NextDouble() - 0.5f, 0, (float)rnd.NextDouble() - 0.5f);
+            }
+            PhysicsStep();
+            int expected = 0;
+            foreach (var c in all)
+            {
+                var want = c.ComputeShape(c.transform);
+                var have = Physics.ShapeOf(c);
+                Assert.Equal((want.min, want.center, want.max), (have.min, have.center, have.max));
+            }
+            for (int i = 0; i < all.Count; i++)
+                for (int k = i + 1; k < all.Count; k++)
+                {
+                    Collider a = all[i], b = all[k];
+                    if (!a.isTrigger && !b.isTrigger || !a.everMoved && !b.everMoved) continue;
+                    if (Geometry.Overlap(a.ComputeShape(a.transform), b.ComputeShape(b.transform))) expected++;
+                }
+            Assert.Equal(expected, Physics.contactCount);
+        }
+    }
+
     static GameObject Shape(string kind, Vector3 pos, bool trigger)
     {
         var go = new GameObject(kind);
