@@ -11,29 +11,29 @@ S = 8  # cells along a chunk's side
 
 # Each plan adds one thing (or a few) to the one before; see data/README.md for the story of each.
 PLANS = {
-    3: dict(good=319, gems=3, w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
+    3: dict(first=150, good=405, gems=3, w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield"], waves=4, hp0=200, grow=1.4, interval=85,
             price=110, steel=1, grass=6),
-    4: dict(good=307, gems=4, w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
+    4: dict(first=120, good=418, gems=4, w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield", "Golem"], waves=5, hp0=210, grow=1.4, interval=85,
             price=140, steel=2, grass=6),
-    5: dict(good=245, gems=6, tough=True, w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
-            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=560, grow=1.5, interval=90,
+    5: dict(good=341, gems=6, tough=True, w=4, l=4, ores="rRgGi", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation"], turrets=2, graves=2,
+            kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage"], waves=5, hp0=600, grow=1.55, interval=90,
             price=170, steel=3, grass=8),
-    6: dict(good=274, gems=6, w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
+    6: dict(good=447, gems=6, w=4, l=4, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals"], turrets=2, graves=2,
             kinds=["Minion", "Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer"], waves=6, hp0=450, grow=1.5, interval=90,
             price=200, steel=4, grass=8),
-    7: dict(good=250, gems=7, w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
+    7: dict(good=390, gems=7, w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
             kinds=["Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher"], waves=6, hp0=360, grow=1.55, interval=95,
             price=240, steel=5, grass=10),
-    8: dict(good=189, gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
+    8: dict(first=10, good=341, gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
             kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=360, grow=1.48, interval=95,
             price=280, steel=6, grass=10),
-    9: dict(good=222, gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
+    9: dict(first=100, good=376, gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
             kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=300, grow=1.42, interval=100,
             price=320, steel=7, grass=12, bosses=["BossGolem"]),
-    10: dict(good=203, gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
-            kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=350, grow=1.38, interval=100,
+    10: dict(first=160, good=426, gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
+            kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=300, grow=1.38, interval=100,
             price=360, steel=8, grass=12, bosses=["BossGolem", "BossPlayer"]),
 }
 
@@ -209,7 +209,7 @@ def build(n, p):
         war = int(50 + 30 * i + 10 * n)
         reward = [] if last else ([{"resType": "COIN", "minAmount": value, "maxAmount": value}] if i % 2 == 0 else []) + \
             [{"resType": "WARCOIN", "minAmount": war, "maxAmount": war}]
-        waves.append({"onlyManually": False, "waveInterval": p["interval"] + (30 if i == 0 else 0), "weight": weight,
+        waves.append({"onlyManually": False, "waveInterval": p["interval"] + (p.get("first", 30) if i == 0 else 0), "weight": weight,
                       "timeScore": int(80 + 15 * i + 10 * n), "reward": reward,
                       "overallValue": value, "overallWarValue": war, "subWaves": subs})
 
@@ -230,7 +230,7 @@ def build(n, p):
         "chunkGo": {"template": "Chunk"}, "darkBlock": {"template": "DarkBlock"},
         "playerLoc": [bx + 3, 0, bz + 3], "floorMat1": "floorLight", "floorMat2": "floorDark",
         "SightPoint": [[x, 0, z] for (x, z) in gl], "totalIntegrity": 0,
-        "integrityParam": round(200 / (weights_total - waves[-1]["weight"]), 2), "advanceTimeParam": 2,
+        "integrityParam": round(200 / (weights_total - waves[-1]["weight"]), 2), "advanceTimeParam": 0.5,
         "coinExp": 0.5, "coinFactor": 2, "warCoinExp": 0.5, "warCoinFactor": 1,
         "Score2Star": round(3 / good, 5),
     }

@@ -40,8 +40,8 @@ public static class LevelTable
             rows[i] = output.Split('\n').LastOrDefault(l => l.StartsWith("| ", StringComparison.Ordinal)) ?? $"| {n} | {(up ? "on" : "off")} | run failed |";
             if (args.Contains("-v")) Console.Error.WriteLine(output);
         });
-        Console.WriteLine("| level | upgrades | conclusion | game s | stars | waves | wall s |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| level | upgrades | conclusion | game s | stars | waves | score | wall s |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var r in rows) Console.WriteLine(r);
         Console.WriteLine($"all levels: {sw.Elapsed.TotalSeconds:F0} s of wall time");
     }
@@ -57,6 +57,6 @@ public static class LevelTable
         string conclusion = o.conclusion switch { 1 => "won", 2 => "lost", _ => $"stopped ({o.conclusion})" };
         Console.WriteLine(o.trace);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {n} | {(up ? "on" : "off")} | {conclusion} | {o.seconds:F0} | {o.stars} | {o.waves} | {sw.Elapsed.TotalSeconds:F0} |"));
+            $"| {n} | {(up ? "on" : "off")} | {conclusion} | {o.seconds:F0} | {o.stars} | {o.waves} | {o.score} | {sw.Elapsed.TotalSeconds:F0} |"));
     }
 }

@@ -67,7 +67,7 @@ internal sealed class ScriptedPlayer
         {
             int size = c.panelType == PanelType.Cstr_Home ? 2 : 1;
             // Passing beside a portal whose pair stands moves the avatar to the pair: the bot keeps a cell away.
-            int margin = c.panelType == PanelType.Cstr_Portal ? 1 : 0;
+            int margin = c.panelType == PanelType.Cstr_Portal && c.built && !c.destructed ? 1 : 0;
             for (int dx = -margin; dx < size + margin; dx++)
                 for (int dz = -margin; dz < size + margin; dz++) set.Add(((int)c.location.X + dx, (int)c.location.Z + dz));
         }
@@ -414,6 +414,39 @@ internal sealed class ScriptedPlayer
         Log("called the wave");
     }
 
+    /// <summary>Calls the next wave early at the grave nearest over open ground (the tunnels the last
+    /// wave dug), when one can be reached without digging and the walk leaves time on the countdown;
+    /// returns whether it did.</summary>
+    public bool CallWaveEarly(float minCountdown)
+    {
+        var em = EnemyManager.instance!;
+        if (em.battleState || em.isAfterBattle || em.waveCounter < minCountdown) return false;
+        (EnemySpawner grave, (int, int) side, int steps)? best = null;
+        var feet = Footprints();
+        foreach (var g in EnemyManager.MapGraves())
+        {
+            if (!g || g.destructed || !g.canInteract) continue;
+            int gx = (int)g.location.X, gz = (int)g.location.Z;
+            foreach (var n in Neighbours(gx, gz))
+            {
+                if (!Inside(n.x, n.z) || !Open(n.x, n.z) || feet.Contains(n)) continue;
+                var way = OpenWay(n);
+                if ((way.Count == 0 ? At : way[^1]) != n) continue;
+                if (best is null || way.Count < best.Value.steps) best = (g, n, way.Count);
+            }
+        }
+        // About two cells a second there and the same back: leave the countdown that much at least.
+        if (best is not { } b || b.steps > em.waveCounter)
+        {
+            if (Verbose) Log($"no early call: {(best is null ? "no grave in reach over open ground" : $"{best.Value.steps} cells to go")}, {em.waveCounter:F0} s left");
+            return false;
+        }
+        Log($"to the grave {b.grave.name}, {b.steps} cells, {em.waveCounter:F0} s before the wave");
+        try { CallWave(b.grave, b.side.Item1, b.side.Item2); }
+        catch (InvalidOperationException e) { Log(e.Message.Split('\n')[0]); return false; }
+        return em.battleState;
+    }
+
     /// <summary>Collects a waiting wave chest.</summary>
     public void TakeChest()
     {
@@ -501,7 +534,6 @@ internal sealed class ScriptedPlayer
                     float toGuard = float.PositiveInfinity;
                     foreach (var g in guard) toGuard = MathF.Min(toGuard, Vector3.Distance(ep, g));
                     if (toGuard > reach) continue;
-
                     // The nearest to a guarded building first, then the nearest to the avatar.
                     float score = toGuard + 0.5f * Vector3.Distance(ep, me);
                     if (score < best) { best = score; chased = e; }
@@ -536,7 +568,7 @@ internal sealed class ScriptedPlayer
                     }
                 }
             }
-            bool close = chased is not null && Vector3.Distance(chased.transform.position, me) < 2.5f;
+            bool close = chased is not null && Vector3.Distance(chased.transform.position, me) < 3.5f;
             if (chased is not null && Vector3.Distance(chased.transform.position, me) < 1.0f) h.SetAxes(0f, 0f);
             else if (way is { Count: > 0 })
             {
@@ -557,7 +589,8 @@ internal sealed class ScriptedPlayer
         Stop();
     }
 
-    public static bool Verbose = Environment.GetEnvironmentVariable("OREGUARD_BOT_VERBOSE") == "1";
+    /// <summary>OREGUARD_BOT_VERBOSE=1: the trace also tells what the player sees every ten seconds of a fight.</summary>
+    public static readonly bool Verbose = Environment.GetEnvironmentVariable("OREGUARD_BOT_VERBOSE") == "1";
 
     static (int x, int z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
 
@@ -571,13 +604,17 @@ internal sealed class ScriptedPlayer
         var queue = new Queue<(int, int)>();
         queue.Enqueue(start);
         var bestCell = start;
-        int bestD = Math.Abs(start.x - goal.x) + Math.Abs(start.z - goal.z);
+        // Nearest to the goal's centre: an enemy inside a building's cells is reached from the open
+        // cell closest to it.
+        var aim = Centre(goal.x, goal.z);
+        float Dist((int, int) c) => Vector3.DistanceSquared(Centre(c.Item1, c.Item2), aim);
+        float bestD = Dist(start);
         while (queue.Count > 0 && from.Count < 4000)
         {
             var c = queue.Dequeue();
-            int d = Math.Abs(c.Item1 - goal.x) + Math.Abs(c.Item2 - goal.z);
+            float d = Dist(c);
             if (d < bestD) { bestD = d; bestCell = c; }
-            if (d == 0) break;
+            if (c == goal) break;
             foreach (var (sx, sz) in Steps)
             {
                 var n = (c.Item1 + sx, c.Item2 + sz);
