@@ -6,9 +6,8 @@ namespace OreGuard.Tests.Battle;
 /// The relics a player has when he starts a level for the first time, having won each level before it
 /// once: the stars of those wins buy level-0 relics at the shop's prices, the most useful first, as many
 /// as the equip slots take. A good run earns 3 stars on every level (the levels' star values are set
-/// so), so before level n the player has 3 × (n − 1) stars, 27 before level 10. The cheapest relic that
-/// does anything costs 60 stars (the goggles, 30, do nothing), so with the present prices no level up to
-/// 10 starts with a relic; the loadout follows the relic table if its prices change.
+/// so), so before level n the player has 3 × (n − 1) stars, 27 before level 10; the loadout follows the
+/// relic table's prices.
 /// </summary>
 internal static class RelicLoadout
 {

@@ -266,9 +266,9 @@ public class RelicTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, 40f, 0, 1, 20f, 100)]
-    [InlineData(0, 40f, 40, 0, 50f, 60)]
-    [InlineData(0, 20f, 20, 0, 30f, 80)]
+    [InlineData(2, 4f, 0, 1, 2f, 100)]
+    [InlineData(0, 4f, 4, 0, 5f, 96)]
+    [InlineData(0, 2f, 2, 0, 3f, 98)]
     public void ARefreshIsFreeWhileFreeRefreshesLastElseItCostsAndThePriceGrows(
         int free, float cost, int shownCost, int freeAfter, float costAfter, float starsAfter)
     {
@@ -333,7 +333,7 @@ public class RelicTests : IDisposable
         Assert.Empty(Mb.newUnits);
         Assert.Empty(Mb.equips);
         Assert.Equal(0f, Mb.properties[BonusType.时间魔杖]);
-        Assert.Equal((0, 20f), (Mb.freeRefresh, Mb.curCost));
+        Assert.Equal((0, 2f), (Mb.freeRefresh, Mb.curCost));
         Assert.Equal(4, Mb.shopList.Count);
     }
 
