@@ -11,7 +11,7 @@ S = 8  # cells along a chunk's side
 
 # Each plan adds one thing (or a few) to the one before; see data/README.md for the story of each.
 PLANS = {
-    3: dict(first=150, good=405, gems=3, w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
+    3: dict(first=150, good=381, gems=3, w=3, l=3, ores="rR", extra=["Cstr_RedGemMine", "Cstr_DefendCenter"], turrets=1, graves=1,
             kinds=["Minion", "Warrior", "Archer", "Shield"], waves=4, hp0=200, grow=1.4, interval=85,
             price=110, steel=1, grass=6),
     4: dict(first=120, good=418, gems=4, w=3, l=4, ores="rRgG", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter"], turrets=2, graves=1,
@@ -26,13 +26,13 @@ PLANS = {
     7: dict(good=390, gems=7, w=4, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "portals", "Cstr_BombDummy"], turrets=3, graves=2,
             kinds=["Warrior", "Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher"], waves=6, hp0=360, grow=1.55, interval=95,
             price=240, steel=5, grass=10),
-    8: dict(first=10, good=341, gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
+    8: dict(first=10, good=300, gems=7, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_StoneMine"], turrets=3, graves=3,
             kinds=["Archer", "Shield", "Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem"], waves=7, hp0=360, grow=1.48, interval=95,
             price=280, steel=6, grass=10),
-    9: dict(first=100, good=376, gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
+    9: dict(first=195, good=376, gems=8, w=5, l=5, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=3,
             kinds=["Golem", "Mage", "Necromancer", "DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer"], waves=7, hp0=300, grow=1.42, interval=100,
             price=320, steel=7, grass=12, bosses=["BossGolem"]),
-    10: dict(first=160, good=426, gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
+    10: dict(first=220, good=426, gems=8, w=5, l=6, ores="rRgGiD", extra=["Cstr_RedGemMine", "Cstr_RedGemMine", "Cstr_GoldMine", "Cstr_GoldMine", "Cstr_DefendCenter", "Cstr_PostStation", "Cstr_PostStation", "portals", "portals", "Cstr_BombDummy", "Cstr_BombDummy"], turrets=4, graves=4,
             kinds=["DevilMinion", "DevilWarrior", "DevilArcher", "DevilShield", "DevilMage", "DevilGolem", "DevilNecromancer", "Golem", "Necromancer"], waves=8, hp0=300, grow=1.38, interval=100,
             price=360, steel=8, grass=12, bosses=["BossGolem", "BossPlayer"]),
 }

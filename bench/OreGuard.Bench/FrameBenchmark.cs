@@ -5,36 +5,6 @@ using OreGuard.Game;
 
 namespace OreGuard.Bench;
 
-/// <summary>A registered per-frame entry that does a little arithmetic.</summary>
-public sealed class BusyUnit : Component, IUpdate
-{
-    public float acc;
-    public void MyUpdate() => acc = acc * 0.5f + 1f;
-}
-
-/// <summary>A registered entry that circles its trigger collider over the field.</summary>
-public sealed class CirclingTrigger : Component, IUpdate
-{
-    public Vector3 centre;
-    public float radius = 2f;
-    public float phase;
-
-    public void MyUpdate()
-    {
-        phase += Time.deltaTime * 1.5f;
-        transform.position = centre + new Vector3(MathF.Cos(phase) * radius, 0f, MathF.Sin(phase) * radius);
-    }
-}
-
-/// <summary>Counts the trigger contacts its object hears (the floor benchmark's check).</summary>
-public sealed class ContactCounter : Component
-{
-    public ContactCounts counts = null!;
-    protected internal override void OnTriggerEnter(Collider other) => counts.enters++;
-    protected internal override void OnTriggerStay(Collider other) => counts.stays++;
-    protected internal override void OnTriggerExit(Collider other) => counts.exits++;
-}
-
 /// <summary>
 /// One engine frame of a busy level: registered per-frame entries, moving triggers and a field of
 /// static blocks they pass over. Scale multiplies every count. <see cref="FrameFloorBenchmark"/> is

@@ -58,12 +58,6 @@ public class FrameFloorBenchmark
     }
 }
 
-/// <summary>What a contact listener of the engine scene heard, counted once per contact.</summary>
-public sealed class ContactCounts
-{
-    public long enters, stays, exits;
-}
-
 interface IFloorUpdate { void MyUpdate(); }
 
 sealed class FloorBusy : IFloorUpdate
