@@ -138,9 +138,11 @@ public static class LevelMapPicture
         return picture;
     }
 
+    /// <summary>The shade laid over a pixel by its own alpha; the pixel keeps its alpha.</summary>
     static Color Over(Color under, Color shade)
     {
-        float a = Mathf.Clamp01(shade.a);
-        return new Color(under.r + (shade.r - under.r) * a, under.g + (shade.g - under.g) * a, under.b + (shade.b - under.b) * a, under.a);
+        var c = Color.Lerp(under, shade, shade.a);
+        c.a = under.a;
+        return c;
     }
 }
