@@ -622,7 +622,28 @@ public static class Physics
         h.center = center;
         h.min = s.min;
         h.max = s.max;
-        UpdateBin(slot);
+        if (!CarryEntry(slot, s.min, s.max)) UpdateBin(slot);
+        return true;
+    }
+
+    /// <summary>A small moving collider carried along within its cell: its entry takes the new height
+    /// range, extent and step, the rest of it stays. False when it needs <see cref="UpdateBin"/>.</summary>
+    static bool CarryEntry(int slot, Vector3 min, Vector3 max)
+    {
+        ref readonly var pl = ref placeOf[slot];
+        if (pl.bin != Bin.Mover) return false;
+        float half = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
+        if (!(half <= CellSize)) return false;
+        if (CellOf((min.X + max.X) * 0.5f) != pl.binX || CellOf((min.Z + max.Z) * 0.5f) != pl.binZ) return false;
+        var layer = smalls;
+        int i = layer.cells[CellIndex(pl.binX, pl.binZ)].start + pl.binIndex;
+        ref var e = ref layer.pool[i];
+        e.minY = min.Y;
+        e.maxY = max.Y;
+        e.moved = tags[slot].moved;
+        layer.keys[i] = Entry.Key(min, max);
+        if (half > smallReach) smallReach = half;
+        if (half > moverReach) moverReach = half;
         return true;
     }
 
