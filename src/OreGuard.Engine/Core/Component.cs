@@ -15,8 +15,6 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool startQueued;
     internal bool callbacksOn;
-    /// <summary>The object's <see cref="GameObject.activeInHierarchy"/>, kept current by the object.</summary>
-    internal bool objectActive;
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
     /// <summary>Which trigger callbacks this component's type overrides (the physics sends no others).</summary>
@@ -35,7 +33,7 @@ public abstract class Component : EngineObject
     {
         owner = go;
         ownTransform = go.transform;
-        objectActive = go.activeInHierarchy;
+        inActiveHierarchy = go.activeInHierarchy;
         triggerCallbacks = Physics.CallbacksOf(GetType());
         if ((go.triggerListeners | triggerCallbacks) != go.triggerListeners)
         {
@@ -60,7 +58,7 @@ public abstract class Component : EngineObject
     /// <summary>Whether the object this component is on is active in the scene hierarchy (the object
     /// and all its parents active). Read here, a per-frame walk over components needs no look at
     /// their objects.</summary>
-    public bool activeInHierarchy => objectActive;
+    public bool activeInHierarchy => inActiveHierarchy;
 
     public bool isActiveAndEnabled => enabledFlag && owner is not null && owner.activeInHierarchy && !destroyed;
 

@@ -5,16 +5,15 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
     bool activeSelfFlag = true;
-    bool activeFlag;
     /// <summary>Whether the object and all its parents are active; each component keeps a copy.</summary>
     internal bool activeCached
     {
-        get => activeFlag;
+        get => inActiveHierarchy;
         set
         {
-            if (activeFlag == value) return;
-            activeFlag = value;
-            for (int i = 0; i < components.Count; i++) components[i].objectActive = value;
+            if (inActiveHierarchy == value) return;
+            inActiveHierarchy = value;
+            for (int i = 0; i < components.Count; i++) components[i].inActiveHierarchy = value;
         }
     }
     internal Scene? ownerScene;
