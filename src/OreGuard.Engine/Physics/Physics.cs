@@ -83,7 +83,8 @@ public static class Physics
     /// <summary>One layer of small colliders: each cell's entries are a run in one shared array, so that a
     /// search reads neighbouring cells from neighbouring memory; beside it, each entry's extent over the
     /// ground in sixteen bytes, which is all a search reads of most entries. A cell whose run is full
-    /// moves it to the end; the arrays are packed again, in cell order, when they run out of room.</summary>
+    /// moves it to the end; the arrays are packed again, in cell order, when they run out of room or when
+    /// many runs have moved out of that order.</summary>
     sealed class Layer
     {
         public struct Run
@@ -97,6 +98,12 @@ public static class Physics
         Entry[] spare = Array.Empty<Entry>();
         Vector128<float>[] spareKeys = Array.Empty<Vector128<float>>();
         int used;
+        /// <summary>Cells with a run, and runs put at the end since the last packing.</summary>
+        int runs, displaced;
+
+        /// <summary>Whether so many runs lie out of cell order that searches of neighbouring cells read
+        /// scattered memory.</summary>
+        public bool Scattered => displaced * 4 > runs;
 
         public void Set(int cell, int index, in Entry e, Vector128<float> key)
         {
@@ -131,7 +138,9 @@ public static class Physics
         void Grow(int cell)
         {
             int capacity = cells[cell].capacity == 0 ? 4 : cells[cell].capacity * 2;
+            if (cells[cell].capacity == 0) runs++;
             if (used + capacity > pool.Length) Pack(capacity);
+            displaced++;
             ref var run = ref cells[cell];
             Array.Copy(pool, run.start, pool, used, run.count);
             Array.Copy(keys, run.start, keys, used, run.count);
@@ -141,7 +150,7 @@ public static class Physics
         }
 
         /// <summary>Packs the runs in cell order, with room for <paramref name="extra"/> more entries.</summary>
-        void Pack(int extra)
+        public void Pack(int extra)
         {
             int need = extra;
             for (int c = 0; c < cells.Length; c++) need += cells[c].capacity;
@@ -166,6 +175,7 @@ public static class Physics
             (pool, spare) = (spare, keep ? pool : Array.Empty<Entry>());
             (keys, spareKeys) = (spareKeys, keep ? keys : Array.Empty<Vector128<float>>());
             used = at;
+            displaced = 0;
         }
 
         /// <summary>The grid grew: the runs move to the cells' new indices (the entries stay where they are).</summary>
@@ -612,7 +622,28 @@ public static class Physics
         h.center = center;
         h.min = s.min;
         h.max = s.max;
-        UpdateBin(slot);
+        if (!CarryEntry(slot, s.min, s.max)) UpdateBin(slot);
+        return true;
+    }
+
+    /// <summary>A small moving collider carried along within its cell: its entry takes the new height
+    /// range, extent and step, the rest of it stays. False when it needs <see cref="UpdateBin"/>.</summary>
+    static bool CarryEntry(int slot, Vector3 min, Vector3 max)
+    {
+        ref readonly var pl = ref placeOf[slot];
+        if (pl.bin != Bin.Mover) return false;
+        float half = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f;
+        if (!(half <= CellSize)) return false;
+        if (CellOf((min.X + max.X) * 0.5f) != pl.binX || CellOf((min.Z + max.Z) * 0.5f) != pl.binZ) return false;
+        var layer = smalls;
+        int i = layer.cells[CellIndex(pl.binX, pl.binZ)].start + pl.binIndex;
+        ref var e = ref layer.pool[i];
+        e.minY = min.Y;
+        e.maxY = max.Y;
+        e.moved = tags[slot].moved;
+        layer.keys[i] = Entry.Key(min, max);
+        if (half > smallReach) smallReach = half;
+        if (half > moverReach) moverReach = half;
         return true;
     }
 
@@ -824,6 +855,7 @@ public static class Physics
         }
         work.Clear();
 
+        if (smalls.Scattered) smalls.Pack(0);
         newPairs.Clear();
         stepEvents.Clear();
         // Contacts of a changed collider that were not found again have ended. When the changed
@@ -1013,7 +1045,7 @@ public static class Physics
                 if (Vector3.DistanceSquared(centre, o.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
             }
             else if (!Geometry.Overlap(shapes[self], shapes[bs])) continue;
-            Touched(self, bs);
+            Touched(self, bs, e.moved == stepId);
         }
     }
 
@@ -1035,12 +1067,12 @@ public static class Physics
         if (!aDynamic && !hot[b].dynamic) return;
         if (ta.owner == tb.owner || (ta.body != 0 && ta.body == tb.body)) return;
         if (!Geometry.Overlap(shapes[a], shapes[b])) return;
-        Touched(a, b);
+        Touched(a, b, tb.moved == stepId);
     }
 
     /// <summary>The two overlap this step: the contact goes on, or begins.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Touched(int a, int b)
+    static void Touched(int a, int b, bool bMoved)
     {
         // A collider touches a few others at a time: its own list is quicker to search than a table.
         ref readonly var list = ref contactsOf[a];
@@ -1050,7 +1082,7 @@ public static class Physics
             {
                 pool[i].touched = stepId;
                 // The other side changed too (a higher slot): it settles its contacts after this one.
-                if (tags[b].moved == stepId) MarkTouched(b, a);
+                if (bMoved) MarkTouched(b, a);
                 return;
             }
         newPairs.Add(NewPair(a, b));
