@@ -33,6 +33,7 @@ public abstract class Component : EngineObject
     {
         owner = go;
         ownTransform = go.transform;
+        inActiveHierarchy = go.activeInHierarchy;
         triggerCallbacks = Physics.CallbacksOf(GetType());
         if ((go.triggerListeners | triggerCallbacks) != go.triggerListeners)
         {
@@ -53,6 +54,11 @@ public abstract class Component : EngineObject
             if (value) Lifecycle.Enable(this); else Lifecycle.Disable(this);
         }
     }
+
+    /// <summary>Whether the object this component is on is active in the scene hierarchy (the object
+    /// and all its parents active). Read here, a per-frame walk over components needs no look at
+    /// their objects.</summary>
+    public bool activeInHierarchy => inActiveHierarchy;
 
     public bool isActiveAndEnabled => enabledFlag && owner is not null && owner.activeInHierarchy && !destroyed;
 

@@ -9,6 +9,9 @@ public abstract class EngineObject
 {
     internal bool destroyed;
     internal bool destroyQueued;
+    /// <summary>For an object, whether it is active in the scene hierarchy; for a component, whether its
+    /// object is. Kept beside <see cref="destroyed"/>: a per-frame walk reads both from one place.</summary>
+    internal bool inActiveHierarchy;
     /// <summary>A number the physics world tells this object by (0 until it needs one; never shared).</summary>
     internal int physicsKey;
 

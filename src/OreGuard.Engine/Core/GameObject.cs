@@ -5,7 +5,17 @@ public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
     bool activeSelfFlag = true;
-    internal bool activeCached;
+    /// <summary>Whether the object and all its parents are active; each component keeps a copy.</summary>
+    internal bool activeCached
+    {
+        get => inActiveHierarchy;
+        set
+        {
+            if (inActiveHierarchy == value) return;
+            inActiveHierarchy = value;
+            for (int i = 0; i < components.Count; i++) components[i].inActiveHierarchy = value;
+        }
+    }
     internal Scene? ownerScene;
     internal bool isTemplate;
     /// <summary>Which trigger callbacks some component of this object has (never cleared: a removed one costs a look only).</summary>

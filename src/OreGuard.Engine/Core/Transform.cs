@@ -48,10 +48,10 @@ public sealed class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
-            if (Finite(q, "rotation", value)) { localRot = q; MarkDirty(); }
+            if (Finite(q, "rotation", value)) { localRot = q; NotePlain(); MarkDirty(); }
         }
     }
-    public Vector3 localScale { get => localScl; set { if (Finite(value, "scale")) { localScl = value; MarkDirty(); } } }
+    public Vector3 localScale { get => localScl; set { if (Finite(value, "scale")) { localScl = value; NotePlain(); MarkDirty(); } } }
 
     bool reportedNonFinite;
 
@@ -161,6 +161,7 @@ public sealed class Transform : Component
         if (parentT is not null) parentT.children.Remove(this);
         else oldScene?.roots.Remove(go);
         parentT = newParent;
+        NotePlain();
         if (newParent is not null) newParent.children.Add(this);
         else
         {
@@ -175,6 +176,7 @@ public sealed class Transform : Component
             var ps = newParent?.lossyScale ?? Vector3.One;
             localRot = newParent is null ? wr : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
             localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            NotePlain();
             MarkDirty();
             position = wp;
         }
@@ -244,8 +246,12 @@ public sealed class Transform : Component
         for (var r = firstStaticRenderer; r is not null; r = r.nextStaticOnTransform) r.NoteStaticChange();
     }
 
-    /// <summary>A root that is neither turned nor scaled: its world placement is its position alone.</summary>
-    internal bool IsPlainRoot => parentT is null && localRot == Quaternion.Identity && localScl == Vector3.One;
+    /// <summary>A root that is neither turned nor scaled: its world placement is its position alone.
+    /// Kept as a flag, so that a moving object's write does not compare its turn and scale each time.</summary>
+    internal bool IsPlainRoot => plainRoot;
+    bool plainRoot = true;
+
+    void NotePlain() => plainRoot = parentT is null && localRot == Quaternion.Identity && localScl == Vector3.One;
 
     internal Vector3 rawLocalPosition => localPos;
 
@@ -282,16 +288,18 @@ public sealed class Transform : Component
         if (parentT is not null) parentT.children.Remove(this);
         else gameObject.scene?.roots.Remove(gameObject);
         parentT = null;
+        NotePlain();
     }
 
     internal void CopyLocalFrom(Transform t)
     {
-        localPos = t.localPos; localRot = t.localRot; localScl = t.localScl; MarkDirty();
+        localPos = t.localPos; localRot = t.localRot; localScl = t.localScl; NotePlain(); MarkDirty();
     }
 
     internal void AttachChildRaw(Transform child)
     {
         child.parentT = this;
+        child.NotePlain();
         children.Add(child);
         child.MarkDirty();
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using OreGuard.Engine;
 
 namespace OreGuard.Game;
@@ -12,17 +13,14 @@ public sealed class UpdateManager : Component
     public static UpdateManager? instance;
 
     public float defaultFixedDeltaTime;
-    public readonly List<IUpdate?> updates = new();
-    public readonly List<IFixedUpdate?> fixedUpdates = new();
 
-    // Membership sets keep registration O(1); the lists keep the order.
-    readonly HashSet<IUpdate> updateSet = new(ReferenceEqualityComparer.Instance);
-    readonly HashSet<IFixedUpdate> fixedSet = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The per-frame entries in order of registration.</summary>
+    public IReadOnlyList<IUpdate> updates => updateList;
+    /// <summary>The physics-step entries in order of registration.</summary>
+    public IReadOnlyList<IFixedUpdate> fixedUpdates => fixedList;
 
-    // Position of the running walk in each list (-1 when none runs). A removal below it shifts the
-    // entries above down by one; the walk follows them, so no entry is met twice in one walk.
-    int updateWalk = -1;
-    int fixedWalk = -1;
+    readonly Entries<IUpdate> updateList = new();
+    readonly Entries<IFixedUpdate> fixedList = new();
 
     protected override void Awake()
     {
@@ -35,63 +33,112 @@ public sealed class UpdateManager : Component
         if (instance == this) instance = null;
     }
 
-    public void AddUpdate(IUpdate u)
-    {
-        if (u is null || !updateSet.Add(u)) return;
-        updates.Add(u);
-    }
+    public void AddUpdate(IUpdate u) => updateList.Add(u);
 
-    public void RemoveUpdate(IUpdate u)
-    {
-        if (u is null || !updateSet.Remove(u)) return;
-        RemoveAt(updates, updates.IndexOf(u), ref updateWalk);
-    }
+    public void RemoveUpdate(IUpdate u) => updateList.Remove(u);
 
-    public void AddFixedUpdate(IFixedUpdate u)
-    {
-        if (u is null || !fixedSet.Add(u)) return;
-        fixedUpdates.Add(u);
-    }
+    public void AddFixedUpdate(IFixedUpdate u) => fixedList.Add(u);
 
-    public void RemoveFixedUpdate(IFixedUpdate u)
-    {
-        if (u is null || !fixedSet.Remove(u)) return;
-        RemoveAt(fixedUpdates, fixedUpdates.IndexOf(u), ref fixedWalk);
-    }
+    public void RemoveFixedUpdate(IFixedUpdate u) => fixedList.Remove(u);
 
-    public bool IsRegistered(IUpdate u) => updateSet.Contains(u);
-    public bool IsRegistered(IFixedUpdate u) => fixedSet.Contains(u);
+    public bool IsRegistered(IUpdate u) => updateList.Contains(u);
+    public bool IsRegistered(IFixedUpdate u) => fixedList.Contains(u);
 
-    protected override void Update() => Walk(updates, updateSet, ref updateWalk, static u => u.MyUpdate());
+    protected override void Update() => updateList.Walk(default(UpdateCall));
 
     protected override void FixedUpdate()
     {
         Time.fixedDeltaTime = defaultFixedDeltaTime * Time.timeScale;
-        Walk(fixedUpdates, fixedSet, ref fixedWalk, static u => u.MyFixedUpdate());
+        fixedList.Walk(default(FixedUpdateCall));
     }
 
-    static void RemoveAt<T>(List<T?> list, int index, ref int walk) where T : class
-    {
-        if (index < 0) return;
-        list.RemoveAt(index);
-        if (index < walk) walk--;
-    }
+    interface ICall<in T> { void Invoke(T entry); }
 
-    static void Walk<T>(List<T?> list, HashSet<T> set, ref int i, Action<T> call) where T : class
+    // Structs, so that each walk is compiled for its own call and no delegate stands between.
+    readonly struct UpdateCall : ICall<IUpdate> { public void Invoke(IUpdate entry) => entry.MyUpdate(); }
+    readonly struct FixedUpdateCall : ICall<IFixedUpdate> { public void Invoke(IFixedUpdate entry) => entry.MyFixedUpdate(); }
+
+    /// <summary>One registration list. Each entry keeps its component beside it, found once when it
+    /// registers, so that a walk reads nothing but the entry and the component it calls.</summary>
+    sealed class Entries<T> : IReadOnlyList<T> where T : class
     {
-        for (i = list.Count - 1; i >= 0; i--)
+        struct Entry
         {
-            if (i >= list.Count) continue;
-            var entry = list[i];
-            if (entry is null || entry is EngineObject { IsDestroyed: true })
-            {
-                list.RemoveAt(i);
-                if (entry is not null) set.Remove(entry);
-                continue;
-            }
-            if (entry is Component c && !c.gameObject.activeInHierarchy) continue;
-            call(entry);
+            public T item;
+            public Component? component;
         }
-        i = -1;
+
+        Entry[] entries = new Entry[16];
+        int count;
+
+        // The membership set keeps registration O(1); the array keeps the order.
+        readonly HashSet<T> members = new(ReferenceEqualityComparer.Instance);
+
+        // Position of the running walk (-1 when none runs). A removal below it shifts the entries
+        // above down by one; the walk follows them, so no entry is met twice in one walk.
+        int walk = -1;
+
+        public int Count => count;
+
+        public T this[int index] => (uint)index < (uint)count ? entries[index].item : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public bool Contains(T item) => members.Contains(item);
+
+        public void Add(T item)
+        {
+            if (item is null || !members.Add(item)) return;
+            if (count == entries.Length) Array.Resize(ref entries, count * 2);
+            entries[count++] = new Entry { item = item, component = item as Component };
+        }
+
+        public void Remove(T item)
+        {
+            if (item is null || !members.Remove(item)) return;
+            for (int i = count - 1; i >= 0; i--)
+                if (ReferenceEquals(entries[i].item, item))
+                {
+                    RemoveAt(i);
+                    if (i < walk) walk--;
+                    return;
+                }
+        }
+
+        void RemoveAt(int i)
+        {
+            count--;
+            if (i < count) Array.Copy(entries, i + 1, entries, i, count - i);
+            entries[count] = default;
+        }
+
+        public void Walk<TCall>(TCall call) where TCall : struct, ICall<T>
+        {
+            for (walk = count - 1; walk >= 0; walk--)
+            {
+                int i = walk;
+                if (i >= count) continue;
+                // Read before the call: a registration during it may move the array.
+                var item = entries[i].item;
+                var c = entries[i].component;
+                if (c is not null)
+                {
+                    if (c.IsDestroyed)
+                    {
+                        RemoveAt(i);
+                        members.Remove(item);
+                        continue;
+                    }
+                    if (!c.activeInHierarchy) continue;
+                }
+                call.Invoke(item);
+            }
+            walk = -1;
+        }
+
+        public IEnumerator<T> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return entries[i].item;
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -30,12 +30,23 @@ public class Block : StaticObject
     public string breakSound = "";
 
     internal bool isBroken;
+    // The block has run its Awake, so the engine tells it of its destruction.
+    internal bool awake;
+    // The map that remembers this block's last initialisation, and where (see Map.InitBlocks).
+    internal Map? knownBy;
+    internal int knownAt = -1;
 
     protected override void Awake()
     {
+        awake = true;
         if (blockOutline.IsAlive()) blockOutline.enabled = false;
         if (transform.childCount > 0) blockModel = transform.GetChild(0);
         if (transform.childCount > 1) blockCenter = transform.GetChild(1);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (knownBy is not null) knownBy.ForgetBlock(this);
     }
 
     /// <summary>First run: the hit points become a whole number of hits at the current dig power.</summary>
@@ -70,10 +81,8 @@ public class Block : StaticObject
         if (!m.IsAlive()) return;
         Map.ParseLocation(location, out var x, out var z);
         if (!m.IsValidLocation(Map.CombineLocation(x, z))) { Log.Warning($"Block '{name}' stands outside the map at {location}."); return; }
-        var g = m.grids[x][z];
-        if (blockType != BlockType.GRASS) g.blocked = true;
+        m.Occupy(x, z, this, blocks: blockType != BlockType.GRASS);
         interactable = false;
-        g.atGrid = this;
     }
 
     /// <summary>One dig hit; returns the hit points left.</summary>

@@ -36,16 +36,16 @@ public class Chunk : StaticObject
     {
         Map.ParseLocation(location, out var x0, out var z0);
         var m = map;
-        for (int x = x0; x < x0 + m.sideLen; x++)
-            for (int z = z0; z < z0 + m.sideLen; z++)
+        var c = m.Cells;
+        for (int x = Math.Max(x0, 0); x < x0 + m.sideLen && x < c.rows; x++)
+            for (int z = Math.Max(z0, 0); z < z0 + m.sideLen && z < c.cols; z++)
             {
-                var l = Map.CombineLocation(x, z);
-                if (!m.IsValidLocation(l)) continue;
-                var g = m.grids[x][z];
-                m.ForgetOutcome(x, z);
-                if (available) { g.unlocked = true; m.HideDark(l); }
-                else { g.unlocked = false; m.ShowDark(l); }
-                if (g.blocked && (preparing || !available)) SetModelScale(g.atGrid, preparing ? 1f : CoveredScale);
+                int i = x * c.cols + z;
+                // A locked chunk's blocks are set here; an open chunk's are left as they are.
+                if (preparing || !available) m.ForgetOutcome(i);
+                c.SetFlag(i, MapCells.Unlocked, available);
+                m.SetDarkAt(x, z, !available);
+                if (c.IsBlocked(i) && (preparing || !available)) SetModelScale(c.occupant[i], preparing ? 1f : CoveredScale);
             }
     }
 
@@ -65,9 +65,10 @@ public class Chunk : StaticObject
         Restore();
         Map.ParseLocation(location, out var x0, out var z0);
         var m = map;
-        for (int x = x0; x < x0 + m.sideLen; x++)
-            for (int z = z0; z < z0 + m.sideLen; z++)
-                if (m.IsValidLocation(Map.CombineLocation(x, z))) m.grids[x][z].unlocked = true;
+        var c = m.Cells;
+        for (int x = Math.Max(x0, 0); x < x0 + m.sideLen && x < c.rows; x++)
+            for (int z = Math.Max(z0, 0); z < z0 + m.sideLen && z < c.cols; z++)
+                c.flags[x * c.cols + z] |= MapCells.Unlocked;
         m.Scan();
         if (Player.instance.IsAlive() && Player.instance.playerUnlockChunk) Player.instance.playerUnlockChunk!.ClearUnlockChunkCell();
         AudioManager.instance?.PlayAudio("解锁新区域");
@@ -88,16 +89,16 @@ public class Chunk : StaticObject
         if (!available || !gameObject.activeInHierarchy) return;
         Map.ParseLocation(location, out var x0, out var z0);
         var m = map;
-        var grids = m.grids;
-        int rows = grids.Count, cols = rows > 0 ? grids[0].Count : 0;
-        for (int x = x0; x < x0 + m.sideLen && x < rows; x++)
-            for (int z = z0; z < z0 + m.sideLen && z < cols; z++)
+        var c = m.Cells;
+        var flags = c.flags;
+        int rows = c.rows, cols = c.cols;
+        for (int x = Math.Max(x0, 0); x < x0 + m.sideLen && x < rows; x++)
+            for (int z = Math.Max(z0, 0); z < z0 + m.sideLen && z < cols; z++)
             {
-                if (x < 0 || z < 0) continue;
-                var g = grids[x][z];
-                if (!g.unlocked || g.blocked) continue;
-                if (x + 1 < rows) g.JoinGroup(grids[x + 1][z]);
-                if (z + 1 < cols) g.JoinGroup(grids[x][z + 1]);
+                int i = x * cols + z;
+                if ((flags[i] & (MapCells.Unlocked | MapCells.Blocked)) != MapCells.Unlocked) continue;
+                if (x + 1 < rows) c.Join(i, i + cols);
+                if (z + 1 < cols) c.Join(i, i + 1);
             }
     }
 
@@ -109,42 +110,34 @@ public class Chunk : StaticObject
         if (!available || !gameObject.activeInHierarchy) return;
         Map.ParseLocation(location, out var x0, out var z0);
         var m = map;
-        if (!m.sharingCellStates) m.ForgetCellStates();
-        var grids = m.grids;
-        int rows = grids.Count, cols = rows > 0 ? grids[0].Count : 0;
+        var c = m.Cells;
+        int rows = c.rows, cols = c.cols;
         int x1 = Math.Min(x0 + m.sideLen, rows), z1 = Math.Min(z0 + m.sideLen, cols);
         for (int x = Math.Max(x0, 0); x < x1; x++)
             for (int z = Math.Max(z0, 0); z < z1; z++)
             {
-                int state = m.CellState(x, z, cols);
-                if (state != Map.CellBlocked)
+                int i = x * cols + z;
+                if (!c.IsBlocked(i))
                 {
-                    m.SetDarkAt(x, z, state != Map.CellReachable);
+                    m.SetDarkAt(x, z, c.group[c.Find(i)] != 0);
                     continue;
                 }
                 // The neighbours in the order +x, -x, +z, -z: the first open and reachable one decides.
-                bool open = (x + 1 < rows && m.CellState(x + 1, z, cols) == Map.CellReachable)
-                    || (x > 0 && m.CellState(x - 1, z, cols) == Map.CellReachable)
-                    || (z + 1 < cols && m.CellState(x, z + 1, cols) == Map.CellReachable)
-                    || (z > 0 && m.CellState(x, z - 1, cols) == Map.CellReachable);
+                bool open = (x + 1 < rows && OpenAndReachable(c, i + cols))
+                    || (x > 0 && OpenAndReachable(c, i - cols))
+                    || (z + 1 < cols && OpenAndReachable(c, i + 1))
+                    || (z > 0 && OpenAndReachable(c, i - 1));
                 m.SetDarkAt(x, z, !open);
-                if (m.OutcomeUnchanged(x, z, open)) continue;
-                var g = grids[x][z];
-                var block = g.atGrid as Block;
-                if (open)
-                {
-                    if (block.IsAlive())
-                    {
-                        bool heard = block!.onInteractable is not null;
-                        block.SetInteractable(true);
-                        // Whoever heard it may have changed the cells.
-                        if (heard) m.ForgetCellStates();
-                    }
-                }
-                else SetModelScale(g.atGrid, CoveredScale);
+                var occupant = c.occupant[i];
+                if (m.OutcomeUnchanged(i, open, occupant)) continue;
+                var block = occupant as Block;
+                if (open) { if (block.IsAlive()) block.SetInteractable(true); }
+                else SetModelScale(occupant, CoveredScale);
                 if (block.IsAlive()) block.interactable = open;
             }
     }
+
+    static bool OpenAndReachable(MapCells c, int i) => !c.IsBlocked(i) && c.group[c.Find(i)] == 0;
 
     /// <summary>Colours the floor tiles as a checkerboard; the argument has no effect.</summary>
     public void SetFloorMat(int index)

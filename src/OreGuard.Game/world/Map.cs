@@ -146,6 +146,44 @@ public class Map : Component, ISaver
 
     // ---- cells ----
 
+    MapCells? cells;
+    // Set while the map works over all its cells at once: the grids cannot change under it, so the
+    // view is not checked again for every block and chunk.
+    int cellsTrusted;
+
+    /// <summary>The dense arrays of the current cells; taken over anew when the grids were laid out afresh.</summary>
+    internal MapCells Cells
+    {
+        get
+        {
+            if (cells is not null && (cellsTrusted > 0 || cells.Covers(grids))) return cells;
+            // What was noted by cell index belongs to the old layout.
+            blockOutcome = null;
+            return cells = MapCells.Adopt(grids);
+        }
+    }
+
+    /// <summary>Starts a run over all cells (see <see cref="cellsTrusted"/>); returns the cells.</summary>
+    MapCells TrustCells()
+    {
+        var c = Cells;
+        cellsTrusted++;
+        return c;
+    }
+
+    void UntrustCells() => cellsTrusted--;
+
+    /// <summary>A block stands on the cell (a valid one): it is its occupant and, unless it lets the avatar pass, blocks it.</summary>
+    internal void Occupy(int x, int z, StaticObject block, bool blocks)
+    {
+        var c = Cells;
+        int i = x * c.cols + z;
+        if (blocks) c.flags[i] |= MapCells.Blocked;
+        c.occupant[i] = block;
+        // The block is not diggable now: a diggable outcome no longer describes it.
+        if (blockOutcome is not null && i < blockOutcome.Length && blockOutcome[i] == 2) blockOutcome[i] = 0;
+    }
+
     public Grid GridAt(Vector3 location)
     {
         ParseLocation(location, out var x, out var z);
@@ -163,25 +201,29 @@ public class Map : Component, ISaver
     /// <summary>The cover tiles were made anew: nothing is known about them.</summary>
     internal void ForgetDarkState() { darkState = null; blockOutcome = null; coverWant = null; pendingCovers.Clear(); }
 
-    // The last outcome of the cover computation for each blocked cell (0 unknown, 1 covered, 2 diggable).
-    // A block whose outcome has not changed is not visited again: blocks only go from covered to
-    // diggable during play, and every writer of their state (block and chunk initialisation) forgets it.
+    // The last outcome of the cover computation for each blocked cell (0 unknown, 1 covered, 2 diggable)
+    // and the block it was for. A block whose outcome has not changed is not visited again: blocks only
+    // go from covered to diggable during play, and every writer of their state forgets it (a block's
+    // initialisation makes it not diggable, so a diggable outcome is forgotten there; a covered one still
+    // holds, its model is at the covered scale already).
     byte[]? blockOutcome;
+    StaticObject?[]? outcomeBlock;
 
-    internal bool OutcomeUnchanged(int x, int z, bool open)
+    internal bool OutcomeUnchanged(int i, bool open, StaticObject? block)
     {
-        int cols = grids[0].Count;
-        if (blockOutcome is null || blockOutcome.Length != grids.Count * cols) blockOutcome = new byte[grids.Count * cols];
-        ref var o = ref blockOutcome[x * cols + z];
+        int n = cells!.handles.Length;
+        if (blockOutcome is null || blockOutcome.Length != n) { blockOutcome = new byte[n]; outcomeBlock = new StaticObject?[n]; }
+        ref var o = ref blockOutcome[i];
         byte want = open ? (byte)2 : (byte)1;
-        if (o == want) return true;
+        if (o == want && ReferenceEquals(outcomeBlock![i], block)) return true;
         o = want;
+        outcomeBlock![i] = block;
         return false;
     }
 
-    internal void ForgetOutcome(int x, int z)
+    internal void ForgetOutcome(int i)
     {
-        if (blockOutcome is not null && grids.Count > 0) blockOutcome[x * grids[0].Count + z] = 0;
+        if (blockOutcome is not null && i < blockOutcome.Length) blockOutcome[i] = 0;
     }
 
     // While the map works over many cells at once (a level start, a scan), a cover is only noted as
@@ -265,25 +307,27 @@ public class Map : Component, ISaver
     public void Scan()
     {
         BeginCovers();
+        var cs = TrustCells();
         try
         {
-            if (Player.instance.IsAlive()) MarkReachable(Po2Lo(Player.instance.transform.position));
-            foreach (var p in SightPoint) MarkReachable(p);
+            if (Player.instance.IsAlive()) MarkReachable(cs, Po2Lo(Player.instance.transform.position));
+            foreach (var p in SightPoint) MarkReachable(cs, p);
             foreach (var c in chunks) if (c) c.Scan();
             CalDark();
         }
-        finally { EndCovers(); }
+        finally { UntrustCells(); EndCovers(); }
     }
 
     // The seed marks its set's representative: a seed added after earlier joins (a portal's sight
     // point) would otherwise mark a member whose set stays unreachable.
-    void MarkReachable(Vector3 location)
+    void MarkReachable(MapCells c, Vector3 location)
     {
         ParseLocation(location, out var x, out var z);
         var l = CombineLocation(x, z);
         if (!IsValidLocation(l)) return;
-        grids[x][z].GetGroup().group = 0;
-        grids[x][z].group = 0;
+        int i = x * c.cols + z;
+        c.group[c.Find(i)] = 0;
+        c.group[i] = 0;
     }
 
     internal static readonly Vector3[] dirs = MyMath.dirs;
@@ -297,13 +341,14 @@ public class Map : Component, ISaver
         ParseLocation(location, out var x, out var z);
         var l = CombineLocation(x, z);
         if (!IsValidLocation(l)) return;
-        var g = grids[x][z];
-        g.blocked = false;
-        g.atGrid = null;
+        var c = Cells;
+        int i = x * c.cols + z;
+        c.SetFlag(i, MapCells.Blocked, false);
+        c.occupant[i] = null;
         foreach (var d in dirs)
         {
             var n = l + d;
-            if (IsValidLocation(n)) g.JoinGroup(grids[(int)n.X][(int)n.Z]);
+            if (IsValidLocation(n)) c.Join(i, (int)n.X * c.cols + (int)n.Z);
         }
         if (navGrid is not null && NavMesh.activeGrid == navGrid) navGrid.SetWalkable(x, z, true);
         CalDark();
@@ -319,37 +364,9 @@ public class Map : Component, ISaver
     public void CalDark()
     {
         BeginCovers();
-        ForgetCellStates();
-        sharingCellStates = true;
+        TrustCells();
         try { foreach (var c in chunks) if (c) c.CalDark(); }
-        finally { sharingCellStates = false; EndCovers(); }
-    }
-
-    // What one cover computation found of each cell it looked at, so that a cell's record and its set
-    // are read once however many neighbours ask: the computation's number times four plus the state.
-    int[]? cellSeen;
-    int cellEpoch;
-    /// <summary>The chunks' cover computations run as one (each then keeps what the others found).</summary>
-    internal bool sharingCellStates;
-    internal const int CellReachable = 1, CellOpen = 2, CellBlocked = 3;
-
-    /// <summary>Whatever was found of the cells is out of date (a new computation, or something may have changed them).</summary>
-    internal void ForgetCellStates()
-    {
-        int n = grids.Count > 0 ? grids.Count * grids[0].Count : 0;
-        if (cellSeen is null || cellSeen.Length != n || cellEpoch >= int.MaxValue / 4 - 1) { cellSeen = new int[n]; cellEpoch = 0; }
-        cellEpoch++;
-    }
-
-    /// <summary>The cell (a valid one) is blocked, open and reachable, or open and not reachable.</summary>
-    internal int CellState(int x, int z, int cols)
-    {
-        ref var seen = ref cellSeen![x * cols + z];
-        if (seen >> 2 == cellEpoch) return seen & 3;
-        var g = grids[x][z];
-        int state = g.blocked ? CellBlocked : g.GetGroup().group == 0 ? CellReachable : CellOpen;
-        seen = cellEpoch << 2 | state;
-        return state;
+        finally { UntrustCells(); EndCovers(); }
     }
 
     public void PutPlayer()
@@ -384,24 +401,103 @@ public class Map : Component, ISaver
             if (chunks[i] && chunks[i].gameObject.activeInHierarchy) chunks[i].SetFloorMat(i % 2);
     }
 
-    void InitGrids()
-    {
-        foreach (var row in grids) foreach (var g in row) g.Init();
-    }
+    void InitGrids() => Cells.ResetAll();
 
     void InitBlocks(bool lastFirst)
     {
-        blockOutcome = null;
         initialisingBlocks = true;
+        var c = TrustCells();
         try
         {
-            if (lastFirst) { for (int i = blocks.Count - 1; i >= 0; i--) if (blocks[i]) blocks[i]!.Init(); }
-            else foreach (var b in blocks) if (b.IsAlive()) b.Init();
+            PrepareKnownBlocks();
+            if (lastFirst) { for (int i = blocks.Count - 1; i >= 0; i--) InitBlock(c, i); }
+            else for (int i = 0; i < blocks.Count; i++) InitBlock(c, i);
         }
-        finally { initialisingBlocks = false; }
+        finally { UntrustCells(); initialisingBlocks = false; }
         var pending = deferredSpares.ToArray();
         deferredSpares.Clear();
         foreach (var l in pending) SpareGrid(l);
+    }
+
+    // What the map knows of each entry of blocks as its last initialisation left it: the block, its
+    // transform and that transform's version then, its cell and whether it blocks it. A plain block whose
+    // placement has not changed since (the version counts every change, its parents' included) and whose
+    // cell's cover outcome still says covered would be initialised to exactly what it is: it stands on the
+    // same cell, is not diggable and its model is at the covered scale. Such a block is registered from
+    // what the map knows, without reading the block's objects; every other block runs its Init.
+    Block?[] knownBlock = Array.Empty<Block?>();
+    Transform?[] knownTransform = Array.Empty<Transform?>();
+    int[] knownVersion = Array.Empty<int>();
+    int[] knownCell = Array.Empty<int>();
+    bool[] knownBlocks = Array.Empty<bool>();
+    // The map's own placement and unit when the blocks were last known (a location is relative to them).
+    Transform? knownOrigin;
+    int knownOriginVersion;
+    float knownUnit;
+
+    void PrepareKnownBlocks()
+    {
+        var t = transform;
+        float unit = LenUnit;
+        bool sameFrame = ReferenceEquals(knownOrigin, t) && knownOriginVersion == t.version && knownUnit == unit && instance == this;
+        if (knownBlock.Length != blocks.Count || !sameFrame)
+        {
+            ForgetKnownBlocks();
+            int n = blocks.Count;
+            knownBlock = new Block?[n];
+            knownTransform = new Transform?[n];
+            knownVersion = new int[n];
+            knownCell = new int[n];
+            knownBlocks = new bool[n];
+            _ = t.position;
+            knownOrigin = t;
+            knownOriginVersion = t.version;
+            knownUnit = unit;
+        }
+    }
+
+    void ForgetKnownBlocks()
+    {
+        foreach (var b in knownBlock) if (b is not null && b.knownBy == this) b.knownBy = null;
+        Array.Clear(knownBlock);
+    }
+
+    /// <summary>A remembered block was destroyed: it is run through its Init again (which skips it) from now on.</summary>
+    internal void ForgetBlock(Block b)
+    {
+        int k = b.knownAt;
+        if (k >= 0 && k < knownBlock.Length && ReferenceEquals(knownBlock[k], b)) knownBlock[k] = null;
+        b.knownBy = null;
+    }
+
+    void InitBlock(MapCells c, int k)
+    {
+        var b = blocks[k];
+        if (b is not null && ReferenceEquals(knownBlock[k], b) && knownTransform[k]!.version == knownVersion[k])
+        {
+            int i = knownCell[k];
+            if (blockOutcome is not null && blockOutcome[i] == 1 && ReferenceEquals(outcomeBlock![i], b))
+            {
+                if (knownBlocks[k]) c.flags[i] |= MapCells.Blocked;
+                c.occupant[i] = b;
+                return;
+            }
+        }
+        knownBlock[k] = null;
+        if (!b.IsAlive()) return;
+        b.Init();
+        // Only a plain block that the engine tells of its destruction is remembered.
+        if (b.GetType() != typeof(Block) || !b.awake || b.isBroken) return;
+        ParseLocation(b.location, out var x, out var z);
+        if (!IsValidLocation(CombineLocation(x, z))) return;
+        var bt = b.transform;
+        knownBlock[k] = b;
+        knownTransform[k] = bt;
+        knownVersion[k] = bt.version;
+        knownCell[k] = x * c.cols + z;
+        knownBlocks[k] = b.blockType != BlockType.GRASS;
+        b.knownBy = this;
+        b.knownAt = k;
     }
 
     // ---- level start and resume ----
@@ -433,6 +529,7 @@ public class Map : Component, ISaver
     void StartCells(bool continued)
     {
         BeginCovers();
+        TrustCells();
         try
         {
             InitCells(lastBlockFirst: continued);
@@ -445,7 +542,7 @@ public class Map : Component, ISaver
             maxGroup = 0;
             Scan();
         }
-        finally { EndCovers(); }
+        finally { UntrustCells(); EndCovers(); }
     }
 
     /// <summary>Why a record cannot be continued on this map, or null when it can.</summary>
@@ -494,7 +591,9 @@ public class Map : Component, ISaver
             if (s is Construction c) constructions.Add(c);
             if (s is Mine m) mines.Add(m);
         }
-        foreach (var s in all) s.ReadyToRun();
+        TrustCells();
+        try { foreach (var s in all) s.ReadyToRun(); }
+        finally { UntrustCells(); }
     }
 
     /// <summary>Makes the open cells the walkable area of the navigation.</summary>
@@ -505,9 +604,10 @@ public class Map : Component, ISaver
         if (navGrid is null || navGrid.width != grids.Count || navGrid.length != grids[0].Count
             || navGrid.origin != transform.position || navGrid.cellSize != LenUnit)
             navGrid = new NavGrid(transform.position, LenUnit, grids.Count, grids[0].Count);
-        for (int x = 0; x < grids.Count; x++)
-            for (int z = 0; z < grids[x].Count; z++)
-                navGrid.SetWalkable(x, z, !grids[x][z].blocked);
+        var c = Cells;
+        for (int x = 0, i = 0; x < c.rows; x++)
+            for (int z = 0; z < c.cols; z++, i++)
+                navGrid.SetWalkable(x, z, !c.IsBlocked(i));
         NavMesh.activeGrid = navGrid;
     }
 

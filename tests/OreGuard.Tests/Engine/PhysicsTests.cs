@@ -439,6 +439,13 @@ public class PhysicsTests : IDisposable
                         else ((BoxCollider)c).size = new Vector3(0.4f + (float)rnd.NextDouble() * 0.6f);
                         break;
                     case 7: c.isTrigger = !c.isTrigger; break;
+                    case 8:
+                    {
+                        // Kept local placement: the world one changes with the parent's.
+                        var p = movers[rnd.Next(movers.Count)].transform;
+                        if (!p.IsChildOf(t)) t.SetParent(p, worldPositionStays: false);
+                        break;
+                    }
                 }
                 if (t.parent is not null && rnd.Next(2) == 0) t.localPosition += new Vector3(0.3f, 0, -0.2f);
                 else t.position = rnd.Next(4) == 0 ? Anywhere() : t.position + new Vector3((float)rnd.NextDouble() - 0.5f, 0, (float)rnd.NextDouble() - 0.5f);

@@ -61,6 +61,64 @@ public class UpdateManagerTests : IDisposable
         Assert.Equal(1, t.calls);
     }
 
+    /// <summary>Each way an entry's object can be out of the scene while it is registered, and the
+    /// step that brings it back: both walks skip it until then and call it again after.</summary>
+    [Theory]
+    [InlineData("own object switched off")]
+    [InlineData("parent switched off")]
+    [InlineData("moved under a switched-off parent")]
+    [InlineData("added to a switched-off object")]
+    [InlineData("copied under a switched-off parent")]
+    public void AnEntryOutOfTheSceneIsSkippedInBothWalksUntilItIsBack(string how)
+    {
+        var parent = new GameObject("parent");
+        Ticker t;
+        Action bringBack;
+        switch (how)
+        {
+            case "own object switched off":
+                t = Make();
+                t.gameObject.SetActive(false);
+                bringBack = () => t.gameObject.SetActive(true);
+                break;
+            case "parent switched off":
+                t = Make();
+                t.transform.SetParent(parent.transform);
+                parent.SetActive(false);
+                bringBack = () => parent.SetActive(true);
+                break;
+            case "moved under a switched-off parent":
+                parent.SetActive(false);
+                t = Make();
+                t.transform.SetParent(parent.transform);
+                bringBack = () => t.transform.SetParent(null);
+                break;
+            case "added to a switched-off object":
+                var off = new GameObject("off");
+                off.SetActive(false);
+                t = off.AddComponent<Ticker>();
+                bringBack = () => off.SetActive(true);
+                break;
+            default:
+                var template = GameObject.CreateTemplate("template");
+                template.AddComponent<Ticker>();
+                parent.SetActive(false);
+                t = GameObject.Instantiate(template, parent.transform).GetComponent<Ticker>()!;
+                bringBack = () => parent.SetActive(true);
+                break;
+        }
+        um.AddUpdate(t);
+        um.AddFixedUpdate(t);
+        h.Step(6);
+        Assert.Equal((0, 0), (t.calls, t.fixedCalls));
+        Assert.True(um.IsRegistered((IUpdate)t) && um.IsRegistered((IFixedUpdate)t));
+
+        bringBack();
+        h.Step(6);
+        Assert.Equal(6, t.calls);
+        Assert.True(t.fixedCalls > 0);
+    }
+
     [Fact]
     public void DestroyedEntriesAreDroppedByTheNextWalkWithoutACall()
     {

@@ -1,0 +1,216 @@
+namespace OreGuard.Game;
+
+/// <summary>
+/// The cell records of one map, kept in dense arrays indexed x × cols + z: the union-find of the open
+/// cells, each cell's flags and occupant. The map's <see cref="Grid"/> objects are views onto these, so
+/// the connectivity and cover walks read a few small arrays instead of ten thousand objects.
+/// </summary>
+internal sealed class MapCells
+{
+    public const byte Blocked = 1, Unlocked = 2;
+
+    public readonly int rows, cols;
+    /// <summary>The map's own cell objects, by index.</summary>
+    public readonly Grid[] handles;
+    /// <summary>The parent in the union-find tree (a representative points to itself); -1 for none.</summary>
+    public readonly int[] parent;
+    public readonly int[] group;
+    /// <summary>How many entries the cell's member list holds (the set's size on a representative).</summary>
+    public readonly int[] size;
+    /// <summary>The cell's member list: -1 empty, -2 - i the single cell i, 0 or more a join of two lists.</summary>
+    public readonly int[] members;
+    public readonly byte[] flags;
+    public readonly StaticObject?[] occupant;
+
+    // A join appends one member list to another: it is kept as a node pointing at both (left then
+    // right), so that a join costs the same whatever the sizes of the sets.
+    int[] joinNodes = new int[64];
+    int joinCount;
+
+    // The lists this view was made from: the map's grids are only used through it while they are the same.
+    readonly List<List<Grid>> source;
+    readonly List<Grid>[] rowLists;
+
+    MapCells(List<List<Grid>> grids, int rows, int cols)
+    {
+        source = grids;
+        this.rows = rows;
+        this.cols = cols;
+        int n = rows * cols;
+        handles = new Grid[n];
+        parent = new int[n];
+        group = new int[n];
+        size = new int[n];
+        members = new int[n];
+        flags = new byte[n];
+        occupant = new StaticObject?[n];
+        rowLists = new List<Grid>[rows];
+    }
+
+    /// <summary>Whether this view still stands for the given lists (same rows, same lengths).</summary>
+    public bool Covers(List<List<Grid>> grids)
+    {
+        if (!ReferenceEquals(grids, source) || grids.Count != rows) return false;
+        for (int x = 0; x < rows; x++)
+            if (!ReferenceEquals(grids[x], rowLists[x]) || rowLists[x].Count != cols) return false;
+        return true;
+    }
+
+    /// <summary>Takes over the cells of <paramref name="grids"/>: their current records move into the arrays
+    /// and each cell object becomes a view of its entry.</summary>
+    public static MapCells Adopt(List<List<Grid>> grids)
+    {
+        int rows = grids.Count, cols = rows > 0 ? grids[0].Count : 0;
+        for (int x = 0; x < rows; x++)
+            if (grids[x].Count != cols) throw new InvalidOperationException($"The map's row {x} has {grids[x].Count} cells, row 0 has {cols}.");
+        var c = new MapCells(grids, rows, cols);
+        for (int x = 0; x < rows; x++)
+        {
+            c.rowLists[x] = grids[x];
+            for (int z = 0; z < cols; z++) c.handles[x * cols + z] = grids[x][z];
+        }
+        Dictionary<Grid, int>? index = null;
+        int IndexOf(Grid g)
+        {
+            if (index is null)
+            {
+                index = new Dictionary<Grid, int>(ReferenceEqualityComparer.Instance);
+                for (int i = 0; i < c.handles.Length; i++) index.TryAdd(c.handles[i], i);
+            }
+            return index.TryGetValue(g, out var i2) ? i2 : -1;
+        }
+        var records = new Grid.Record[c.handles.Length];
+        for (int i = 0; i < c.handles.Length; i++) records[i] = c.handles[i].TakeRecord();
+        for (int i = 0; i < records.Length; i++)
+        {
+            var r = records[i];
+            c.group[i] = r.group;
+            c.flags[i] = (byte)((r.blocked ? Blocked : 0) | (r.unlocked ? Unlocked : 0));
+            c.occupant[i] = r.atGrid;
+            c.parent[i] = r.groupParent is null ? -1 : ReferenceEquals(r.groupParent, c.handles[i]) ? i : IndexOf(r.groupParent);
+            if (r.groupParent is not null && c.parent[i] < 0)
+                throw new InvalidOperationException("A cell of the map has a parent outside the map.");
+            var ch = r.children;
+            c.size[i] = ch.Count;
+            int list = -1;
+            foreach (var m in ch)
+            {
+                int mi = ReferenceEquals(m, c.handles[i]) ? i : IndexOf(m);
+                if (mi < 0) throw new InvalidOperationException("A cell of the map lists a member outside the map.");
+                list = c.Append(list, Single(mi));
+            }
+            c.members[i] = list;
+        }
+        for (int i = 0; i < c.handles.Length; i++) c.handles[i].Attach(c, i);
+        return c;
+    }
+
+    static int Single(int i) => -2 - i;
+
+    int Append(int left, int right)
+    {
+        if (right == -1) return left;
+        if (left == -1) return right;
+        if (joinCount * 2 + 2 > joinNodes.Length) Array.Resize(ref joinNodes, joinNodes.Length * 2);
+        joinNodes[joinCount * 2] = left;
+        joinNodes[joinCount * 2 + 1] = right;
+        return joinCount++;
+    }
+
+    /// <summary>Every cell made fresh at once (<see cref="Grid.Init"/> on each): no set joined, nobody standing on it, open.</summary>
+    public void ResetAll()
+    {
+        var p = parent; var g = group; var s = size; var m = members; var f = flags;
+        for (int i = 0; i < p.Length; i++)
+        {
+            p[i] = i;
+            g[i] = -1;
+            s[i] = 1;
+            m[i] = -2 - i;
+            f[i] &= Unlocked;
+        }
+        Array.Clear(occupant);
+        joinCount = 0;
+    }
+
+    /// <summary><see cref="Grid.Init"/> of one cell.</summary>
+    public void Reset(int i)
+    {
+        parent[i] = i;
+        group[i] = -1;
+        size[i] = 1;
+        members[i] = -2 - i;
+        flags[i] &= Unlocked;
+        occupant[i] = null;
+    }
+
+    /// <summary>The representative of the cell's set, compressing the path on the way (each cell passed
+    /// points at the representative and copies its group).</summary>
+    public int Find(int i)
+    {
+        var p = parent;
+        int root = i;
+        while (true)
+        {
+            int q = p[root];
+            if (q < 0 || q == root) break;
+            root = q;
+        }
+        if (root == i) return root;
+        int cur = i;
+        int rootGroup = group[root];
+        while (cur != root)
+        {
+            int next = p[cur];
+            p[cur] = root;
+            group[cur] = rootGroup;
+            cur = next;
+        }
+        return root;
+    }
+
+    /// <summary>Joins the sets of cells s and t (<see cref="Grid.JoinGroup"/>).</summary>
+    public void Join(int s, int t)
+    {
+        if ((flags[t] & Blocked) != 0 || (flags[s] & Blocked) != 0) return;
+        int rT = Find(t), rS = Find(s);
+        if (rT == rS) return;
+        if (group[rT] == 0 || (group[rS] != 0 && size[rS] < size[rT])) Join2(rS, rT);
+        else Join2(rT, rS);
+    }
+
+    void Join2(int a, int b)
+    {
+        parent[a] = b;
+        members[b] = Append(members[b], members[a]);
+        size[b] += size[a];
+        members[a] = -1;
+        size[a] = 0;
+        if (group[b] == -1) group[b] = Map.NextGroup();
+    }
+
+    /// <summary>The member list of cell i, in the order the joins appended them.</summary>
+    public List<Grid> Members(int i)
+    {
+        var list = new List<Grid>(size[i]);
+        var stack = new Stack<int>();
+        int node = members[i];
+        while (node != -1 || stack.Count > 0)
+        {
+            if (node == -1) node = stack.Pop();
+            if (node <= -2) { list.Add(handles[-2 - node]); node = -1; continue; }
+            stack.Push(joinNodes[node * 2 + 1]);
+            node = joinNodes[node * 2];
+        }
+        return list;
+    }
+
+    public bool IsBlocked(int i) => (flags[i] & Blocked) != 0;
+    public bool IsUnlocked(int i) => (flags[i] & Unlocked) != 0;
+
+    public void SetFlag(int i, byte flag, bool on)
+    {
+        if (on) flags[i] |= flag;
+        else flags[i] &= (byte)~flag;
+    }
+}
