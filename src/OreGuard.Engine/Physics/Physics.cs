@@ -925,8 +925,13 @@ public static class Physics
         }
     }
 
+    /// <summary>How many contacts of the collider being searched it has found again so far: they are
+    /// moved to the front of its list in the order found, which is the order the next search finds them in.</summary>
+    static int touchFront;
+
     static void FindContacts(int self)
     {
+        touchFront = 0;
         ref readonly var h = ref hot[self];
         Vector3 min = h.min, max = h.max;
         bool dynamic = h.dynamic;
@@ -1074,13 +1079,17 @@ public static class Physics
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Touched(int a, int b, bool bMoved)
     {
-        // A collider touches a few others at a time: its own list is quicker to search than a table.
+        // A collider touches a few others at a time: its own list is quicker to search than a table,
+        // and what the last search found comes first, in the order this one finds it.
         ref readonly var list = ref contactsOf[a];
         var pool = contactPool;
-        for (int i = list.start, end = list.start + list.count; i < end; i++)
+        int at = list.start + touchFront;
+        for (int i = at, end = list.start + list.count; i < end; i++)
             if (pool[i].other == b)
             {
-                pool[i].touched = stepId;
+                if (i != at) (pool[i], pool[at]) = (pool[at], pool[i]);
+                pool[at].touched = stepId;
+                touchFront++;
                 // The other side changed too (a higher slot): it settles its contacts after this one.
                 if (bMoved) MarkTouched(b, a);
                 return;
