@@ -52,8 +52,8 @@ public sealed class Grid
 
     public StaticObject? atGrid
     {
-        get => cells is null ? ownAtGrid : cells.occupant[index];
-        set { if (cells is null) ownAtGrid = value; else cells.occupant[index] = value; }
+        get => cells is null ? ownAtGrid : cells.occupant[index].at;
+        set { if (cells is null) ownAtGrid = value; else cells.occupant[index].at = value; }
     }
 
     public bool blocked

@@ -179,7 +179,7 @@ public class Map : Component, ISaver
         var c = Cells;
         int i = x * c.cols + z;
         if (blocks) c.flags[i] |= MapCells.Blocked;
-        c.occupant[i] = block;
+        c.occupant[i].at = block;
         // The block is not diggable now: a diggable outcome no longer describes it.
         if (blockOutcome is not null && i < blockOutcome.Length && blockOutcome[i] == 2) blockOutcome[i] = 0;
     }
@@ -199,7 +199,7 @@ public class Map : Component, ISaver
     int darkCols;
 
     /// <summary>The cover tiles were made anew: nothing is known about them.</summary>
-    internal void ForgetDarkState() { darkState = null; blockOutcome = null; coverWant = null; pendingCovers.Clear(); }
+    internal void ForgetDarkState() { darkState = null; blockOutcome = null; coverWant = null; pendingCovers.Clear(); coversLikeCells = false; }
 
     // The last outcome of the cover computation for each blocked cell (0 unknown, 1 covered, 2 diggable)
     // and the block it was for. A block whose outcome has not changed is not visited again: blocks only
@@ -207,17 +207,17 @@ public class Map : Component, ISaver
     // initialisation makes it not diggable, so a diggable outcome is forgotten there; a covered one still
     // holds, its model is at the covered scale already).
     byte[]? blockOutcome;
-    StaticObject?[]? outcomeBlock;
+    MapCells.Slot[]? outcomeBlock;
 
     internal bool OutcomeUnchanged(int i, bool open, StaticObject? block)
     {
         int n = cells!.handles.Length;
-        if (blockOutcome is null || blockOutcome.Length != n) { blockOutcome = new byte[n]; outcomeBlock = new StaticObject?[n]; }
+        if (blockOutcome is null || blockOutcome.Length != n) { blockOutcome = new byte[n]; outcomeBlock = new MapCells.Slot[n]; }
         ref var o = ref blockOutcome[i];
         byte want = open ? (byte)2 : (byte)1;
-        if (o == want && ReferenceEquals(outcomeBlock![i], block)) return true;
+        if (o == want && ReferenceEquals(outcomeBlock![i].at, block)) return true;
         o = want;
-        outcomeBlock![i] = block;
+        outcomeBlock![i].at = block;
         return false;
     }
 
@@ -272,7 +272,61 @@ public class Map : Component, ISaver
         state = want;
     }
 
-    void BeginCovers() => coverBatch++;
+    // Whether, in the current run of cover changes, the covers lie as the cells do (same rows, same
+    // columns), so that a cell's number is its cover's number.
+    bool coversLikeCells;
+
+    /// <summary>Cover changes are only noted now and made at the end of the run (see <see cref="BeginCovers"/>).</summary>
+    internal bool CoversBatched => coverBatch > 0;
+
+    void BeginCovers()
+    {
+        if (coverBatch++ > 0) return;
+        coversLikeCells = false;
+        int rows = darkBlocks.Count;
+        if (rows == 0 || grids.Count != rows) return;
+        int cols = darkBlocks[0].Count;
+        if (cols == 0) return;
+        for (int x = 0; x < rows; x++)
+            if (darkBlocks[x].Count != cols || grids[x].Count != cols) return;
+        if (darkState is null || darkCols != cols || darkState.Length != rows * cols)
+        {
+            darkState = new byte[rows * cols];
+            darkCols = cols;
+            coverWant = null;
+            pendingCovers.Clear();
+        }
+        coverWant ??= new byte[darkState.Length];
+        coversLikeCells = true;
+    }
+
+    /// <summary>The cover of the cell numbered i (at x, z) is to be shown or hidden.</summary>
+    internal void SetCoverOfCell(int i, int x, int z, bool shown)
+    {
+        if (coverBatch > 0 && coversLikeCells)
+        {
+            var want = coverWant!;
+            byte w = shown ? (byte)2 : (byte)1;
+            // A cover already as wanted and not noted otherwise in this run needs no note.
+            if (want[i] == 0)
+            {
+                if (darkState![i] == w) return;
+                pendingCovers.Add(i);
+            }
+            want[i] = w;
+            return;
+        }
+        SetDarkAt(x, z, shown);
+    }
+
+    // Scratch space of the chunks' walks, kept for the next one.
+    int[] joinBuffer = Array.Empty<int>();
+    byte[] reachBuffer = Array.Empty<byte>();
+    int[] blockedBuffer = Array.Empty<int>();
+
+    internal int[] JoinBuffer(int n) => joinBuffer.Length >= n ? joinBuffer : joinBuffer = new int[n];
+    internal byte[] ReachBuffer(int n) => reachBuffer.Length >= n ? reachBuffer : reachBuffer = new byte[n];
+    internal int[] BlockedBuffer(int n) => blockedBuffer.Length >= n ? blockedBuffer : blockedBuffer = new int[n];
 
     /// <summary>Ends a run of cover changes: every cover noted since the outermost run began takes its last wanted state.</summary>
     void EndCovers()
@@ -344,7 +398,7 @@ public class Map : Component, ISaver
         var c = Cells;
         int i = x * c.cols + z;
         c.SetFlag(i, MapCells.Blocked, false);
-        c.occupant[i] = null;
+        c.occupant[i].at = null;
         foreach (var d in dirs)
         {
             var n = l + d;
@@ -476,10 +530,10 @@ public class Map : Component, ISaver
         if (b is not null && ReferenceEquals(knownBlock[k], b) && knownTransform[k]!.version == knownVersion[k])
         {
             int i = knownCell[k];
-            if (blockOutcome is not null && blockOutcome[i] == 1 && ReferenceEquals(outcomeBlock![i], b))
+            if (blockOutcome is not null && blockOutcome[i] == 1 && ReferenceEquals(outcomeBlock![i].at, b))
             {
                 if (knownBlocks[k]) c.flags[i] |= MapCells.Blocked;
-                c.occupant[i] = b;
+                c.occupant[i].at = b;
                 return;
             }
         }

@@ -20,7 +20,10 @@ internal sealed class MapCells
     /// <summary>The cell's member list: -1 empty, -2 - i the single cell i, 0 or more a join of two lists.</summary>
     public readonly int[] members;
     public readonly byte[] flags;
-    public readonly StaticObject?[] occupant;
+    public readonly Slot[] occupant;
+
+    /// <summary>An array entry holding a reference: stored without the check a covariant array store needs.</summary>
+    public struct Slot { public StaticObject? at; }
 
     // A join appends one member list to another: it is kept as a node pointing at both (left then
     // right), so that a join costs the same whatever the sizes of the sets.
@@ -43,7 +46,7 @@ internal sealed class MapCells
         size = new int[n];
         members = new int[n];
         flags = new byte[n];
-        occupant = new StaticObject?[n];
+        occupant = new Slot[n];
         rowLists = new List<Grid>[rows];
     }
 
@@ -86,7 +89,7 @@ internal sealed class MapCells
             var r = records[i];
             c.group[i] = r.group;
             c.flags[i] = (byte)((r.blocked ? Blocked : 0) | (r.unlocked ? Unlocked : 0));
-            c.occupant[i] = r.atGrid;
+            c.occupant[i].at = r.atGrid;
             c.parent[i] = r.groupParent is null ? -1 : ReferenceEquals(r.groupParent, c.handles[i]) ? i : IndexOf(r.groupParent);
             if (r.groupParent is not null && c.parent[i] < 0)
                 throw new InvalidOperationException("A cell of the map has a parent outside the map.");
@@ -141,7 +144,7 @@ internal sealed class MapCells
         size[i] = 1;
         members[i] = -2 - i;
         flags[i] &= Unlocked;
-        occupant[i] = null;
+        occupant[i].at = null;
     }
 
     /// <summary>The representative of the cell's set, compressing the path on the way (each cell passed
@@ -177,6 +180,24 @@ internal sealed class MapCells
         if (rT == rS) return;
         if (group[rT] == 0 || (group[rS] != 0 && size[rS] < size[rT])) Join2(rS, rT);
         else Join2(rT, rS);
+    }
+
+    /// <summary><see cref="Join"/> of two open cells.</summary>
+    public void JoinOpen(int s, int t)
+    {
+        var p = parent;
+        int pt = p[t], ps = p[s];
+        if ((uint)pt < (uint)p.Length && (uint)ps < (uint)p.Length && p[pt] == pt && p[ps] == ps)
+        {
+            // Each a representative or one step below one: finding them only copies the group.
+            group[t] = group[pt];
+            group[s] = group[ps];
+            if (pt == ps) return;
+            if (group[pt] == 0 || (group[ps] != 0 && size[ps] < size[pt])) Join2(ps, pt);
+            else Join2(pt, ps);
+            return;
+        }
+        Join(s, t);
     }
 
     void Join2(int a, int b)
