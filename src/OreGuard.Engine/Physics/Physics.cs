@@ -72,6 +72,10 @@ public static class Physics
         /// <summary>The collider is dynamic (still ones are not tested against each other).</summary>
         public bool mover;
         public bool trigger;
+        /// <summary>The collider is a sphere: its centre and radius follow.</summary>
+        public bool sphere;
+        public Vector3 center;
+        public float radius;
 
         /// <summary>The box's extent over the ground as four lanes (min x, min z, -max x, -max z): it meets
         /// a box whose lanes (max x, max z, -min x, -min z) are all greater.</summary>
@@ -94,7 +98,10 @@ public static class Physics
 
         public Run[] cells = Array.Empty<Run>();
         public Entry[] pool = new Entry[64];
-        public Vector128<float>[] keys = new Vector128<float>[64];
+        /// <summary>Keys past the pool's end, so that a search may read eight keys from any entry on.</summary>
+        public const int KeyPad = 8;
+
+        public Vector128<float>[] keys = new Vector128<float>[64 + KeyPad];
         Entry[] spare = Array.Empty<Entry>();
         Vector128<float>[] spareKeys = Array.Empty<Vector128<float>>();
         int used;
@@ -159,7 +166,7 @@ public static class Physics
             if (spare.Length != size)
             {
                 spare = new Entry[size];
-                spareKeys = new Vector128<float>[size];
+                spareKeys = new Vector128<float>[size + KeyPad];
             }
             int at = 0;
             for (int c = 0; c < cells.Length; c++)
@@ -622,13 +629,13 @@ public static class Physics
         h.center = center;
         h.min = s.min;
         h.max = s.max;
-        if (!CarryEntry(slot, s.min, s.max)) UpdateBin(slot);
+        if (!CarryEntry(slot, s.min, s.max, center)) UpdateBin(slot);
         return true;
     }
 
     /// <summary>A small moving collider carried along within its cell: its entry takes the new height
     /// range, extent and step, the rest of it stays. False when it needs <see cref="UpdateBin"/>.</summary>
-    static bool CarryEntry(int slot, Vector3 min, Vector3 max)
+    static bool CarryEntry(int slot, Vector3 min, Vector3 max, Vector3 center)
     {
         ref readonly var pl = ref placeOf[slot];
         if (pl.bin != Bin.Mover) return false;
@@ -641,6 +648,7 @@ public static class Physics
         e.minY = min.Y;
         e.maxY = max.Y;
         e.moved = tags[slot].moved;
+        e.center = center;
         layer.keys[i] = Entry.Key(min, max);
         if (half > smallReach) smallReach = half;
         if (half > moverReach) moverReach = half;
@@ -739,6 +747,7 @@ public static class Physics
             {
                 minY = s.min.Y, maxY = s.max.Y, slot = slot, moved = tag.moved, owner = tag.owner, body = tag.body,
                 exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover, trigger = tag.trigger,
+                sphere = s.kind == ShapeKind.Sphere, center = s.center, radius = s.radius,
             };
             var key = Entry.Key(s.min, s.max);
             if ((pl.bin == Bin.Still || pl.bin == Bin.Mover) && bx == pl.binX && bz == pl.binZ)
@@ -858,12 +867,23 @@ public static class Physics
         if (smalls.Scattered) smalls.Pack(0);
         newPairs.Clear();
         stepEvents.Clear();
-        // Contacts of a changed collider that were not found again have ended. When the changed
-        // colliders come in order of their slots, each one's contacts are settled as soon as it is
-        // searched (a pair of two changed ones is found from the lower slot, which then came first);
-        // otherwise all are searched first.
+        // Contacts of a changed collider that were not found again have ended. Many changed colliders
+        // are searched in the order their grid entries lie in (one search then reads much of what the one
+        // before it read, and its own values from its entry), and their contacts settled afterwards, in
+        // the order they changed. A few that come in order of their slots each settle their contacts as
+        // soon as they are searched (a pair of two changed ones is found from the lower slot, which then
+        // came first); otherwise all are searched first.
         int order = SlotOrder();
-        if (order != 0)
+        if (moved.Count >= SearchInGridOrder)
+        {
+            SortByPlace();
+            for (int k = 0; k < moved.Count; k++) FindContacts(searchOrder[k], sortKeys[k] - 1);
+            if (order != 0)
+                for (int k = 0; k < moved.Count; k++) EndUntouched(moved[order > 0 ? k : moved.Count - 1 - k]);
+            else
+                for (int i = 0; i < moved.Count; i++) EndUntouched(moved[i]);
+        }
+        else if (order != 0)
         {
             for (int k = 0; k < moved.Count; k++)
             {
@@ -892,6 +912,51 @@ public static class Physics
         }
         DispatchStep();
         stepEvents.Clear();
+    }
+
+    /// <summary>From this many changed colliders on, a step searches them in the order of the grid.</summary>
+    const int SearchInGridOrder = 64;
+
+    static int[] searchOrder = new int[64], sortKeys = new int[64], sortTmp = new int[64], sortTmpKeys = new int[64];
+    static readonly int[] digitCount = new int[257];
+
+    /// <summary>The changed colliders in the order their grid entries lie in memory (searchOrder, with
+    /// each one's entry + 1 in sortKeys, 0 for one that has none).</summary>
+    static void SortByPlace()
+    {
+        int n = moved.Count;
+        if (searchOrder.Length < n)
+        {
+            int size = Math.Max(n, searchOrder.Length * 2);
+            searchOrder = new int[size]; sortKeys = new int[size]; sortTmp = new int[size]; sortTmpKeys = new int[size];
+        }
+        var a = searchOrder; var ka = sortKeys; var b = sortTmp; var kb = sortTmpKeys;
+        for (int i = 0; i < n; i++)
+        {
+            int slot = moved[i];
+            ref readonly var pl = ref placeOf[slot];
+            a[i] = slot;
+            ka[i] = pl.bin is Bin.Still or Bin.Mover ? smalls.cells[CellIndex(pl.binX, pl.binZ)].start + pl.binIndex + 1 : 0;
+        }
+        int limit = smalls.pool.Length + 1;
+        for (int shift = 0; shift < 32 && (limit >> shift) > 0; shift += 8)
+        {
+            var count = digitCount;
+            Array.Clear(count);
+            for (int i = 0; i < n; i++) count[((ka[i] >> shift) & 255) + 1]++;
+            for (int d = 1; d < 257; d++) count[d] += count[d - 1];
+            for (int i = 0; i < n; i++)
+            {
+                int at = count[(ka[i] >> shift) & 255]++;
+                b[at] = a[i]; kb[at] = ka[i];
+            }
+            (a, b) = (b, a); (ka, kb) = (kb, ka);
+        }
+        if (a != searchOrder)
+        {
+            Array.Copy(a, searchOrder, n);
+            Array.Copy(ka, sortKeys, n);
+        }
     }
 
     /// <summary>1 when the changed colliders are in rising slot order, -1 when falling, 0 otherwise.</summary>
@@ -929,9 +994,14 @@ public static class Physics
     /// moved to the front of its list in the order found, which is the order the next search finds them in.</summary>
     static int touchFront;
 
-    static void FindContacts(int self)
+    static void FindContacts(int self, int entry = -1)
     {
         touchFront = 0;
+        if (entry >= 0 && wideCount == 0 && oversized.Count == 0)
+        {
+            SearchEntries(self, entry);
+            return;
+        }
         ref readonly var h = ref hot[self];
         Vector3 min = h.min, max = h.max;
         bool dynamic = h.dynamic;
@@ -949,7 +1019,7 @@ public static class Physics
         // Still colliders meet only moving ones; moving ones meet everything.
         if (gw > 0)
         {
-            SearchEntries(self);
+            SearchEntries(self, entry);
         }
 
         if (wideCount > 0)
@@ -980,89 +1050,96 @@ public static class Physics
     /// <summary>The small colliders filed within reach of the box of the collider in <paramref name="self"/>
     /// (changed this step). A sphere against a box along the axes, or against another sphere, is decided
     /// from the grid's entries and the slots' dense data alone; the rest from both shapes.</summary>
-    static void SearchEntries(int self)
+    static void SearchEntries(int self, int entry)
     {
-        ref readonly var s = ref hot[self];
-        bool dynamic = s.dynamic;
+        var layer = smalls;
+        Vector3 min, max, centre;
+        float radius;
+        bool dynamic, sphere, trigger;
+        int owner, body;
+        if (entry >= 0)
+        {
+            // Searched in the order of the grid: what it asks of itself is in its own entry, beside the
+            // entries the search before it read.
+            ref readonly var me = ref layer.pool[entry];
+            var k = layer.keys[entry];
+            min = new Vector3(k.GetElement(0), me.minY, k.GetElement(1));
+            max = new Vector3(-k.GetElement(2), me.maxY, -k.GetElement(3));
+            centre = me.center; radius = me.radius;
+            dynamic = me.mover; sphere = me.sphere; trigger = me.trigger;
+            owner = me.owner; body = me.body;
+        }
+        else
+        {
+            ref readonly var s = ref hot[self];
+            min = s.min; max = s.max; centre = s.center; radius = s.radius;
+            dynamic = s.dynamic; sphere = s.kind == ShapeKind.Sphere; trigger = s.trigger;
+            ref readonly var me = ref tags[self];
+            owner = me.owner; body = me.body;
+        }
         // A still collider meets only dynamic ones, so it looks only as far as they reach.
         float reach = dynamic ? smallReach : moverReach;
-        var layer = smalls;
-        Vector3 min = s.min, max = s.max;
         int x0 = Math.Max(CellOf(min.X - reach), gx0), x1 = Math.Min(CellOf(max.X + reach), gx0 + gw - 1);
         int z0 = Math.Max(CellOf(min.Z - reach), gz0), z1 = Math.Min(CellOf(max.Z + reach), gz0 + gh - 1);
-        bool sphere = s.kind == ShapeKind.Sphere;
-        var centre = s.center;
-        float radius = s.radius;
         float r = radius - Geometry.Eps;
         float r2 = r <= 0f ? 0f : r * r;
-        bool trigger = s.trigger;
-        ref readonly var me = ref tags[self];
-        int owner = me.owner, body = me.body;
         var cells = layer.cells;
         var pool = layer.pool;
         var keys = layer.keys;
-        var hots = hot;
         var probe = Entry.Probe(min, max);
-        // First the entries whose extent over the ground meets the box, the four sides at once and with
-        // no branch: most entries fail one side or another at random, and a branch per entry that cannot
-        // be predicted costs more than the test. Each index is written and kept only when it passes.
-        var found = foundEntries;
-        int n = 0;
+        var probe2 = Vector256.Create(probe, probe);
         for (int x = x0; x <= x1; x++)
         {
             int row = (x - gx0) * gh - gz0;
             for (int z = z0; z <= z1; z++)
             {
-                ref var run = ref cells[row + z];
-                if (n + run.count > found.Length) foundEntries = found = Grown(found, n + run.count);
-                for (int i = run.start, end = run.start + run.count; i < end; i++)
+                ref readonly var run = ref cells[row + z];
+                for (int i = run.start, left = run.count; left > 0; i += 8, left -= 8)
                 {
-                    found[n] = i;
-                    n += (int)((Vector128.ExtractMostSignificantBits(Vector128.LessThan(keys[i], probe)) + 1) >> 4);
+                    // Eight entries' extents over the ground against the box at once, the four sides of each
+                    // with no branch (most entries fail one side or another at random, and a branch per entry
+                    // that cannot be predicted costs more than the test); the lanes past the run are cleared.
+                    uint m = Vector256.ExtractMostSignificantBits(Vector256.LessThan(Vector256.Create(keys[i], keys[i + 1]), probe2))
+                        | Vector256.ExtractMostSignificantBits(Vector256.LessThan(Vector256.Create(keys[i + 2], keys[i + 3]), probe2)) << 8
+                        | Vector256.ExtractMostSignificantBits(Vector256.LessThan(Vector256.Create(keys[i + 4], keys[i + 5]), probe2)) << 16
+                        | Vector256.ExtractMostSignificantBits(Vector256.LessThan(Vector256.Create(keys[i + 6], keys[i + 7]), probe2)) << 24;
+                    if (left < 8) m &= (1u << (left * 4)) - 1;
+                    // One bit an entry, set when all four of its sides pass.
+                    uint hits = m & (m >> 1) & (m >> 2) & (m >> 3) & 0x11111111u;
+                    while (hits != 0)
+                    {
+                        int at = i + (BitOperations.TrailingZeroCount(hits) >> 2);
+                        hits &= hits - 1;
+                        ref var e = ref pool[at];
+                        if (!(min.Y < e.maxY && max.Y > e.minY)) continue;
+                        int bs = e.slot;
+                        if (bs == self) continue;
+                        // Two colliders that both changed this step are tested once, from the lower slot.
+                        if (e.moved == stepId && bs < self) continue;
+                        if (!(dynamic || e.mover) || e.owner == owner || (body != 0 && e.body == body)) continue;
+                        if (!trigger && !e.trigger) continue;
+                        if (sphere && e.exactBox)
+                        {
+                            // The nearest point of the box (the plain min and max: a small collider's box is
+                            // finite), the box read back from its key and height range.
+                            var key = keys[at];
+                            var bmin = new Vector3(key.GetElement(0), e.minY, key.GetElement(1));
+                            var bmax = new Vector3(-key.GetElement(2), e.maxY, -key.GetElement(3));
+                            var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), bmin.AsVector128Unsafe()), bmax.AsVector128Unsafe()).AsVector3();
+                            if (Vector3.DistanceSquared(centre, q) >= r2) continue;
+                        }
+                        else if (sphere && e.sphere)
+                        {
+                            float rr = radius + e.radius - Geometry.Eps;
+                            if (Vector3.DistanceSquared(centre, e.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
+                        }
+                        else if (!Geometry.Overlap(shapes[self], shapes[bs])) continue;
+                        Touched(self, bs, e.moved == stepId);
+                    }
                 }
             }
         }
-        for (int k = 0; k < n; k++)
-        {
-            int i = found[k];
-            ref var e = ref pool[i];
-            if (!(min.Y < e.maxY && max.Y > e.minY)) continue;
-            int bs = e.slot;
-            if (bs == self) continue;
-            // Two colliders that both changed this step are tested once, from the lower slot.
-            if (e.moved == stepId && bs < self) continue;
-            if (!(dynamic || e.mover) || e.owner == owner || (body != 0 && e.body == body)) continue;
-            if (!trigger && !e.trigger) continue;
-            if (sphere && e.exactBox)
-            {
-                // The nearest point of the box (the plain min and max: a small collider's box is finite),
-                // the box read back from its key and height range.
-                var key = keys[i];
-                var bmin = new Vector3(key.GetElement(0), e.minY, key.GetElement(1));
-                var bmax = new Vector3(-key.GetElement(2), e.maxY, -key.GetElement(3));
-                var q = Vector128.MinNative(Vector128.MaxNative(centre.AsVector128Unsafe(), bmin.AsVector128Unsafe()), bmax.AsVector128Unsafe()).AsVector3();
-                if (Vector3.DistanceSquared(centre, q) >= r2) continue;
-            }
-            else if (sphere && hots[bs].kind == ShapeKind.Sphere)
-            {
-                ref readonly var o = ref hots[bs];
-                float rr = radius + o.radius - Geometry.Eps;
-                if (Vector3.DistanceSquared(centre, o.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
-            }
-            else if (!Geometry.Overlap(shapes[self], shapes[bs])) continue;
-            Touched(self, bs, e.moved == stepId);
-        }
     }
-
-    static int[] foundEntries = new int[64];
-
-    static int[] Grown(int[] a, int need)
-    {
-        var b = new int[Math.Max(need, a.Length * 2)];
-        a.CopyTo(b, 0);
-        return b;
-    }
-
     static void Consider(int a, int b, bool aDynamic)
     {
         ref readonly var ta = ref tags[a];

@@ -347,8 +347,11 @@ public class PhysicsTests : IDisposable
         Assert.Equal(expected, Physics.contactCount);
     }
 
-    [Fact]
-    public void SmallAndWideCollidersMovingOverManyStepsFindExactlyTheOverlaps()
+    // A few movers are searched in the order they changed, many in the order of the grid.
+    [Theory]
+    [InlineData(50)]
+    [InlineData(150)]
+    public void SmallAndWideCollidersMovingOverManyStepsFindExactlyTheOverlaps(int moverCount)
     {
         // Still blocks, a few wide still zones and one that spans the whole field; movers from a
         // fraction of a cell up to several cells wide, crossing cells every step.
@@ -360,7 +363,7 @@ public class PhysicsTests : IDisposable
         Box("zoneB", new Vector3(18, 0.5f, 15), size: new Vector3(5, 1, 12), trigger: true);
         Box("ground", new Vector3(12, -0.4f, 12), size: new Vector3(600, 0.2f, 600));
         var movers = new List<(GameObject go, Vector3 velocity)>();
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < moverCount; i++)
         {
             float r = i % 10 == 0 ? 2.5f + (float)rnd.NextDouble() * 2f : 0.2f + (float)rnd.NextDouble();
             var go = Ball($"m{i}", new Vector3(-40, 0, -40), radius: r, log: false);
@@ -382,22 +385,27 @@ public class PhysicsTests : IDisposable
                     Collider a = all[i], b = all[k];
                     if (!a.isTrigger && !b.isTrigger) continue;
                     if (a is not SphereCollider && b is not SphereCollider) continue; // two still ones never meet
+                    // Touching as the engine counts it: nearer than the radii less its tolerance.
                     if (a is SphereCollider sa && b is SphereCollider sb)
                     {
-                        if (Vector3.Distance(a.transform.position, b.transform.position) < sa.radius + sb.radius - 1e-4f) expected++;
+                        float rr = sa.radius + sb.radius - Geometry.Eps;
+                        if (Vector3.DistanceSquared(a.transform.position, b.transform.position) < rr * rr) expected++;
                         continue;
                     }
                     var s = (SphereCollider)(a is SphereCollider ? a : b);
                     var o = a is SphereCollider ? b : a;
                     var c = s.transform.position;
-                    if (Vector3.Distance(c, o.ClosestPoint(c)) < s.radius - 1e-4f) expected++;
+                    float r = s.radius - Geometry.Eps;
+                    if (Vector3.DistanceSquared(c, o.ClosestPoint(c)) < r * r) expected++;
                 }
             Assert.Equal(expected, Physics.contactCount);
         }
     }
 
-    [Fact]
-    public void CollidersMovedPlainlyTurnedScaledAndReparentedKeepTheShapeTheirTransformGives()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(100)]
+    public void CollidersMovedPlainlyTurnedScaledAndReparentedKeepTheShapeTheirTransformGives(int moverCount)
     {
         // Most moves are plain (a root, neither turned nor scaled), which the step carries along from the
         // position alone; the rest turn, scale, parent or change the collider, and may then turn plain again.
@@ -406,7 +414,7 @@ public class PhysicsTests : IDisposable
             for (int z = 0; z < 16; z++)
                 if ((x * 7 + z) % 3 != 0) Box($"b{x}_{z}", new Vector3(x, 0.5f, z));
         var movers = new List<GameObject>();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < moverCount; i++)
         {
             var go = i % 3 == 0 ? Box($"m{i}", new Vector3(-20, 0, -20), size: new Vector3(0.6f, 0.8f, 0.6f), trigger: true)
                 : Ball($"m{i}", new Vector3(-20, 0, -20), radius: 0.3f + (float)rnd.NextDouble() * 0.5f, log: false);
