@@ -124,8 +124,8 @@ public class Chunk : StaticObject
     }
 
     /// <summary>Covers the cells that are not reachable and the blocks that border no reachable cell; a
-    /// block that now borders one becomes diggable. Run through <see cref="Map.CalDark"/>, which keeps what
-    /// it found of each cell for its neighbours.</summary>
+    /// block that now borders one becomes diggable. Run through <see cref="Map.CalDark"/>, which switches
+    /// each cover once at the end.</summary>
     public void CalDark()
     {
         if (!available || !gameObject.activeInHierarchy) return;
