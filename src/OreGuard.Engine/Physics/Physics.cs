@@ -27,7 +27,10 @@ namespace OreGuard.Engine;
 ///
 /// The data: everything a step reads lives in arrays by slot (shape, grid place, the keys of the
 /// collider's object and body, its contacts as runs of one shared array), and a grid entry carries
-/// what a search asks of it before the shapes. A transform that is a plain root (not turned, not
+/// what a search asks of it before the shapes (a sphere's centre and radius too). The grid's runs are
+/// packed again in cell order once many have moved, and a step with many changed colliders searches
+/// them in that order, each from its own entry, so that one search reads much of what the one before
+/// it read. A transform that is a plain root (not turned, not
 /// scaled) writes its new position beside its colliders when it changes; a step then carries a
 /// settled sphere or box along from that alone, making exactly the shape the transform would give,
 /// so a step over moving triggers touches no collider or transform object, only the components that
