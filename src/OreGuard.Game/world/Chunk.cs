@@ -216,8 +216,10 @@ public class Chunk : StaticObject
     static bool SetBlockedCell(Map m, MapCells c, int i, int x, int z, bool open)
     {
         m.SetCoverOfCell(i, x, z, !open);
+        byte outcome = open ? MapCells.Diggable : MapCells.Covered;
+        if (c.outcome[i] == outcome) return false;
         var occupant = c.occupant[i].at;
-        if (m.OutcomeUnchanged(i, open, occupant)) return false;
+        c.SetOutcome(i, outcome, occupant);
         var block = occupant as Block;
         bool heard = false;
         if (open)

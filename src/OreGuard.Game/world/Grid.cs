@@ -53,13 +53,13 @@ public sealed class Grid
     public StaticObject? atGrid
     {
         get => cells is null ? ownAtGrid : cells.occupant[index].at;
-        set { if (cells is null) ownAtGrid = value; else cells.occupant[index].at = value; }
+        set { if (cells is null) ownAtGrid = value; else { cells.occupant[index].at = value; cells.ForgetOutcome(index); } }
     }
 
     public bool blocked
     {
         get => cells is null ? ownBlocked : cells.IsBlocked(index);
-        set { if (cells is null) ownBlocked = value; else cells.SetFlag(index, MapCells.Blocked, value); }
+        set { if (cells is null) ownBlocked = value; else { cells.SetFlag(index, MapCells.Blocked, value); cells.ForgetOutcome(index); } }
     }
 
     public bool unlocked

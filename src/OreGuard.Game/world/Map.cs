@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OreGuard.Engine;
 
 namespace OreGuard.Game;
@@ -157,8 +158,6 @@ public class Map : Component, ISaver
         get
         {
             if (cells is not null && (cellsTrusted > 0 || cells.Covers(grids))) return cells;
-            // What was noted by cell index belongs to the old layout.
-            blockOutcome = null;
             return cells = MapCells.Adopt(grids);
         }
     }
@@ -180,8 +179,7 @@ public class Map : Component, ISaver
         int i = x * c.cols + z;
         if (blocks) c.flags[i] |= MapCells.Blocked;
         c.occupant[i].at = block;
-        // The block is not diggable now: a diggable outcome no longer describes it.
-        if (blockOutcome is not null && i < blockOutcome.Length && blockOutcome[i] == 2) blockOutcome[i] = 0;
+        c.Occupied(i, block);
     }
 
     public Grid GridAt(Vector3 location)
@@ -199,32 +197,9 @@ public class Map : Component, ISaver
     int darkCols;
 
     /// <summary>The cover tiles were made anew: nothing is known about them.</summary>
-    internal void ForgetDarkState() { darkState = null; blockOutcome = null; coverWant = null; pendingCovers.Clear(); coversLikeCells = false; }
+    internal void ForgetDarkState() { darkState = null; cells?.ForgetOutcomes(); coverWant = null; pendingCovers.Clear(); coversLikeCells = false; }
 
-    // The last outcome of the cover computation for each blocked cell (0 unknown, 1 covered, 2 diggable)
-    // and the block it was for. A block whose outcome has not changed is not visited again: blocks only
-    // go from covered to diggable during play, and every writer of their state forgets it (a block's
-    // initialisation makes it not diggable, so a diggable outcome is forgotten there; a covered one still
-    // holds, its model is at the covered scale already).
-    byte[]? blockOutcome;
-    MapCells.Slot[]? outcomeBlock;
-
-    internal bool OutcomeUnchanged(int i, bool open, StaticObject? block)
-    {
-        int n = cells!.handles.Length;
-        if (blockOutcome is null || blockOutcome.Length != n) { blockOutcome = new byte[n]; outcomeBlock = new MapCells.Slot[n]; }
-        ref var o = ref blockOutcome[i];
-        byte want = open ? (byte)2 : (byte)1;
-        if (o == want && ReferenceEquals(outcomeBlock![i].at, block)) return true;
-        o = want;
-        outcomeBlock![i].at = block;
-        return false;
-    }
-
-    internal void ForgetOutcome(int i)
-    {
-        if (blockOutcome is not null && i < blockOutcome.Length) blockOutcome[i] = 0;
-    }
+    internal void ForgetOutcome(int i) => cells?.ForgetOutcome(i);
 
     // While the map works over many cells at once (a level start, a scan), a cover is only noted as
     // wanted and its tile is switched once at the end: a level start hides the covers chunk by chunk
@@ -301,9 +276,10 @@ public class Map : Component, ISaver
     }
 
     /// <summary>The cover of the cell numbered i (at x, z) is to be shown or hidden.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void SetCoverOfCell(int i, int x, int z, bool shown)
     {
-        if (coverBatch > 0 && coversLikeCells)
+        if (coversLikeCells && coverBatch > 0)
         {
             var want = coverWant!;
             byte w = shown ? (byte)2 : (byte)1;
@@ -399,6 +375,7 @@ public class Map : Component, ISaver
         int i = x * c.cols + z;
         c.SetFlag(i, MapCells.Blocked, false);
         c.occupant[i].at = null;
+        c.ForgetOutcome(i);
         foreach (var d in dirs)
         {
             var n = l + d;
@@ -530,7 +507,7 @@ public class Map : Component, ISaver
         if (b is not null && ReferenceEquals(knownBlock[k], b) && knownTransform[k]!.version == knownVersion[k])
         {
             int i = knownCell[k];
-            if (blockOutcome is not null && blockOutcome[i] == 1 && ReferenceEquals(outcomeBlock![i].at, b))
+            if (c.StillCovered(i, b))
             {
                 if (knownBlocks[k]) c.flags[i] |= MapCells.Blocked;
                 c.occupant[i].at = b;

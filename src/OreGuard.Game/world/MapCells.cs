@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OreGuard.Game;
 
 /// <summary>
@@ -20,6 +22,15 @@ internal sealed class MapCells
     /// <summary>The cell's member list: -1 empty, -2 - i the single cell i, 0 or more a join of two lists.</summary>
     public readonly int[] members;
     public readonly byte[] flags;
+
+    // The last outcome of the cover computation for each blocked cell and the block it was decided for.
+    // A block whose outcome has not changed is not visited again: blocks only go from covered to diggable
+    // during play, and every writer of their state forgets it. When the cells are made fresh the outcomes
+    // wait (Unconfirmed) until a block stands on the cell again: a block's initialisation makes it not
+    // diggable, so only a covered outcome of that same block still holds (its model is at the covered scale).
+    public const byte Unknown = 0, Covered = 1, Diggable = 2, Unconfirmed = 0x80;
+    public readonly byte[] outcome;
+    readonly Slot[] outcomeFor;
     public readonly Slot[] occupant;
 
     /// <summary>An array entry holding a reference: stored without the check a covariant array store needs.</summary>
@@ -46,6 +57,8 @@ internal sealed class MapCells
         size = new int[n];
         members = new int[n];
         flags = new byte[n];
+        outcome = new byte[n];
+        outcomeFor = new Slot[n];
         occupant = new Slot[n];
         rowLists = new List<Grid>[rows];
     }
@@ -123,7 +136,7 @@ internal sealed class MapCells
     /// <summary>Every cell made fresh at once (<see cref="Grid.Init"/> on each): no set joined, nobody standing on it, open.</summary>
     public void ResetAll()
     {
-        var p = parent; var g = group; var s = size; var m = members; var f = flags;
+        var p = parent; var g = group; var s = size; var m = members; var f = flags; var o = outcome;
         for (int i = 0; i < p.Length; i++)
         {
             p[i] = i;
@@ -131,6 +144,7 @@ internal sealed class MapCells
             s[i] = 1;
             m[i] = -2 - i;
             f[i] &= Unlocked;
+            o[i] |= o[i] != 0 ? Unconfirmed : (byte)0;
         }
         Array.Clear(occupant);
         joinCount = 0;
@@ -145,6 +159,33 @@ internal sealed class MapCells
         members[i] = -2 - i;
         flags[i] &= Unlocked;
         occupant[i].at = null;
+        outcome[i] = Unknown;
+    }
+
+    /// <summary>A block now stands on cell i: a covered outcome of that same block still holds, any other is forgotten.</summary>
+    public void Occupied(int i, StaticObject? block) =>
+        outcome[i] = (outcome[i] & ~Unconfirmed) == Covered && ReferenceEquals(outcomeFor[i].at, block) ? Covered : Unknown;
+
+    /// <summary>Whether the outcome of cell i says the block is covered, once it stands there again.</summary>
+    public bool StillCovered(int i, StaticObject block)
+    {
+        if ((outcome[i] & ~Unconfirmed) != Covered || !ReferenceEquals(outcomeFor[i].at, block)) return false;
+        outcome[i] = Covered;
+        return true;
+    }
+
+    public void SetOutcome(int i, byte value, StaticObject? block)
+    {
+        outcome[i] = value;
+        outcomeFor[i].at = block;
+    }
+
+    public void ForgetOutcome(int i) => outcome[i] = Unknown;
+
+    public void ForgetOutcomes()
+    {
+        Array.Clear(outcome);
+        Array.Clear(outcomeFor);
     }
 
     /// <summary>The representative of the cell's set, compressing the path on the way (each cell passed
@@ -183,6 +224,7 @@ internal sealed class MapCells
     }
 
     /// <summary><see cref="Join"/> of two open cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void JoinOpen(int s, int t)
     {
         var p = parent;
@@ -192,12 +234,17 @@ internal sealed class MapCells
             // Each a representative or one step below one: finding them only copies the group.
             group[t] = group[pt];
             group[s] = group[ps];
-            if (pt == ps) return;
-            if (group[pt] == 0 || (group[ps] != 0 && size[ps] < size[pt])) Join2(ps, pt);
-            else Join2(pt, ps);
+            if (pt != ps) Union(ps, pt);
             return;
         }
         Join(s, t);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Union(int rS, int rT)
+    {
+        if (group[rT] == 0 || (group[rS] != 0 && size[rS] < size[rT])) Join2(rS, rT);
+        else Join2(rT, rS);
     }
 
     void Join2(int a, int b)
