@@ -27,7 +27,10 @@ namespace OreGuard.Engine;
 ///
 /// The data: everything a step reads lives in arrays by slot (shape, grid place, the keys of the
 /// collider's object and body, its contacts as runs of one shared array), and a grid entry carries
-/// what a search asks of it before the shapes. A transform that is a plain root (not turned, not
+/// what a search asks of it before the shapes (a sphere's centre and radius too). The grid's runs are
+/// packed again in cell order once many have moved, and a step with many changed colliders searches
+/// them in that order, each from its own entry, so that one search reads much of what the one before
+/// it read. A transform that is a plain root (not turned, not
 /// scaled) writes its new position beside its colliders when it changes; a step then carries a
 /// settled sphere or box along from that alone, making exactly the shape the transform would give,
 /// so a step over moving triggers touches no collider or transform object, only the components that
@@ -259,6 +262,8 @@ public static class Physics
     struct ContactList
     {
         public int start, count, capacity;
+        /// <summary>How many at the start its last search found again (see <see cref="touchFront"/>).</summary>
+        public int front;
     }
 
     struct PairData
@@ -877,7 +882,8 @@ public static class Physics
         if (moved.Count >= SearchInGridOrder)
         {
             SortByPlace();
-            for (int k = 0; k < moved.Count; k++) FindContacts(searchOrder[k], sortKeys[k] - 1);
+            for (int k = 0; k < moved.Count; k++)
+                Search(searchOrder[k], sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
             if (order != 0)
                 for (int k = 0; k < moved.Count; k++) EndUntouched(moved[order > 0 ? k : moved.Count - 1 - k]);
             else
@@ -888,13 +894,13 @@ public static class Physics
             for (int k = 0; k < moved.Count; k++)
             {
                 int slot = moved[order > 0 ? k : moved.Count - 1 - k];
-                FindContacts(slot);
+                Search(slot, -1);
                 EndUntouched(slot);
             }
         }
         else
         {
-            for (int i = 0; i < moved.Count; i++) FindContacts(moved[i]);
+            for (int i = 0; i < moved.Count; i++) Search(moved[i], -1);
             for (int i = 0; i < moved.Count; i++) EndUntouched(moved[i]);
         }
         for (int i = 0; i < newPairs.Count; i++)
@@ -917,28 +923,35 @@ public static class Physics
     /// <summary>From this many changed colliders on, a step searches them in the order of the grid.</summary>
     const int SearchInGridOrder = 64;
 
-    static int[] searchOrder = new int[64], sortKeys = new int[64], sortTmp = new int[64], sortTmpKeys = new int[64];
+    static int[] searchOrder = new int[64], sortKeys = new int[64], sortIndex = new int[64];
+    static int[] sortTmp = new int[64], sortTmpKeys = new int[64], sortTmpIndex = new int[64];
     static readonly int[] digitCount = new int[257];
 
-    /// <summary>The changed colliders in the order their grid entries lie in memory (searchOrder, with
-    /// each one's entry + 1 in sortKeys, 0 for one that has none).</summary>
+    /// <summary>The changed colliders in the order of their grid cells, which is the order their entries
+    /// lie in (searchOrder; each one's cell + 1 in sortKeys, 0 for one that has no entry, and its index
+    /// in the cell in sortIndex).</summary>
     static void SortByPlace()
     {
         int n = moved.Count;
         if (searchOrder.Length < n)
         {
             int size = Math.Max(n, searchOrder.Length * 2);
-            searchOrder = new int[size]; sortKeys = new int[size]; sortTmp = new int[size]; sortTmpKeys = new int[size];
+            searchOrder = new int[size]; sortKeys = new int[size]; sortIndex = new int[size];
+            sortTmp = new int[size]; sortTmpKeys = new int[size]; sortTmpIndex = new int[size];
         }
-        var a = searchOrder; var ka = sortKeys; var b = sortTmp; var kb = sortTmpKeys;
+        var a = searchOrder; var ka = sortKeys; var ia = sortIndex;
+        var b = sortTmp; var kb = sortTmpKeys; var ib = sortTmpIndex;
         for (int i = 0; i < n; i++)
         {
             int slot = moved[i];
             ref readonly var pl = ref placeOf[slot];
             a[i] = slot;
-            ka[i] = pl.bin is Bin.Still or Bin.Mover ? smalls.cells[CellIndex(pl.binX, pl.binZ)].start + pl.binIndex + 1 : 0;
+            bool small = pl.bin is Bin.Still or Bin.Mover;
+            ka[i] = small ? CellIndex(pl.binX, pl.binZ) + 1 : 0;
+            ia[i] = pl.binIndex;
         }
-        int limit = smalls.pool.Length + 1;
+        // Least significant byte first: each pass keeps the order of the one before among equal bytes.
+        int limit = gw * gh + 1;
         for (int shift = 0; shift < 32 && (limit >> shift) > 0; shift += 8)
         {
             var count = digitCount;
@@ -948,15 +961,23 @@ public static class Physics
             for (int i = 0; i < n; i++)
             {
                 int at = count[(ka[i] >> shift) & 255]++;
-                b[at] = a[i]; kb[at] = ka[i];
+                b[at] = a[i]; kb[at] = ka[i]; ib[at] = ia[i];
             }
-            (a, b) = (b, a); (ka, kb) = (kb, ka);
+            (a, b) = (b, a); (ka, kb) = (kb, ka); (ia, ib) = (ib, ia);
         }
         if (a != searchOrder)
         {
             Array.Copy(a, searchOrder, n);
             Array.Copy(ka, sortKeys, n);
+            Array.Copy(ia, sortIndex, n);
         }
+    }
+
+    /// <summary>Finds the contacts of a changed collider and notes how many of its old ones it found first.</summary>
+    static void Search(int slot, int entry)
+    {
+        FindContacts(slot, entry);
+        contactsOf[slot].front = touchFront;
     }
 
     /// <summary>1 when the changed colliders are in rising slot order, -1 when falling, 0 otherwise.</summary>
@@ -977,7 +998,8 @@ public static class Physics
     {
         if (colliders[slot] is null) return;
         ref var list = ref contactsOf[slot];
-        for (int k = list.count - 1; k >= 0; k--)
+        // Those its own search found again are at the front; the rest may have been found from the other side.
+        for (int k = list.count - 1; k >= list.front; k--)
         {
             if (k >= list.count) continue;
             ref readonly var cr = ref contactPool[list.start + k];
