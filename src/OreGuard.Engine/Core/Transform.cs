@@ -31,6 +31,21 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the world placement (renderers and physics cache on it).</summary>
     public int version => w.version;
 
+    // The clock that stamps child changes; it moves only when someone marks what they have seen.
+    static int changeClock = 1;
+
+    /// <summary>Marks the child changes made so far: a child change made after this call gets a later
+    /// <see cref="childChange"/> stamp than the mark returned.</summary>
+    public static int MarkChildChanges() => changeClock++;
+
+    /// <summary>The stamp of the last change of a direct child's own position, rotation, scale or parent (a
+    /// child added or taken away included). While it is not later than a mark, every child this transform had
+    /// at the mark is still its child with the same local placement; with <see cref="version"/> unchanged
+    /// too, each is where it was then, without reading the child.</summary>
+    public int childChange { get; private set; }
+
+    void NoteChildChange() => childChange = changeClock;
+
     /// <summary>The physics slot of the first enabled collider on this transform's object (the rest are
     /// linked through the physics world), told of every change; valid in the world <see cref="physicsWorld"/>.</summary>
     internal ref int firstSlot => ref w.firstSlot;
@@ -58,17 +73,26 @@ public sealed class Transform : Component
 
     // A placement that is not a finite number (NaN, an infinity) is refused: the transform keeps its
     // last good one, so that the fault never spreads to its children, the physics grid or the renderer.
-    public Vector3 localPosition { get => w.localPos; set { if (Finite(value, "position")) { w.localPos = value; MarkDirty(); } } }
+    public Vector3 localPosition { get => w.localPos; set => SetLocalPosition(value, parentT); }
+
+    // The parent is passed in, so that a root's write (the position setter knows it has none) tests nothing more.
+    void SetLocalPosition(Vector3 value, Transform? parent)
+    {
+        if (!Finite(value, "position")) return;
+        w.localPos = value;
+        parent?.NoteChildChange();
+        MarkDirty();
+    }
     public Quaternion localRotation
     {
         get => localRot;
         set
         {
             var q = Quaternion.Normalize(value);
-            if (Finite(q, "rotation", value)) { localRot = q; NotePlain(); MarkDirty(); }
+            if (Finite(q, "rotation", value)) { localRot = q; NotePlain(); parentT?.NoteChildChange(); MarkDirty(); }
         }
     }
-    public Vector3 localScale { get => localScl; set { if (Finite(value, "scale")) { localScl = value; NotePlain(); MarkDirty(); } } }
+    public Vector3 localScale { get => localScl; set { if (Finite(value, "scale")) { localScl = value; NotePlain(); parentT?.NoteChildChange(); MarkDirty(); } } }
 
     bool reportedNonFinite;
 
@@ -101,11 +125,13 @@ public sealed class Transform : Component
         set
         {
             // A plain root has no parent: the flag sits beside the position, the parent does not.
-            if (w.plainRoot || parentT is null) localPosition = value;
+            if (w.plainRoot) { SetLocalPosition(value, null); return; }
+            var p = parentT;
+            if (p is null) SetLocalPosition(value, null);
             else
             {
-                Matrix4x4.Invert(parentT.localToWorldMatrix, out var inv);
-                localPosition = Vector3.Transform(value, inv);
+                Matrix4x4.Invert(p.localToWorldMatrix, out var inv);
+                SetLocalPosition(Vector3.Transform(value, inv), p);
             }
         }
     }
@@ -176,11 +202,11 @@ public sealed class Transform : Component
         bool wasActive = go.activeInHierarchy;
         var oldScene = go.scene;
 
-        if (parentT is not null) parentT.children.Remove(this);
+        if (parentT is not null) { parentT.children.Remove(this); parentT.NoteChildChange(); }
         else oldScene?.roots.Remove(go);
         parentT = newParent;
         NotePlain();
-        if (newParent is not null) newParent.children.Add(this);
+        if (newParent is not null) { newParent.children.Add(this); newParent.NoteChildChange(); }
         else
         {
             // A new root belongs to the scene it was in (templates stay outside every scene).
@@ -303,7 +329,7 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (parentT is not null) parentT.children.Remove(this);
+        if (parentT is not null) { parentT.children.Remove(this); parentT.NoteChildChange(); }
         else gameObject.scene?.roots.Remove(gameObject);
         parentT = null;
         NotePlain();
@@ -311,7 +337,7 @@ public sealed class Transform : Component
 
     internal void CopyLocalFrom(Transform t)
     {
-        w.localPos = t.w.localPos; localRot = t.localRot; localScl = t.localScl; NotePlain(); MarkDirty();
+        w.localPos = t.w.localPos; localRot = t.localRot; localScl = t.localScl; NotePlain(); parentT?.NoteChildChange(); MarkDirty();
     }
 
     internal void AttachChildRaw(Transform child)
@@ -319,6 +345,7 @@ public sealed class Transform : Component
         child.parentT = this;
         child.NotePlain();
         children.Add(child);
+        NoteChildChange();
         child.MarkDirty();
     }
 }

@@ -872,36 +872,27 @@ public static class Physics
         if (smalls.Scattered) smalls.Pack(0);
         newPairs.Clear();
         stepEvents.Clear();
-        // Contacts of a changed collider that were not found again have ended. Many changed colliders
-        // are searched in the order their grid entries lie in (one search then reads much of what the one
-        // before it read, and its own values from its entry), and their contacts settled afterwards, in
-        // the order they changed. A few that come in order of their slots each settle their contacts as
-        // soon as they are searched (a pair of two changed ones is found from the lower slot, which then
-        // came first); otherwise all are searched first.
-        int order = SlotOrder();
+        // Each changed collider is searched and then settles its contacts: those not found again have
+        // ended. Many changed colliders are searched in the order their grid entries lie in (one search
+        // then reads much of what the one before it read, and its own values from its entry, and settles
+        // its contacts while they are still at hand); a few in the order they changed.
         if (moved.Count >= SearchInGridOrder)
         {
             SortByPlace();
             for (int k = 0; k < moved.Count; k++)
-                Search(searchOrder[k], sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
-            if (order != 0)
-                for (int k = 0; k < moved.Count; k++) EndUntouched(moved[order > 0 ? k : moved.Count - 1 - k]);
-            else
-                for (int i = 0; i < moved.Count; i++) EndUntouched(moved[i]);
-        }
-        else if (order != 0)
-        {
-            for (int k = 0; k < moved.Count; k++)
             {
-                int slot = moved[order > 0 ? k : moved.Count - 1 - k];
-                Search(slot, -1);
+                int slot = searchOrder[k];
+                Search(slot, sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
                 EndUntouched(slot);
             }
         }
         else
         {
-            for (int i = 0; i < moved.Count; i++) Search(moved[i], -1);
-            for (int i = 0; i < moved.Count; i++) EndUntouched(moved[i]);
+            for (int i = 0; i < moved.Count; i++)
+            {
+                Search(moved[i], -1);
+                EndUntouched(moved[i]);
+            }
         }
         for (int i = 0; i < newPairs.Count; i++)
         {
@@ -980,19 +971,6 @@ public static class Physics
         contactsOf[slot].front = touchFront;
     }
 
-    /// <summary>1 when the changed colliders are in rising slot order, -1 when falling, 0 otherwise.</summary>
-    static int SlotOrder()
-    {
-        bool up = true, down = true;
-        for (int i = 1; i < moved.Count && (up || down); i++)
-        {
-            int d = moved[i] - moved[i - 1];
-            up &= d > 0;
-            down &= d < 0;
-        }
-        return up ? 1 : down ? -1 : 0;
-    }
-
     /// <summary>Ends the contacts of a changed collider that were not found touching in this step.</summary>
     static void EndUntouched(int slot)
     {
@@ -1004,6 +982,10 @@ public static class Physics
             if (k >= list.count) continue;
             ref readonly var cr = ref contactPool[list.start + k];
             if (cr.touched == stepId) continue;
+            // A contact with a lower slot that also changed is that one's to find (see SearchEntries). Had it
+            // been searched already, it would have found this contact again or ended it: it is not, and
+            // settles the contact itself after its own search.
+            if (cr.other < slot && tags[cr.other].moved == stepId) continue;
             int pid = cr.pair;
             ref var p = ref pairs[pid];
             if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)

@@ -347,11 +347,48 @@ public class PhysicsTests : IDisposable
         Assert.Equal(expected, Physics.contactCount);
     }
 
-    // A few movers are searched in the order they changed, many in the order of the grid.
+    // Two movers that keep touching: the pair is one contact, whichever of them is searched first (the
+    // later one in slot order moving first; many movers put the later one first in the grid's order).
     [Theory]
-    [InlineData(50)]
-    [InlineData(150)]
-    public void SmallAndWideCollidersMovingOverManyStepsFindExactlyTheOverlaps(int moverCount)
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(80, false)]
+    [InlineData(80, true)]
+    public void TwoMovingTriggersThatKeepTouchingStayOneContact(int others, bool laterFirst)
+    {
+        var a = Ball("a", new Vector3(2.5f, 0, 0.5f), radius: 0.7f);
+        var b = Ball("b", new Vector3(1.5f, 0, 0.5f), radius: 0.7f);
+        var rest = new List<GameObject>();
+        for (int i = 0; i < others; i++) rest.Add(Ball($"o{i}", new Vector3(100 + 3 * i, 0, 0), log: false));
+        PhysicsStep();
+        for (int step = 0; step < 6; step++)
+        {
+            var nudge = new Vector3(0, 0, step % 2 == 0 ? 0.1f : -0.1f);
+            if (laterFirst) b.transform.position += nudge;
+            a.transform.position += nudge;
+            if (!laterFirst) b.transform.position += nudge;
+            foreach (var o in rest) o.transform.position += nudge;
+            PhysicsStep();
+            Assert.Equal(new[] { "a+b", "b+a" }.OrderBy(x => x), J.OrderBy(x => x));
+            Assert.Equal(1, Physics.contactCount);
+        }
+        Assert.Equal(5, a.GetComponent<ContactLog>()!.stays);
+        Assert.Equal(5, b.GetComponent<ContactLog>()!.stays);
+
+        b.transform.position += new Vector3(-3, 0, 0);
+        a.transform.position += new Vector3(0, 0, 0.1f);
+        PhysicsStep();
+        Assert.Equal(new[] { "a+b", "b+a", "a-b", "b-a" }.OrderBy(x => x), J.OrderBy(x => x));
+        Assert.Equal(0, Physics.contactCount);
+    }
+
+    // A few movers are searched in the order they changed, many in the order of the grid; each settles
+    // its contacts right after its search, also when a mover it touches with a lower slot comes later.
+    [Theory]
+    [InlineData(50, false)]
+    [InlineData(50, true)]
+    [InlineData(150, false)]
+    public void SmallAndWideCollidersMovingOverManyStepsFindExactlyTheOverlaps(int moverCount, bool lastFirst)
     {
         // Still blocks, a few wide still zones and one that spans the whole field; movers from a
         // fraction of a cell up to several cells wide, crossing cells every step.
@@ -376,7 +413,11 @@ public class PhysicsTests : IDisposable
         var all = GameObject.FindAll<Collider>();
         for (int step = 0; step < 20; step++)
         {
-            foreach (var (go, v) in movers) go.transform.position += v;
+            for (int i = 0; i < movers.Count; i++)
+            {
+                var (go, v) = movers[lastFirst ? movers.Count - 1 - i : i];
+                go.transform.position += v;
+            }
             PhysicsStep();
             int expected = 0;
             for (int i = 0; i < all.Count; i++)
