@@ -49,7 +49,7 @@ public class Chunk : StaticObject
                 m.SetCoverOfCell(i, x, z, !available);
                 if (!setsBlocks) continue;
                 m.ForgetOutcome(i);
-                if (c.IsBlocked(i)) SetModelScale(c.occupant[i].at, preparing ? 1f : CoveredScale);
+                if (c.IsBlocked(i)) SetModelScale(c.Occupant(i), preparing ? 1f : CoveredScale);
             }
     }
 
@@ -218,8 +218,8 @@ public class Chunk : StaticObject
         m.SetCoverOfCell(i, x, z, !open);
         byte outcome = open ? MapCells.Diggable : MapCells.Covered;
         if (c.outcome[i] == outcome) return false;
-        var occupant = c.occupant[i].at;
-        c.SetOutcome(i, outcome, occupant);
+        var occupant = c.Occupant(i);
+        c.SetOutcome(i, outcome);
         var block = occupant as Block;
         bool heard = false;
         if (open)

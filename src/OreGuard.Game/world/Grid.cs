@@ -52,8 +52,8 @@ public sealed class Grid
 
     public StaticObject? atGrid
     {
-        get => cells is null ? ownAtGrid : cells.occupant[index].at;
-        set { if (cells is null) ownAtGrid = value; else { cells.occupant[index].at = value; cells.ForgetOutcome(index); } }
+        get => cells is null ? ownAtGrid : cells.Occupant(index);
+        set { if (cells is null) ownAtGrid = value; else cells.SetOccupant(index, value); }
     }
 
     public bool blocked

@@ -176,10 +176,7 @@ public class Map : Component, ISaver
     internal void Occupy(int x, int z, StaticObject block, bool blocks)
     {
         var c = Cells;
-        int i = x * c.cols + z;
-        if (blocks) c.flags[i] |= MapCells.Blocked;
-        c.occupant[i].at = block;
-        c.Occupied(i, block);
+        c.Occupy(x * c.cols + z, block, blocks);
     }
 
     public Grid GridAt(Vector3 location)
@@ -279,20 +276,9 @@ public class Map : Component, ISaver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void SetCoverOfCell(int i, int x, int z, bool shown)
     {
-        if (coversLikeCells && coverBatch > 0)
-        {
-            var want = coverWant!;
-            byte w = shown ? (byte)2 : (byte)1;
-            // A cover already as wanted and not noted otherwise in this run needs no note.
-            if (want[i] == 0)
-            {
-                if (darkState![i] == w) return;
-                pendingCovers.Add(i);
-            }
-            want[i] = w;
-            return;
-        }
-        SetDarkAt(x, z, shown);
+        // Only noted: the end of the run looks over every cover (see EndCovers).
+        if (coversLikeCells && coverBatch > 0) coverWant![i] = shown ? (byte)2 : (byte)1;
+        else SetDarkAt(x, z, shown);
     }
 
     // Scratch space of the chunks' walks, kept for the next one.
@@ -309,6 +295,14 @@ public class Map : Component, ISaver
     {
         if (--coverBatch > 0) return;
         if (coverWant is null || darkState is null) { pendingCovers.Clear(); return; }
+        if (coversLikeCells)
+        {
+            // Covers were noted cell by cell, without a list: every noted cover is looked at, a block of
+            // covers at a time, and those not already as wanted are switched.
+            ApplyNotedCovers(coverWant, darkState);
+            pendingCovers.Clear();
+            return;
+        }
         for (int k = 0; k < pendingCovers.Count; k++)
         {
             int i = pendingCovers[k];
@@ -317,6 +311,33 @@ public class Map : Component, ISaver
             if (want != 0) ApplyCover(i, want);
         }
         pendingCovers.Clear();
+    }
+
+    void ApplyNotedCovers(byte[] want, byte[] state)
+    {
+        int n = Math.Min(want.Length, state.Length), i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            int step = Vector<byte>.Count;
+            for (; i + step <= n; i += step)
+            {
+                var w = new Vector<byte>(want, i);
+                if (w == Vector<byte>.Zero) continue;
+                // Lanes not noted, or noted as they already are, need nothing.
+                var idle = Vector.Equals(w, Vector<byte>.Zero) | Vector.Equals(w, new Vector<byte>(state, i));
+                if (idle != Vector<byte>.AllBitsSet)
+                    for (int j = i; j < i + step; j++)
+                        if (want[j] != 0) ApplyCover(j, want[j]);
+                Vector<byte>.Zero.CopyTo(want, i);
+            }
+        }
+        for (; i < n; i++)
+        {
+            byte w = want[i];
+            if (w == 0) continue;
+            want[i] = 0;
+            ApplyCover(i, w);
+        }
     }
 
     public bool CheckDark(Vector3 location)
@@ -374,8 +395,7 @@ public class Map : Component, ISaver
         var c = Cells;
         int i = x * c.cols + z;
         c.SetFlag(i, MapCells.Blocked, false);
-        c.occupant[i].at = null;
-        c.ForgetOutcome(i);
+        c.SetOccupant(i, null);
         foreach (var d in dirs)
         {
             var n = l + d;
@@ -441,8 +461,12 @@ public class Map : Component, ISaver
         try
         {
             PrepareKnownBlocks();
-            if (lastFirst) { for (int i = blocks.Count - 1; i >= 0; i--) InitBlock(c, i); }
-            else for (int i = 0; i < blocks.Count; i++) InitBlock(c, i);
+            // A block is taken as unmoved only when nothing changed under its parent since the last
+            // pass over every block; what changes from now on counts for the next pass.
+            int since = knownMark, mark = Transform.MarkChildChanges();
+            if (lastFirst) { for (int i = blocks.Count - 1; i >= 0; i--) InitBlock(c, i, since); }
+            else for (int i = 0; i < blocks.Count; i++) InitBlock(c, i, since);
+            knownMark = mark;
         }
         finally { UntrustCells(); initialisingBlocks = false; }
         var pending = deferredSpares.ToArray();
@@ -450,17 +474,27 @@ public class Map : Component, ISaver
         foreach (var l in pending) SpareGrid(l);
     }
 
-    // What the map knows of each entry of blocks as its last initialisation left it: the block, its
-    // transform and that transform's version then, its cell and whether it blocks it. A plain block whose
-    // placement has not changed since (the version counts every change, its parents' included) and whose
-    // cell's cover outcome still says covered would be initialised to exactly what it is: it stands on the
-    // same cell, is not diggable and its model is at the covered scale. Such a block is registered from
-    // what the map knows, without reading the block's objects; every other block runs its Init.
-    Block?[] knownBlock = Array.Empty<Block?>();
-    Transform?[] knownTransform = Array.Empty<Transform?>();
-    int[] knownVersion = Array.Empty<int>();
-    int[] knownCell = Array.Empty<int>();
-    bool[] knownBlocks = Array.Empty<bool>();
+    // What the map knows of each entry of blocks as its last initialisation left it: the block, the
+    // transform it hung under and that parent's version then, its cell and whether it blocks it. A plain
+    // block that has not moved since and whose cell's cover outcome still says covered would be
+    // initialised to exactly what it is: it stands on the same cell, is not diggable and its model is at
+    // the covered scale. Such a block is registered from what the map knows, without reading the block's
+    // objects; every other block runs its Init.
+    // Whether it moved is read from its parent alone (a chunk, shared by the chunk's blocks): the parent's
+    // version moves with any change of the parent or above it, and its child stamp with any change of a
+    // child's own placement or parent since the mark taken when the blocks were last looked at.
+    struct KnownBlock
+    {
+        public Block? block;
+        public Transform? parent;
+        public int parentVersion;
+        // The cell's number × 2, plus 1 when the block blocks its cell.
+        public int cellAndBlocks;
+    }
+
+    KnownBlock[] known = Array.Empty<KnownBlock>();
+    // The mark of child changes taken before the last pass over the blocks that ran to its end.
+    int knownMark;
     // The map's own placement and unit when the blocks were last known (a location is relative to them).
     Transform? knownOrigin;
     int knownOriginVersion;
@@ -471,15 +505,10 @@ public class Map : Component, ISaver
         var t = transform;
         float unit = LenUnit;
         bool sameFrame = ReferenceEquals(knownOrigin, t) && knownOriginVersion == t.version && knownUnit == unit && instance == this;
-        if (knownBlock.Length != blocks.Count || !sameFrame)
+        if (known.Length != blocks.Count || !sameFrame)
         {
             ForgetKnownBlocks();
-            int n = blocks.Count;
-            knownBlock = new Block?[n];
-            knownTransform = new Transform?[n];
-            knownVersion = new int[n];
-            knownCell = new int[n];
-            knownBlocks = new bool[n];
+            known = new KnownBlock[blocks.Count];
             _ = t.position;
             knownOrigin = t;
             knownOriginVersion = t.version;
@@ -489,44 +518,43 @@ public class Map : Component, ISaver
 
     void ForgetKnownBlocks()
     {
-        foreach (var b in knownBlock) if (b is not null && b.knownBy == this) b.knownBy = null;
-        Array.Clear(knownBlock);
+        foreach (ref var k in known.AsSpan()) if (k.block is { } b && b.knownBy == this) b.knownBy = null;
+        Array.Clear(known);
     }
 
     /// <summary>A remembered block was destroyed: it is run through its Init again (which skips it) from now on.</summary>
     internal void ForgetBlock(Block b)
     {
         int k = b.knownAt;
-        if (k >= 0 && k < knownBlock.Length && ReferenceEquals(knownBlock[k], b)) knownBlock[k] = null;
+        if (k >= 0 && k < known.Length && ReferenceEquals(known[k].block, b)) known[k].block = null;
         b.knownBy = null;
     }
 
-    void InitBlock(MapCells c, int k)
+    void InitBlock(MapCells c, int k, int sinceMark)
     {
         var b = blocks[k];
-        if (b is not null && ReferenceEquals(knownBlock[k], b) && knownTransform[k]!.version == knownVersion[k])
+        ref var kb = ref known[k];
+        if (b is not null && ReferenceEquals(kb.block, b))
         {
-            int i = knownCell[k];
-            if (c.StillCovered(i, b))
-            {
-                if (knownBlocks[k]) c.flags[i] |= MapCells.Blocked;
-                c.occupant[i].at = b;
-                return;
-            }
+            var p = kb.parent!;
+            if (p.childChange <= sinceMark && p.version == kb.parentVersion
+                && c.StandsCovered(kb.cellAndBlocks >> 1, b, kb.cellAndBlocks & MapCells.Blocked)) return;
         }
-        knownBlock[k] = null;
+        kb.block = null;
         if (!b.IsAlive()) return;
         b.Init();
         // Only a plain block that the engine tells of its destruction is remembered.
         if (b.GetType() != typeof(Block) || !b.awake || b.isBroken) return;
         ParseLocation(b.location, out var x, out var z);
         if (!IsValidLocation(CombineLocation(x, z))) return;
-        var bt = b.transform;
-        knownBlock[k] = b;
-        knownTransform[k] = bt;
-        knownVersion[k] = bt.version;
-        knownCell[k] = x * c.cols + z;
-        knownBlocks[k] = b.blockType != BlockType.GRASS;
+        // Its Init read its world position, so its parent's placement is up to date: any later change
+        // of it or above it moves the parent's version.
+        var parent = b.transform.parent;
+        if (parent is null) return;
+        kb.block = b;
+        kb.parent = parent;
+        kb.parentVersion = parent.version;
+        kb.cellAndBlocks = (x * c.cols + z) * 2 + (b.blockType != BlockType.GRASS ? MapCells.Blocked : 0);
         b.knownBy = this;
         b.knownAt = k;
     }

@@ -9,7 +9,7 @@ namespace OreGuard.Game;
 /// </summary>
 internal sealed class MapCells
 {
-    public const byte Blocked = 1, Unlocked = 2;
+    public const byte Blocked = 1, Unlocked = 2, Occupied = 4;
 
     public readonly int rows, cols;
     /// <summary>The map's own cell objects, by index.</summary>
@@ -23,15 +23,17 @@ internal sealed class MapCells
     public readonly int[] members;
     public readonly byte[] flags;
 
-    // The last outcome of the cover computation for each blocked cell and the block it was decided for.
-    // A block whose outcome has not changed is not visited again: blocks only go from covered to diggable
-    // during play, and every writer of their state forgets it. When the cells are made fresh the outcomes
-    // wait (Unconfirmed) until a block stands on the cell again: a block's initialisation makes it not
-    // diggable, so only a covered outcome of that same block still holds (its model is at the covered scale).
+    // The last outcome of the cover computation for each blocked cell, decided for the block that stood
+    // there then. A block whose outcome has not changed is not visited again: blocks only go from covered to
+    // diggable during play, and every writer of their state forgets it. When the cells are made fresh the
+    // outcomes wait (Unconfirmed) until a block stands on the cell again: a block's initialisation makes it
+    // not diggable, so only a covered outcome of that same block still holds (its model is at the covered scale).
     public const byte Unknown = 0, Covered = 1, Diggable = 2, Unconfirmed = 0x80;
     public readonly byte[] outcome;
-    readonly Slot[] outcomeFor;
-    public readonly Slot[] occupant;
+    // Who stands on each cell while its Occupied flag is up. Made fresh, a cell only lowers the flag and
+    // keeps the entry: while its outcome says covered, the entry is the block that outcome was decided for
+    // (every write of another occupant forgets the outcome).
+    readonly Slot[] occupant;
 
     /// <summary>An array entry holding a reference: stored without the check a covariant array store needs.</summary>
     public struct Slot { public StaticObject? at; }
@@ -58,7 +60,6 @@ internal sealed class MapCells
         members = new int[n];
         flags = new byte[n];
         outcome = new byte[n];
-        outcomeFor = new Slot[n];
         occupant = new Slot[n];
         rowLists = new List<Grid>[rows];
     }
@@ -101,7 +102,7 @@ internal sealed class MapCells
         {
             var r = records[i];
             c.group[i] = r.group;
-            c.flags[i] = (byte)((r.blocked ? Blocked : 0) | (r.unlocked ? Unlocked : 0));
+            c.flags[i] = (byte)((r.blocked ? Blocked : 0) | (r.unlocked ? Unlocked : 0) | (r.atGrid is not null ? Occupied : 0));
             c.occupant[i].at = r.atGrid;
             c.parent[i] = r.groupParent is null ? -1 : ReferenceEquals(r.groupParent, c.handles[i]) ? i : IndexOf(r.groupParent);
             if (r.groupParent is not null && c.parent[i] < 0)
@@ -146,7 +147,6 @@ internal sealed class MapCells
             f[i] &= Unlocked;
             o[i] |= o[i] != 0 ? Unconfirmed : (byte)0;
         }
-        Array.Clear(occupant);
         joinCount = 0;
     }
 
@@ -162,31 +162,51 @@ internal sealed class MapCells
         outcome[i] = Unknown;
     }
 
-    /// <summary>A block now stands on cell i: a covered outcome of that same block still holds, any other is forgotten.</summary>
-    public void Occupied(int i, StaticObject? block) =>
-        outcome[i] = (outcome[i] & ~Unconfirmed) == Covered && ReferenceEquals(outcomeFor[i].at, block) ? Covered : Unknown;
+    /// <summary>Who stands on cell i (null for nobody).</summary>
+    public StaticObject? Occupant(int i) => (flags[i] & Occupied) != 0 ? occupant[i].at : null;
 
-    /// <summary>Whether the outcome of cell i says the block is covered, once it stands there again.</summary>
-    public bool StillCovered(int i, StaticObject block)
+    /// <summary>Sets who stands on cell i (null for nobody); the cell's cover outcome is forgotten.</summary>
+    public void SetOccupant(int i, StaticObject? who)
     {
-        if ((outcome[i] & ~Unconfirmed) != Covered || !ReferenceEquals(outcomeFor[i].at, block)) return false;
-        outcome[i] = Covered;
+        occupant[i].at = who;
+        outcome[i] = Unknown;
+        if (who is null) flags[i] &= unchecked((byte)~Occupied);
+        else flags[i] |= Occupied;
+    }
+
+    /// <summary>A block now stands on cell i (and, if it blocks, blocks it): a covered outcome of that same
+    /// block still holds, any other is forgotten.</summary>
+    public void Occupy(int i, StaticObject block, bool blocks)
+    {
+        ref var o = ref outcome[i];
+        o = (o & ~Unconfirmed) == Covered && ReferenceEquals(occupant[i].at, block) ? Covered : Unknown;
+        occupant[i].at = block;
+        flags[i] |= (byte)(Occupied | (blocks ? Blocked : 0));
+    }
+
+    /// <summary>If the outcome of cell i says the block is covered, the block stands there again (blocking it
+    /// when <paramref name="blocks"/> is Blocked) and the outcome holds; otherwise nothing changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool StandsCovered(int i, StaticObject block, int blocks)
+    {
+        ref var o = ref outcome[i];
+        if ((o & ~Unconfirmed) != Covered || !ReferenceEquals(occupant[i].at, block)) return false;
+        o = Covered;
+        flags[i] |= (byte)(Occupied | blocks);
         return true;
     }
 
-    public void SetOutcome(int i, byte value, StaticObject? block)
+    /// <summary>The cover outcome of cell i, decided for whoever stands there now.</summary>
+    public void SetOutcome(int i, byte value)
     {
         outcome[i] = value;
-        outcomeFor[i].at = block;
+        // The entry of a cell nobody stands on is cleared, so that the outcome is not taken for a former occupant.
+        if ((flags[i] & Occupied) == 0) occupant[i].at = null;
     }
 
     public void ForgetOutcome(int i) => outcome[i] = Unknown;
 
-    public void ForgetOutcomes()
-    {
-        Array.Clear(outcome);
-        Array.Clear(outcomeFor);
-    }
+    public void ForgetOutcomes() => Array.Clear(outcome);
 
     /// <summary>The representative of the cell's set, compressing the path on the way (each cell passed
     /// points at the representative and copies its group).</summary>

@@ -99,6 +99,45 @@ public class LifecycleTests : IDisposable
         AssertNear(new Vector3(11, 0, 0), child.transform.localPosition);
     }
 
+    [Theory]
+    [InlineData("position", true)]
+    [InlineData("rotation", true)]
+    [InlineData("scale", true)]
+    [InlineData("taken out", true)]
+    [InlineData("another child added", true)]
+    [InlineData("copy made under it", true)]
+    [InlineData("destroyed", true)]
+    [InlineData("parent itself moved", false)]
+    [InlineData("grandchild moved", false)]
+    [InlineData("read only", false)]
+    public void AChildsOwnChangeIsStampedOnItsParent(string change, bool stamped)
+    {
+        var parent = new GameObject("p").transform;
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        var grandchild = new GameObject("g").transform;
+        grandchild.SetParent(child, false);
+        int mark = Transform.MarkChildChanges();
+        Assert.True(parent.childChange <= mark);
+
+        switch (change)
+        {
+            case "position": child.position += Vector3.UnitX; break;
+            case "rotation": child.localRotation = QuaternionUtil.Euler(0, 30, 0); break;
+            case "scale": child.localScale = new Vector3(2f); break;
+            case "taken out": child.SetParent(null, true); break;
+            case "another child added": new GameObject("d").transform.SetParent(parent, true); break;
+            case "copy made under it": EngineObject.Instantiate(child.gameObject, parent); break;
+            case "destroyed": EngineObject.DestroyImmediate(child.gameObject); break;
+            case "parent itself moved": parent.position += Vector3.UnitZ; break;
+            case "grandchild moved": grandchild.localPosition = Vector3.UnitY; break;
+            default: _ = child.position; _ = grandchild.localToWorldMatrix; break;
+        }
+        Assert.Equal(stamped, parent.childChange > mark);
+        if (change == "taken out") Assert.True(child.childChange <= mark);
+        if (change == "grandchild moved") Assert.True(child.childChange > mark);
+    }
+
     [Fact]
     public void InstantiateCopiesFieldsRemapsInnerReferencesAndCopiesLists()
     {

@@ -154,20 +154,52 @@ public class MapScanOracleTests
     [InlineData("moved")]
     [InlineData("parent moved")]
     [InlineData("destroyed")]
+    [InlineData("moved under another parent")]
+    [InlineData("its new parent moved")]
+    [InlineData("its new parent's parent moved")]
+    [InlineData("its new parent turned")]
     public void ABlockChangedBetweenTwoStartsIsTakenAsItNowIs(string change)
     {
         using var h = WorldKit.Boot();
         // The block at (3, 1) is deep in the dark; (3, 2) beside it is open.
         var rows = new[] { "....", ".sss", "ssss", "ss.s" };
         var map = WorldKit.Build(rows, 4, new[] { true }, new Vector3(0, 0, 0));
-        map.Init();
         var b = map.BlockAt(3, 1)!;
+        var step = Map.Lo2Po(new Vector3(0, 0, 1)) - Map.Lo2Po(Vector3.Zero);
+        // Some cases hang the block under a holder of its own before the starts, the block a quarter cell
+        // inside its cell and the holder half a cell further along z.
+        Transform? holder = null;
+        if (change.StartsWith("its new parent", StringComparison.Ordinal))
+        {
+            holder = new GameObject("holder").transform;
+            holder.SetParent(b.transform.parent, false);
+            holder.position = Map.Lo2Po(new Vector3(3.25f, 0, 1.75f));
+            b.transform.SetParent(holder, true);
+            b.transform.position = Map.Lo2Po(new Vector3(3.25f, 0, 1.25f));
+        }
+        // Twice: the second start takes the unmoved blocks from what the map knows of them.
+        map.Init();
+        map.Init();
         Assert.False(b.interactable);
         Assert.True(map.G(3, 1).blocked);
 
-        if (change == "moved") b.transform.position = Map.Lo2Po(new Vector3(3, 0, 2));
-        else if (change == "parent moved") b.transform.parent!.position += Map.Lo2Po(new Vector3(0, 0, 1)) - Map.Lo2Po(Vector3.Zero);
-        else EngineObject.DestroyImmediate(b.gameObject);
+        switch (change)
+        {
+            case "moved": b.transform.position = Map.Lo2Po(new Vector3(3, 0, 2)); break;
+            case "parent moved": b.transform.parent!.position += step; break;
+            case "destroyed": EngineObject.DestroyImmediate(b.gameObject); break;
+            case "moved under another parent":
+                var other = new GameObject("other").transform;
+                other.SetParent(map.transform, false);
+                other.position = b.transform.parent!.position + step;
+                // Keeping its place relative to its parent, it lands a cell further along z.
+                b.transform.SetParent(other, false);
+                break;
+            case "its new parent moved": holder!.position += step; break;
+            case "its new parent's parent moved": holder!.parent!.position += step; break;
+            // Half a turn about the holder takes the block from (3.25, 1.25) to (3.25, 2.25).
+            default: holder!.rotation = QuaternionUtil.Euler(0, 180, 0); break;
+        }
         map.Init();
 
         if (change == "destroyed")
