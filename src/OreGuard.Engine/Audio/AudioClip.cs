@@ -4,6 +4,7 @@ namespace OreGuard.Engine;
 /// copied with the objects that use them.</summary>
 public sealed class AudioClip : EngineObject
 {
+    public override string name { get; set; } = "";
     public float[] samples { get; }
     public int sampleRate { get; }
 

@@ -15,7 +15,8 @@ public abstract class EngineObject
     /// <summary>A number the physics world tells this object by (0 until it needs one; never shared).</summary>
     internal int physicsKey;
 
-    public virtual string name { get; set; } = "";
+    /// <summary>Kept by objects and clips; a component answers with its object's (so it holds no copy).</summary>
+    public abstract string name { get; set; }
 
     /// <summary>True once the object has been destroyed (immediately or at the end of its frame).</summary>
     public bool IsDestroyed => destroyed;

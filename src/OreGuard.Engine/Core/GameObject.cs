@@ -21,6 +21,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Which trigger callbacks some component of this object has (never cleared: a removed one costs a look only).</summary>
     internal byte triggerListeners;
 
+    public override string name { get; set; } = "";
     public string tag = "Untagged";
     public int layer;
 

@@ -6,18 +6,30 @@ namespace OreGuard.Engine;
 /// recomputed only after a change in this transform or one of its ancestors.</summary>
 public sealed class Transform : Component
 {
-    Vector3 localPos;
+    /// <summary>What a position write reads and writes, kept side by side: a moving object's write
+    /// then touches one or two cache lines of its transform instead of three.</summary>
+    struct WriteState
+    {
+        public Vector3 localPos;
+        public int version;
+        public int firstSlot;
+        public int physicsWorld;
+        public bool dirty;
+        public bool plainRoot;
+        public bool hasStaticRenderer;
+    }
+
+    WriteState w = new() { firstSlot = -1, dirty = true, plainRoot = true };
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     Transform? parentT;
     internal readonly List<Transform> children = new();
 
-    bool dirty = true;
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRot = Quaternion.Identity;
 
     /// <summary>Bumped on every change of the world placement (renderers and physics cache on it).</summary>
-    public int version { get; private set; }
+    public int version => w.version;
 
     // The clock that stamps child changes; it moves only when someone marks what they have seen.
     static int changeClock = 1;
@@ -36,11 +48,16 @@ public sealed class Transform : Component
 
     /// <summary>The physics slot of the first enabled collider on this transform's object (the rest are
     /// linked through the physics world), told of every change; valid in the world <see cref="physicsWorld"/>.</summary>
-    internal int firstSlot = -1;
-    internal int physicsWorld;
+    internal ref int firstSlot => ref w.firstSlot;
+    internal ref int physicsWorld => ref w.physicsWorld;
 
     /// <summary>The enabled static renderers on this transform's object, told of every change (linked through the renderers).</summary>
-    internal MeshRenderer? firstStaticRenderer;
+    internal MeshRenderer? firstStaticRenderer
+    {
+        get => staticRenderers;
+        set { staticRenderers = value; w.hasStaticRenderer = value is not null; }
+    }
+    MeshRenderer? staticRenderers;
 
     public Transform? parent
     {
@@ -56,13 +73,13 @@ public sealed class Transform : Component
 
     // A placement that is not a finite number (NaN, an infinity) is refused: the transform keeps its
     // last good one, so that the fault never spreads to its children, the physics grid or the renderer.
-    public Vector3 localPosition { get => localPos; set => SetLocalPosition(value, parentT); }
+    public Vector3 localPosition { get => w.localPos; set => SetLocalPosition(value, parentT); }
 
     // The parent is passed in, so that a root's write (the position setter knows it has none) tests nothing more.
     void SetLocalPosition(Vector3 value, Transform? parent)
     {
         if (!Finite(value, "position")) return;
-        localPos = value;
+        w.localPos = value;
         parent?.NoteChildChange();
         MarkDirty();
     }
@@ -107,6 +124,8 @@ public sealed class Transform : Component
         get { Refresh(); return worldMatrix.Translation; }
         set
         {
+            // A plain root has no parent: the flag sits beside the position, the parent does not.
+            if (w.plainRoot) { SetLocalPosition(value, null); return; }
             var p = parentT;
             if (p is null) SetLocalPosition(value, null);
             else
@@ -259,45 +278,45 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Bump();
-        if (dirty) return;
-        dirty = true;
+        if (w.dirty) return;
+        w.dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Bump()
     {
-        version++;
-        if (firstSlot >= 0) Physics.TransformChanged(this);
-        for (var r = firstStaticRenderer; r is not null; r = r.nextStaticOnTransform) r.NoteStaticChange();
+        w.version++;
+        if (w.firstSlot >= 0) Physics.TransformChanged(this);
+        if (w.hasStaticRenderer)
+            for (var r = staticRenderers; r is not null; r = r.nextStaticOnTransform) r.NoteStaticChange();
     }
 
     /// <summary>A root that is neither turned nor scaled: its world placement is its position alone.
     /// Kept as a flag, so that a moving object's write does not compare its turn and scale each time.</summary>
-    internal bool IsPlainRoot => plainRoot;
-    bool plainRoot = true;
+    internal bool IsPlainRoot => w.plainRoot;
 
-    void NotePlain() => plainRoot = parentT is null && localRot == Quaternion.Identity && localScl == Vector3.One;
+    void NotePlain() => w.plainRoot = parentT is null && localRot == Quaternion.Identity && localScl == Vector3.One;
 
-    internal Vector3 rawLocalPosition => localPos;
+    internal Vector3 rawLocalPosition => w.localPos;
 
     void Refresh()
     {
-        if (!dirty) return;
+        if (!w.dirty) return;
         if (localRot == Quaternion.Identity && localScl == Vector3.One)
         {
             // No turn and no scale: the local matrix is a plain translation.
-            if (parentT is null) { worldMatrix = Matrix4x4.CreateTranslation(localPos); worldRot = localRot; }
+            if (parentT is null) { worldMatrix = Matrix4x4.CreateTranslation(w.localPos); worldRot = localRot; }
             else
             {
                 var pm = parentT.localToWorldMatrix;
                 worldMatrix = pm;
-                worldMatrix.Translation = Vector3.Transform(localPos, pm);
+                worldMatrix.Translation = Vector3.Transform(w.localPos, pm);
                 worldRot = Quaternion.Normalize(parentT.rotation);
             }
         }
         else
         {
-            var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(w.localPos);
             if (parentT is null) { worldMatrix = local; worldRot = localRot; }
             else
             {
@@ -305,7 +324,7 @@ public sealed class Transform : Component
                 worldRot = Quaternion.Normalize(parentT.rotation * localRot);
             }
         }
-        dirty = false;
+        w.dirty = false;
     }
 
     internal void DetachForDestroy()
@@ -318,7 +337,7 @@ public sealed class Transform : Component
 
     internal void CopyLocalFrom(Transform t)
     {
-        localPos = t.localPos; localRot = t.localRot; localScl = t.localScl; NotePlain(); parentT?.NoteChildChange(); MarkDirty();
+        w.localPos = t.w.localPos; localRot = t.localRot; localScl = t.localScl; NotePlain(); parentT?.NoteChildChange(); MarkDirty();
     }
 
     internal void AttachChildRaw(Transform child)

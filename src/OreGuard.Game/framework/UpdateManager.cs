@@ -78,6 +78,9 @@ public sealed class UpdateManager : Component
         // above down by one; the walk follows them, so no entry is met twice in one walk.
         int walk = -1;
 
+        // How many entries ahead of itself a walk asks for a component.
+        const int Ahead = 16;
+
         public int Count => count;
 
         public T this[int index] => (uint)index < (uint)count ? entries[index].item : throw new ArgumentOutOfRangeException(nameof(index));
@@ -116,6 +119,10 @@ public sealed class UpdateManager : Component
             {
                 int i = walk;
                 if (i >= count) continue;
+                // The components lie far apart in memory: when they are not in the cache, each first
+                // read waits on memory. Asking for one some entries ahead keeps those reads under way
+                // together.
+                if (i >= Ahead) CacheHint.Prefetch(entries[i - Ahead].component);
                 // Read before the call: a registration during it may move the array.
                 var item = entries[i].item;
                 var c = entries[i].component;
