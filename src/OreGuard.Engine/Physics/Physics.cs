@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace OreGuard.Engine;
 
@@ -887,6 +888,10 @@ public static class Physics
             SortByPlace();
             for (int k = 0; k < moved.Count; k++)
             {
+                // The contacts of the next ones are asked for early: their lists are kept by slot, and in
+                // the grid's order the slots come at random.
+                if (k + 2 < moved.Count) Prefetch(ref contactsOf[searchOrder[k + 2]]);
+                if (k + 1 < moved.Count) PrefetchContacts(searchOrder[k + 1]);
                 int slot = searchOrder[k];
                 Search(slot, sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
                 if (contactsOf[slot].front < contactsOf[slot].count) EndUntouched(slot);
@@ -915,6 +920,25 @@ public static class Physics
         }
         DispatchStep();
         stepEvents.Clear();
+    }
+
+    /// <summary>Asks the processor to start loading the cache line at <paramref name="at"/>; only a hint
+    /// (nothing where the processor has no such instruction).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void Prefetch<T>(ref T at)
+    {
+        // The address only goes to the hint: if the collector moves the array meanwhile, the hint
+        // fetches a line nobody reads, and nothing else happens.
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
+    }
+
+    /// <summary>Asks for the first and the last of the collider's contacts.</summary>
+    static void PrefetchContacts(int slot)
+    {
+        ref readonly var list = ref contactsOf[slot];
+        if (list.capacity == 0) return;
+        Prefetch(ref contactPool[list.start]);
+        Prefetch(ref contactPool[list.start + Math.Max(list.count - 1, 0)]);
     }
 
     /// <summary>From this many changed colliders on, a step searches them in the order of the grid.</summary>
