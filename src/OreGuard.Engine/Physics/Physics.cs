@@ -277,6 +277,8 @@ public static class Physics
 
     enum Kind : byte { Enter, Stay, Exit }
 
+    /// <summary>A contact event of a step: an enter or a stay names its pair (and the pair's generation,
+    /// so that one ended meanwhile is passed over), an exit the two colliders, as its pair is gone.</summary>
     struct TriggerEvent
     {
         public int pair;
@@ -293,6 +295,8 @@ public static class Physics
     static ContactRef[] contactPool = new ContactRef[256];
     static ContactRef[] contactSpare = Array.Empty<ContactRef>();
     static int contactUsed;
+    /// <summary>Slots with a run, and runs moved to the end since the last packing.</summary>
+    static int contactRuns, contactsDisplaced;
     static byte[] listenOf = new byte[64];
     static int[] slotStamp = new int[64];
     static Hot[] hot = new Hot[64];
@@ -377,6 +381,7 @@ public static class Physics
         }
         int slot = c.slot;
         colliders[slot] = c;
+        if (contactsOf[slot].capacity > 0) contactRuns--;
         contactsOf[slot] = default;
         slotStamp[slot] = 0;
         changeMarkOf[slot] = 0;
@@ -870,6 +875,7 @@ public static class Physics
         work.Clear();
 
         if (smalls.Scattered) smalls.Pack(0);
+        if (ContactsScattered) PackContacts(0);
         newPairs.Clear();
         stepEvents.Clear();
         // Each changed collider is searched and then settles its contacts: those not found again have
@@ -883,7 +889,7 @@ public static class Physics
             {
                 int slot = searchOrder[k];
                 Search(slot, sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
-                EndUntouched(slot);
+                if (contactsOf[slot].front < contactsOf[slot].count) EndUntouched(slot);
             }
         }
         else
@@ -899,13 +905,13 @@ public static class Physics
             int pid = newPairs[i];
             ref var p = ref pairs[pid];
             if (!p.alive || p.bornStep != stepId) continue;
-            stepEvents.Add(new TriggerEvent { pair = pid, generation = p.generation, a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Enter });
+            stepEvents.Add(new TriggerEvent { pair = pid, generation = p.generation, kind = Kind.Enter });
         }
         for (int pid = 0; stayListeners > 0 && pid < pairHigh; pid++)
         {
             ref var p = ref pairs[pid];
             if (!p.alive || p.bornStep == stepId || ((listenOf[p.a] | listenOf[p.b]) & StayBit) == 0) continue;
-            stepEvents.Add(new TriggerEvent { pair = pid, generation = p.generation, a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Stay });
+            stepEvents.Add(new TriggerEvent { pair = pid, generation = p.generation, kind = Kind.Stay });
         }
         DispatchStep();
         stepEvents.Clear();
@@ -1213,7 +1219,9 @@ public static class Physics
     static void GrowContacts(int slot)
     {
         int capacity = contactsOf[slot].capacity == 0 ? 4 : contactsOf[slot].capacity * 2;
+        if (contactsOf[slot].capacity == 0) contactRuns++;
         if (contactUsed + capacity > contactPool.Length) PackContacts(capacity);
+        contactsDisplaced++;
         ref var list = ref contactsOf[slot];
         Array.Copy(contactPool, list.start, contactPool, contactUsed, list.count);
         list.start = contactUsed;
@@ -1221,7 +1229,13 @@ public static class Physics
         contactUsed += capacity;
     }
 
-    /// <summary>Packs the runs in slot order, with room for <paramref name="extra"/> more contacts.</summary>
+    /// <summary>Whether so many runs have moved to the end that a search in grid order reads scattered contacts.</summary>
+    static bool ContactsScattered => contactsDisplaced * 4 > contactRuns;
+
+    /// <summary>Packs the runs in the order of the grid (the order a step with many changed colliders
+    /// searches them in, so that it reads their contacts and those of their neighbours from neighbouring
+    /// memory), those of colliders without a grid entry after them, with room for <paramref name="extra"/>
+    /// more contacts.</summary>
     static void PackContacts(int extra)
     {
         int need = extra;
@@ -1230,17 +1244,30 @@ public static class Physics
         while (size < need * 2) size *= 2;
         if (contactSpare.Length != size) contactSpare = new ContactRef[size];
         int at = 0;
-        for (int i = 0; i < slotCount; i++)
+        contactRuns = 0;
+        var cells = smalls.cells;
+        var entries = smalls.pool;
+        for (int c = 0; c < cells.Length; c++)
         {
-            ref var list = ref contactsOf[i];
-            if (list.capacity == 0) continue;
-            Array.Copy(contactPool, list.start, contactSpare, at, list.count);
-            list.start = at;
-            at += list.capacity;
+            ref readonly var run = ref cells[c];
+            for (int e = run.start, end = run.start + run.count; e < end; e++) MoveRun(entries[e].slot, ref at);
         }
+        for (int i = 0; i < slotCount; i++)
+            if (!IsSmall(i)) MoveRun(i, ref at);
         bool keep = contactPool.Length == size;
         (contactPool, contactSpare) = (contactSpare, keep ? contactPool : Array.Empty<ContactRef>());
         contactUsed = at;
+        contactsDisplaced = 0;
+    }
+
+    static void MoveRun(int slot, ref int at)
+    {
+        ref var list = ref contactsOf[slot];
+        if (list.capacity == 0) return;
+        contactRuns++;
+        Array.Copy(contactPool, list.start, contactSpare, at, list.count);
+        list.start = at;
+        at += list.capacity;
     }
 
     static void RemoveContact(int slot, int pid)
@@ -1274,17 +1301,21 @@ public static class Physics
             {
                 var e = stepEvents[i];
                 if (e.kind != kind) continue;
+                Collider a = e.a, b = e.b;
                 if (kind != Kind.Exit)
                 {
-                    // The pair may have ended during an earlier callback of this step.
+                    // The pair may have ended during an earlier callback of this step; while it lasts, its
+                    // slots hold the colliders it was made of.
                     ref var p = ref pairs[e.pair];
                     if (p.generation != e.generation || !p.alive) continue;
                     if (kind == Kind.Enter) p.entered = true;
                     else if (!p.entered) continue;
                     if (((listenOf[p.a] | listenOf[p.b]) & bit) == 0) continue;
+                    a = colliders[p.a]!;
+                    b = colliders[p.b]!;
                 }
-                Send(e.a, e.b, kind, bit);
-                Send(e.b, e.a, kind, bit);
+                Send(a, b, kind, bit);
+                Send(b, a, kind, bit);
             }
         }
     }
@@ -1601,6 +1632,7 @@ public static class Physics
         stayListeners = 0; wideCount = 0;
         slotCount = 0; freeSlots.Clear();
         contactPool = new ContactRef[256]; contactSpare = Array.Empty<ContactRef>(); contactUsed = 0;
+        contactRuns = contactsDisplaced = 0;
         Array.Clear(pairs); pairHigh = 0; livePairs = 0; freePairs.Clear();
         smalls = new Layer(); wides = Array.Empty<SlotBucket>();
         gx0 = gz0 = gw = gh = 0;
