@@ -120,7 +120,7 @@ public class Chunk : StaticObject
                 k += (src & right & ~flags[i + right] & MapCells.Blocked) << 1;
             }
         }
-        for (int j = 0; j < k; j += 2) c.JoinOpen(pairs[j], pairs[j + 1]);
+        c.JoinOpenPairs(pairs, k, pairByPair: m.stepByStep);
     }
 
     /// <summary>Covers the cells that are not reachable and the blocks that border no reachable cell; a
@@ -128,65 +128,142 @@ public class Chunk : StaticObject
     /// each cover once at the end.</summary>
     public void CalDark()
     {
-        if (!available || !gameObject.activeInHierarchy) return;
-        Map.ParseLocation(location, out var x0, out var z0);
-        var m = map;
-        var c = m.Cells;
-        int rows = c.rows, cols = c.cols;
-        int xa = Math.Max(x0, 0), xb = Math.Min(x0 + m.sideLen, rows), za = Math.Max(z0, 0), zb = Math.Min(z0 + m.sideLen, cols);
-        if (xa >= xb || za >= zb) return;
+        if (!CellRange(out var m, out var c, out int xa, out int xb, out int za, out int zb)) return;
         if (!m.CoversBatched) { CalDarkFrom(m, c, xa, xb, za, zb, xa, za); return; }
+        var reach = m.ReachOfCells(c);
+        var blocked = m.BlockedBuffer((xb - xa) * (zb - za));
+        int nb = FindReach(m, c, reach, blocked, 0, xa, xb, za, zb);
+        DecideBlocked(m, c, reach, blocked, 0, nb, xa, xb, za, zb, ring: false);
+    }
+
+    /// <summary>The cells of an available, active chunk on the map: x in [xa, xb), z in [za, zb); false for none.</summary>
+    bool CellRange(out Map m, out MapCells c, out int xa, out int xb, out int za, out int zb)
+    {
+        m = map;
+        c = null!;
+        xa = xb = za = zb = 0;
+        if (!available || !gameObject.activeInHierarchy) return false;
+        Map.ParseLocation(location, out var x0, out var z0);
+        c = m.Cells;
+        xa = Math.Max(x0, 0);
+        xb = Math.Min(x0 + m.sideLen, c.rows);
+        za = Math.Max(z0, 0);
+        zb = Math.Min(z0 + m.sideLen, c.cols);
+        return xa < xb && za < zb;
+    }
+
+    /// <summary>The first step of the cover computation of the chunk's cells (see <see cref="Map.CalDark"/>):
+    /// whether each is open and reachable, written to <paramref name="reach"/> (see <see cref="Map.ReachOfCells"/>),
+    /// and its cover as an open cell would have it; its blocked cells (x × 65536 + z) are added to
+    /// <paramref name="blocked"/> from <paramref name="nb"/> on. Returns where the list ends.</summary>
+    internal int FindReach(MapCells c, byte[] reach, int[] blocked, int nb)
+    {
+        if (!CellRange(out var m, out _, out int xa, out int xb, out int za, out int zb)) return nb;
+        return FindReach(m, c, reach, blocked, nb, xa, xb, za, zb);
+    }
+
+    static int FindReach(Map m, MapCells c, byte[] reach, int[] blocked, int nb, int xa, int xb, int za, int zb)
+    {
         var flags = c.flags;
         var parent = c.parent;
         var group = c.group;
-        int n = parent.Length, w = zb - za;
-        // First every cell of the chunk at once: whether it is open and reachable (finding its set as
-        // the cell-by-cell walk would) and its cover as an open cell would have it. Blocked cells are
-        // noted for the second step, which decides their covers and blocks in cell order.
-        var reach = m.ReachBuffer((xb - xa) * w);
-        var blockedCells = m.BlockedBuffer((xb - xa) * w);
-        int nb = 0;
-        for (int x = xa, li = 0; x < xb; x++)
-            for (int z = za; z < zb; z++, li++)
+        int n = parent.Length, cols = c.cols, pc = cols + 2;
+        // Every cell at once, finding its set as the cell-by-cell walk would.
+        for (int x = xa; x < xb; x++)
+        {
+            int row = (x + 1) * pc + 1, hi = x << 16;
+            for (int z = za; z < zb; z++)
             {
                 int i = x * cols + z;
                 int open = ~flags[i] & MapCells.Blocked;
                 int p = parent[i];
+                int q = (uint)p < (uint)n ? parent[p] : -1;
                 int r;
-                if ((uint)p < (uint)n && parent[p] == p && (open != 0 || p == i))
+                if ((uint)q < (uint)n && ((parent[q] == q) & ((open != 0) | (p == i))))
                 {
-                    // A representative or one step below one: finding it only copies the group (a blocked
-                    // cell is its own representative, so nothing changes there).
-                    int g = group[p];
+                    // At most two steps below its representative: finding it points the cell at the
+                    // representative and copies its group to the cell and the step between (a blocked cell is
+                    // its own representative, so nothing changes there).
+                    int g = group[q];
+                    parent[i] = q;
+                    group[p] = g;
                     group[i] = g;
                     r = open & (g == 0 ? 1 : 0);
                 }
                 else r = open != 0 && group[c.Find(i)] == 0 ? 1 : 0;
-                reach[li] = (byte)r;
+                reach[row + z] = (byte)r;
                 m.SetCoverOfCell(i, x, z, r == 0);
-                blockedCells[nb] = li;
+                blocked[nb] = hi | z;
                 nb += open ^ 1;
             }
-        for (int b = 0; b < nb; b++)
+        }
+        return nb;
+    }
+
+    /// <summary>The second step for the chunk's blocked cells blocked[from..to), in cell order: each one's
+    /// cover and block, from whether it borders an open and reachable cell. Returns whether a block that
+    /// became diggable was heard by someone (the rest of the chunk is then read afresh).</summary>
+    internal bool DecideBlocked(MapCells c, byte[] reach, int[] blocked, int from, int to)
+    {
+        if (from >= to || !CellRange(out var m, out _, out int xa, out int xb, out int za, out int zb)) return false;
+        // When every neighbour of the chunk lies off the map or in a chunk whose first step has been taken
+        // in this run too, all the neighbours' reach is known: finding their sets again would change nothing.
+        // Otherwise the neighbours outside the chunk are found one by one as the cell-by-cell walk does.
+        return DecideBlocked(m, c, reach, blocked, from, to, xa, xb, za, zb, NeighboursLookedAt(m, c, xa, xb, za, zb));
+    }
+
+    static bool DecideBlocked(Map m, MapCells c, byte[] reach, int[] blocked, int from, int to, int xa, int xb, int za, int zb, bool ring)
+    {
+        int rows = c.rows, cols = c.cols, pc = cols + 2;
+        for (int b = from; b < to; b++)
         {
-            int li = blockedCells[b];
-            int x = xa + li / w, z = za + li % w, i = x * cols + z;
+            int packed = blocked[b];
+            int x = packed >> 16, z = packed & 0xFFFF, i = x * cols + z, ri = (x + 1) * pc + z + 1;
             bool open;
-            // Inside the chunk every neighbour was looked at above: any open and reachable one decides.
-            if (x > xa && x + 1 < xb && z > za && z + 1 < zb) open = (reach[li + w] | reach[li - w] | reach[li + 1] | reach[li - 1]) != 0;
+            // Every neighbour known: any open and reachable one decides (off the map reads as not).
+            if (ring || (x > xa && x + 1 < xb && z > za && z + 1 < zb)) open = (reach[ri + pc] | reach[ri - pc] | reach[ri + 1] | reach[ri - 1]) != 0;
             // The neighbours in the order +x, -x, +z, -z: the first open and reachable one decides.
-            else open = (x + 1 < rows && (x + 1 < xb ? reach[li + w] != 0 : OpenAndReachable(c, i + cols)))
-                || (x > 0 && (x - 1 >= xa ? reach[li - w] != 0 : OpenAndReachable(c, i - cols)))
-                || (z + 1 < cols && (z + 1 < zb ? reach[li + 1] != 0 : OpenAndReachable(c, i + 1)))
-                || (z > 0 && (z - 1 >= za ? reach[li - 1] != 0 : OpenAndReachable(c, i - 1)));
+            else open = (x + 1 < rows && (x + 1 < xb ? reach[ri + pc] != 0 : OpenAndReachable(c, i + cols)))
+                || (x > 0 && (x - 1 >= xa ? reach[ri - pc] != 0 : OpenAndReachable(c, i - cols)))
+                || (z + 1 < cols && (z + 1 < zb ? reach[ri + 1] != 0 : OpenAndReachable(c, i + 1)))
+                || (z > 0 && (z - 1 >= za ? reach[ri - 1] != 0 : OpenAndReachable(c, i - 1)));
             if (SetBlockedCell(m, c, i, x, z, open))
             {
                 // Whoever heard the block may have changed the cells: the rest of the chunk is read afresh.
-                int next = li + 1;
-                CalDarkFrom(m, c, xa, xb, za, zb, xa + next / w, za + next % w);
-                return;
+                if (z + 1 < zb) CalDarkFrom(m, c, xa, xb, za, zb, x, z + 1);
+                else CalDarkFrom(m, c, xa, xb, za, zb, x + 1, za);
+                return true;
             }
         }
+        return false;
+    }
+
+    /// <summary>Whether every neighbour of the chunk's cells outside it is off the map or in an available,
+    /// active chunk of the map, which the map's run covers too: along each side both end cells lie in the
+    /// same such chunk (a square of the map's chunk size, so every cell between them does too).</summary>
+    static bool NeighboursLookedAt(Map m, MapCells c, int xa, int xb, int za, int zb) =>
+        (xa == 0 || SameChunkLookedAt(m, xa - 1, za, xa - 1, zb - 1))
+        && (xb == c.rows || SameChunkLookedAt(m, xb, za, xb, zb - 1))
+        && (za == 0 || SameChunkLookedAt(m, xa, za - 1, xb - 1, za - 1))
+        && (zb == c.cols || SameChunkLookedAt(m, xa, zb, xb - 1, zb));
+
+    static bool SameChunkLookedAt(Map m, int x1, int z1, int x2, int z2)
+    {
+        var ch = ChunkLookedAt(m, x1, z1);
+        return ch is not null && ReferenceEquals(ch, ChunkLookedAt(m, x2, z2));
+    }
+
+    /// <summary>The chunk the map's numbering puts cell (x, z) in, if it holds the cell and is available and active.</summary>
+    static Chunk? ChunkLookedAt(Map m, int x, int z)
+    {
+        int side = m.sideLen;
+        if (side <= 0) return null;
+        int ci = z / side + x / side * m.length;
+        if ((uint)ci >= (uint)m.chunks.Count) return null;
+        var ch = m.chunks[ci];
+        if (!ch || !ch.available || !ch.gameObject.activeInHierarchy) return null;
+        Map.ParseLocation(ch.location, out var cx, out var cz);
+        return x >= cx && x < cx + side && z >= cz && z < cz + side ? ch : null;
     }
 
     /// <summary>The cell-by-cell walk of the cover computation over the chunk's cells from (xs, zs) on.</summary>

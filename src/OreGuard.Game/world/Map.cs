@@ -281,14 +281,28 @@ public class Map : Component, ISaver
         else SetDarkAt(x, z, shown);
     }
 
+    /// <summary>For tests: the scan joins its pairs one by one and the covers are worked out chunk by chunk,
+    /// finding every neighbour outside a chunk in turn, as the plainer walks do.</summary>
+    internal bool stepByStep;
+
     // Scratch space of the chunks' walks, kept for the next one.
     int[] joinBuffer = Array.Empty<int>();
     byte[] reachBuffer = Array.Empty<byte>();
+    int reachCols = -1;
     int[] blockedBuffer = Array.Empty<int>();
+    int[] chunkStarts = Array.Empty<int>();
 
     internal int[] JoinBuffer(int n) => joinBuffer.Length >= n ? joinBuffer : joinBuffer = new int[n];
-    internal byte[] ReachBuffer(int n) => reachBuffer.Length >= n ? reachBuffer : reachBuffer = new byte[n];
     internal int[] BlockedBuffer(int n) => blockedBuffer.Length >= n ? blockedBuffer : blockedBuffer = new int[n];
+
+    /// <summary>Whether each cell is open and reachable, as the cover computation finds it: cell (x, z) at
+    /// (x + 1) × (cols + 2) + z + 1, in a ring of entries for the cells off the map that always read 0.</summary>
+    internal byte[] ReachOfCells(MapCells c)
+    {
+        int n = (c.rows + 2) * (c.cols + 2);
+        if (reachCols != c.cols || reachBuffer.Length < n) { reachBuffer = new byte[n]; reachCols = c.cols; }
+        return reachBuffer;
+    }
 
     /// <summary>Ends a run of cover changes: every cover noted since the outermost run began takes its last wanted state.</summary>
     void EndCovers()
@@ -364,6 +378,7 @@ public class Map : Component, ISaver
             if (Player.instance.IsAlive()) MarkReachable(cs, Po2Lo(Player.instance.transform.position));
             foreach (var p in SightPoint) MarkReachable(cs, p);
             foreach (var c in chunks) if (c) c.Scan();
+            cs.freshSets = false;
             CalDark();
         }
         finally { UntrustCells(); EndCovers(); }
@@ -415,9 +430,43 @@ public class Map : Component, ISaver
     public void CalDark()
     {
         BeginCovers();
-        TrustCells();
-        try { foreach (var c in chunks) if (c) c.CalDark(); }
+        var cs = TrustCells();
+        try { CalDarkChunks(cs); }
         finally { UntrustCells(); EndCovers(); }
+    }
+
+    /// <summary>The cover computation of every chunk (<see cref="Chunk.CalDark"/>), in two steps over them all:
+    /// first which cells are open and reachable, then the blocked cells' covers and blocks, chunk by chunk in
+    /// order, so that a blocked cell at a chunk's edge reads its neighbours from what the first step found.
+    /// A block that became diggable and was heard may have changed the cells: the chunks after it then
+    /// run one by one.</summary>
+    void CalDarkChunks(MapCells c)
+    {
+        int count = chunks.Count;
+        if (stepByStep || c.rows >= 1 << 15 || c.cols >= 1 << 16)
+        {
+            foreach (var ch in chunks) if (ch) ch.CalDark();
+            return;
+        }
+        var reach = ReachOfCells(c);
+        var blocked = BlockedBuffer(c.rows * c.cols);
+        if (chunkStarts.Length < count + 1) chunkStarts = new int[count + 1];
+        var starts = chunkStarts;
+        int nb = 0;
+        for (int k = 0; k < count; k++)
+        {
+            starts[k] = nb;
+            var ch = chunks[k];
+            if (ch) nb = ch.FindReach(c, reach, blocked, nb);
+        }
+        starts[count] = nb;
+        for (int k = 0; k < count; k++)
+        {
+            var ch = chunks[k];
+            if (!ch || !ch.DecideBlocked(c, reach, blocked, starts[k], starts[k + 1])) continue;
+            for (int j = k + 1; j < count; j++) if (chunks[j]) chunks[j].CalDark();
+            return;
+        }
     }
 
     public void PutPlayer()

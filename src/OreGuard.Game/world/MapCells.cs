@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace OreGuard.Game;
@@ -19,8 +20,6 @@ internal sealed class MapCells
     public readonly int[] group;
     /// <summary>How many entries the cell's member list holds (the set's size on a representative).</summary>
     public readonly int[] size;
-    /// <summary>The cell's member list: -1 empty, -2 - i the single cell i, 0 or more a join of two lists.</summary>
-    public readonly int[] members;
     public readonly byte[] flags;
 
     // The last outcome of the cover computation for each blocked cell, decided for the block that stood
@@ -38,8 +37,24 @@ internal sealed class MapCells
     /// <summary>An array entry holding a reference: stored without the check a covariant array store needs.</summary>
     public struct Slot { public StaticObject? at; }
 
-    // A join appends one member list to another: it is kept as a node pointing at both (left then
-    // right), so that a join costs the same whatever the sizes of the sets.
+    // The member lists are not kept up as the sets are joined, which would touch two more entries at
+    // random for every join: each join (a into b) and each single cell made fresh (-1 - i, 0) is written to
+    // a log, and the lists are worked out from it when asked for.
+    int[] log = new int[64];
+    int logCount;
+
+    /// <summary>Set when every cell was made fresh, until the next scan of the whole map is over: its joins
+    /// then mostly merge different sets, at random; in a scan of sets already joined most joins find one set,
+    /// which the branch on it predicts well.</summary>
+    public bool freshSets;
+    // The lists the cells were taken over with (null: every cell lists itself alone).
+    int[]? baseMembers;
+    int[]? baseNodes;
+    // The lists as the log up to listedUpTo leaves them (listedUpTo -1: not worked out). A list is -1
+    // empty, -2 - i the single cell i, or a node joining two lists (left then right), so that appending
+    // costs the same whatever the sizes.
+    int[]? members;
+    int listedUpTo = -1;
     int[] joinNodes = new int[64];
     int joinCount;
 
@@ -57,7 +72,6 @@ internal sealed class MapCells
         parent = new int[n];
         group = new int[n];
         size = new int[n];
-        members = new int[n];
         flags = new byte[n];
         outcome = new byte[n];
         occupant = new Slot[n];
@@ -97,6 +111,7 @@ internal sealed class MapCells
             return index.TryGetValue(g, out var i2) ? i2 : -1;
         }
         var records = new Grid.Record[c.handles.Length];
+        c.baseMembers = new int[records.Length];
         for (int i = 0; i < c.handles.Length; i++) records[i] = c.handles[i].TakeRecord();
         for (int i = 0; i < records.Length; i++)
         {
@@ -116,8 +131,9 @@ internal sealed class MapCells
                 if (mi < 0) throw new InvalidOperationException("A cell of the map lists a member outside the map.");
                 list = c.Append(list, Single(mi));
             }
-            c.members[i] = list;
+            c.baseMembers[i] = list;
         }
+        c.baseNodes = c.joinNodes.AsSpan(0, c.joinCount * 2).ToArray();
         for (int i = 0; i < c.handles.Length; i++) c.handles[i].Attach(c, i);
         return c;
     }
@@ -137,17 +153,41 @@ internal sealed class MapCells
     /// <summary>Every cell made fresh at once (<see cref="Grid.Init"/> on each): no set joined, nobody standing on it, open.</summary>
     public void ResetAll()
     {
-        var p = parent; var g = group; var s = size; var m = members; var f = flags; var o = outcome;
-        for (int i = 0; i < p.Length; i++)
+        var p = parent; var f = flags; var o = outcome;
+        int n = p.Length, i = 0;
+        group.AsSpan().Fill(-1);
+        size.AsSpan().Fill(1);
+        if (Vector.IsHardwareAccelerated)
         {
-            p[i] = i;
-            g[i] = -1;
-            s[i] = 1;
-            m[i] = -2 - i;
+            int step = Vector<int>.Count;
+            var index = Vector<int>.Indices;
+            var ahead = new Vector<int>(step);
+            for (; i + step <= n; i += step, index += ahead) index.CopyTo(p, i);
+        }
+        for (; i < n; i++) p[i] = i;
+        i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            int step = Vector<byte>.Count;
+            var unlocked = new Vector<byte>(Unlocked);
+            var unconfirmed = new Vector<byte>(Unconfirmed);
+            for (; i + step <= n; i += step)
+            {
+                (new Vector<byte>(f, i) & unlocked).CopyTo(f, i);
+                var v = new Vector<byte>(o, i);
+                (v | Vector.AndNot(unconfirmed, Vector.Equals(v, Vector<byte>.Zero))).CopyTo(o, i);
+            }
+        }
+        for (; i < n; i++)
+        {
             f[i] &= Unlocked;
             o[i] |= o[i] != 0 ? Unconfirmed : (byte)0;
         }
-        joinCount = 0;
+        logCount = 0;
+        freshSets = true;
+        baseMembers = null;
+        baseNodes = null;
+        listedUpTo = -1;
     }
 
     /// <summary><see cref="Grid.Init"/> of one cell.</summary>
@@ -156,7 +196,7 @@ internal sealed class MapCells
         parent[i] = i;
         group[i] = -1;
         size[i] = 1;
-        members[i] = -2 - i;
+        Log(-1 - i, 0);
         flags[i] &= Unlocked;
         occupant[i].at = null;
         outcome[i] = Unknown;
@@ -267,22 +307,121 @@ internal sealed class MapCells
         else Join2(rT, rS);
     }
 
+    /// <summary><see cref="JoinOpen"/> of each pair of open cells (s, t) in turn, pairs[0..k) holding s then t
+    /// (with <paramref name="pairByPair"/> by JoinOpen itself).</summary>
+    /// <remarks>The sets lie at random, so where both cells are at most two steps below their
+    /// representatives (nearly always) the join is worked out without a branch on the cells: the finds,
+    /// which of the two sets joins the other and whether they were one set already are all arithmetic.</remarks>
+    public void JoinOpenPairs(int[] pairs, int k, bool pairByPair = false)
+    {
+        var map = Map.instance;
+        if (map is null || !freshSets || pairByPair)
+        {
+            for (int j = 0; j + 1 < k; j += 2) JoinOpen(pairs[j], pairs[j + 1]);
+            return;
+        }
+        var p = parent; var g = group; var sz = size;
+        int n = p.Length;
+        if (logCount + k > log.Length) Array.Resize(ref log, Math.Max(log.Length * 2, logCount + k));
+        var lg = log;
+        int lc = logCount;
+        for (int j = 0; j + 1 < k; j += 2)
+        {
+            int s = pairs[j], t = pairs[j + 1];
+            int pt = p[t], ps = p[s];
+            if ((uint)pt < (uint)n && (uint)ps < (uint)n)
+            {
+                int qt = p[pt], qs = p[ps];
+                if ((uint)qt < (uint)n && (uint)qs < (uint)n && ((p[qt] == qt) & (p[qs] == qs)))
+                {
+                    // Finding t, then s: each points at its representative, and it and the step between copy its group.
+                    int gt = g[qt];
+                    p[t] = qt; g[pt] = gt; g[t] = gt;
+                    int gs = g[qs];
+                    p[s] = qs; g[ps] = gs; g[s] = gs;
+                    // The union of the two representatives, as Union makes it; a join of a set with itself
+                    // writes back what is there.
+                    int same = qs == qt ? 1 : 0;
+                    bool sJoins = (gt == 0) | ((gs != 0) & (sz[qs] < sz[qt]));
+                    int a = sJoins ? qs : qt, b = sJoins ? qt : qs;
+                    int sa = sz[a], sb = sz[b];
+                    p[a] = b;
+                    sz[b] = sb + (sa & (same - 1));
+                    sz[a] = sb & -same;
+                    lg[lc] = a;
+                    lg[lc + 1] = b;
+                    lc += 2 - 2 * same;
+                    int gb = g[b];
+                    int fresh = (gb == -1 ? 1 : 0) & (same ^ 1);
+                    map.maxGroup += fresh;
+                    g[b] = fresh != 0 ? map.maxGroup : gb;
+                    continue;
+                }
+            }
+            logCount = lc;
+            Join(s, t);
+            if (logCount + k > log.Length) Array.Resize(ref log, Math.Max(log.Length * 2, logCount + k));
+            lg = log;
+            lc = logCount;
+        }
+        logCount = lc;
+    }
+
     void Join2(int a, int b)
     {
         parent[a] = b;
-        members[b] = Append(members[b], members[a]);
+        Log(a, b);
         size[b] += size[a];
-        members[a] = -1;
         size[a] = 0;
         if (group[b] == -1) group[b] = Map.NextGroup();
+    }
+
+    void Log(int a, int b)
+    {
+        if (logCount + 2 > log.Length) Array.Resize(ref log, log.Length * 2);
+        log[logCount] = a;
+        log[logCount + 1] = b;
+        logCount += 2;
+    }
+
+    /// <summary>The member lists as the log leaves them, worked out from where they were last.</summary>
+    int[] ListMembers()
+    {
+        var m = members ??= new int[parent.Length];
+        if (listedUpTo < 0 || listedUpTo > logCount)
+        {
+            if (baseMembers is null)
+            {
+                for (int i = 0; i < m.Length; i++) m[i] = Single(i);
+                joinCount = 0;
+            }
+            else
+            {
+                baseMembers.CopyTo(m, 0);
+                if (joinNodes.Length < baseNodes!.Length) joinNodes = new int[baseNodes.Length];
+                baseNodes.CopyTo(joinNodes, 0);
+                joinCount = baseNodes.Length / 2;
+            }
+            listedUpTo = 0;
+        }
+        for (int k = listedUpTo; k < logCount; k += 2)
+        {
+            int a = log[k], b = log[k + 1];
+            if (a < 0) { m[-1 - a] = Single(-1 - a); continue; }
+            m[b] = Append(m[b], m[a]);
+            m[a] = -1;
+        }
+        listedUpTo = logCount;
+        return m;
     }
 
     /// <summary>The member list of cell i, in the order the joins appended them.</summary>
     public List<Grid> Members(int i)
     {
+        var lists = ListMembers();
         var list = new List<Grid>(size[i]);
         var stack = new Stack<int>();
-        int node = members[i];
+        int node = lists[i];
         while (node != -1 || stack.Count > 0)
         {
             if (node == -1) node = stack.Pop();

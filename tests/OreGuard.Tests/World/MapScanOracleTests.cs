@@ -151,6 +151,58 @@ public class MapScanOracleTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryCellEndsAsThePlainerWalksLeaveIt(int seed)
+    {
+        using var h = WorldKit.Boot();
+        // Two copies of one map; the second joins pair by pair and covers chunk by chunk, finding each
+        // neighbour outside a chunk in turn. Every cell's parent and group must come out the same.
+        var (fast, available) = Build(seed);
+        var (plain, _) = Build(seed);
+        plain.stepByStep = true;
+        void Both(Action<Map> act)
+        {
+            foreach (var m in new[] { fast, plain }) { Map.instance = m; act(m); }
+        }
+        int Index(Map m, Grid? g)
+        {
+            for (int x = 0; x < Size; x++) for (int z = 0; z < Size; z++) if (ReferenceEquals(m.G(x, z), g)) return x * Size + z;
+            return -1;
+        }
+        void Same(string when)
+        {
+            Assert.Equal(plain.maxGroup, fast.maxGroup);
+            for (int x = 0; x < Size; x++)
+                for (int z = 0; z < Size; z++)
+                {
+                    string at = $"{when}: cell ({x}, {z})";
+                    Assert.True(Index(plain, plain.G(x, z).groupParent) == Index(fast, fast.G(x, z).groupParent), $"{at} parent");
+                    Assert.True(plain.G(x, z).group == fast.G(x, z).group, $"{at} group");
+                    Assert.True(plain.Covered(x, z) == fast.Covered(x, z), $"{at} cover");
+                    Assert.True((plain.BlockAt(x, z)?.interactable ?? false) == (fast.BlockAt(x, z)?.interactable ?? false), $"{at} diggable");
+                }
+        }
+        Both(m => m.Init());
+        Same("first start");
+        Both(m => m.Init());
+        Same("second start");
+        Both(m => m.chunks[4].Unlock());
+        Same("after the unlock");
+        for (int dug = 0; dug < 4; dug++)
+        {
+            var b = fast.blocks.FirstOrDefault(b => b && b!.interactable && !b.isBroken);
+            if (b is null) break;
+            Map.ParseLocation(b.location, out var bx, out var bz);
+            Both(m => m.BlockAt(bx, bz)!.Break());
+            Same($"after dig {dug}");
+        }
+        Both(m => m.Init());
+        Same("a start after digging");
+    }
+
+    [Theory]
     [InlineData("moved")]
     [InlineData("parent moved")]
     [InlineData("destroyed")]
