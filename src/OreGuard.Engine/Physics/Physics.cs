@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace OreGuard.Engine;
 
@@ -30,8 +31,10 @@ namespace OreGuard.Engine;
 /// what a search asks of it before the shapes (a sphere's centre and radius too). The grid's runs are
 /// packed again in cell order once many have moved, and a step with many changed colliders searches
 /// them in that order, each from its own entry, so that one search reads much of what the one before
-/// it read. A transform that is a plain root (not turned, not
-/// scaled) writes its new position beside its colliders when it changes; a step then carries a
+/// it read; each then settles its contacts at once. The contact runs are packed in that order too,
+/// and the lists and pairs the next searches will read are asked for a search or two ahead. A
+/// transform that is a plain root (not turned, not scaled) writes its new position beside its
+/// colliders when it changes; a step then carries a
 /// settled sphere or box along from that alone, making exactly the shape the transform would give,
 /// so a step over moving triggers touches no collider or transform object, only the components that
 /// hear a contact.
@@ -887,6 +890,11 @@ public static class Physics
             SortByPlace();
             for (int k = 0; k < moved.Count; k++)
             {
+                // The contacts of the next ones are asked for early: their lists are kept by slot, and in
+                // the grid's order the slots come at random.
+                if (k + 3 < moved.Count) Prefetch(ref contactsOf[searchOrder[k + 3]]);
+                if (k + 2 < moved.Count) PrefetchContacts(searchOrder[k + 2]);
+                if (k + 1 < moved.Count) PrefetchPairs(searchOrder[k + 1]);
                 int slot = searchOrder[k];
                 Search(slot, sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
                 if (contactsOf[slot].front < contactsOf[slot].count) EndUntouched(slot);
@@ -915,6 +923,33 @@ public static class Physics
         }
         DispatchStep();
         stepEvents.Clear();
+    }
+
+    /// <summary>Asks the processor to start loading the cache line at <paramref name="at"/>; only a hint
+    /// (nothing where the processor has no such instruction).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void Prefetch<T>(ref T at)
+    {
+        // The address only goes to the hint: if the collector moves the array meanwhile, the hint
+        // fetches a line nobody reads, and nothing else happens.
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
+    }
+
+    /// <summary>Asks for the pairs of the collider's contacts, which its settling reads for those that end.</summary>
+    static void PrefetchPairs(int slot)
+    {
+        ref readonly var list = ref contactsOf[slot];
+        var pool = contactPool;
+        for (int i = list.start, end = list.start + list.count; i < end; i++) Prefetch(ref pairs[pool[i].pair]);
+    }
+
+    /// <summary>Asks for the first and the last of the collider's contacts.</summary>
+    static void PrefetchContacts(int slot)
+    {
+        ref readonly var list = ref contactsOf[slot];
+        if (list.capacity == 0) return;
+        Prefetch(ref contactPool[list.start]);
+        Prefetch(ref contactPool[list.start + Math.Max(list.count - 1, 0)]);
     }
 
     /// <summary>From this many changed colliders on, a step searches them in the order of the grid.</summary>
