@@ -174,6 +174,7 @@ public class Chunk : StaticObject
         var parent = c.parent;
         var group = c.group;
         int n = parent.Length, cols = c.cols, pc = cols + 2;
+        var notes = m.CoverNotes;
         // Every cell at once, finding its set as the cell-by-cell walk would.
         for (int x = xa; x < xb; x++)
         {
@@ -198,7 +199,8 @@ public class Chunk : StaticObject
                 }
                 else r = open != 0 && group[c.Find(i)] == 0 ? 1 : 0;
                 reach[row + z] = (byte)r;
-                m.SetCoverOfCell(i, x, z, r == 0);
+                if (notes is not null) notes[i] = (byte)(2 - r);
+                else m.SetCoverOfCell(i, x, z, r == 0);
                 blocked[nb] = hi | z;
                 nb += open ^ 1;
             }
@@ -221,6 +223,8 @@ public class Chunk : StaticObject
     static bool DecideBlocked(Map m, MapCells c, byte[] reach, int[] blocked, int from, int to, int xa, int xb, int za, int zb, bool ring)
     {
         int rows = c.rows, cols = c.cols, pc = cols + 2;
+        var notes = m.CoverNotes;
+        var outcome = c.outcome;
         for (int b = from; b < to; b++)
         {
             int packed = blocked[b];
@@ -233,6 +237,12 @@ public class Chunk : StaticObject
                 || (x > 0 && (x - 1 >= xa ? reach[ri - pc] != 0 : OpenAndReachable(c, i - cols)))
                 || (z + 1 < cols && (z + 1 < zb ? reach[ri + 1] != 0 : OpenAndReachable(c, i + 1)))
                 || (z > 0 && (z - 1 >= za ? reach[ri - 1] != 0 : OpenAndReachable(c, i - 1)));
+            // Its block as it was decided last: only the cover is noted (as SetBlockedCell would).
+            if (notes is not null && outcome[i] == (open ? MapCells.Diggable : MapCells.Covered))
+            {
+                notes[i] = open ? (byte)1 : (byte)2;
+                continue;
+            }
             if (SetBlockedCell(m, c, i, x, z, open))
             {
                 // Whoever heard the block may have changed the cells: the rest of the chunk is read afresh.

@@ -281,6 +281,10 @@ public class Map : Component, ISaver
         else SetDarkAt(x, z, shown);
     }
 
+    /// <summary>Where a cover noted in this run goes when covers lie as the cells do (1 hidden, 2 shown, by
+    /// cell number; see <see cref="SetCoverOfCell"/>), else null.</summary>
+    internal byte[]? CoverNotes => coversLikeCells && coverBatch > 0 ? coverWant : null;
+
     /// <summary>The covers of the cells (x, za) to (x, zb - 1) are all to be shown or hidden.</summary>
     internal void SetCoversOfRow(int x, int za, int zb, bool shown)
     {
