@@ -935,9 +935,9 @@ public static class Physics
         if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
     }
 
-    /// <summary>Asks for the pairs of the collider's contacts and the lists of the colliders on their other
-    /// side: settling a contact that ends reads both, and a new contact with one of those neighbours (or one
-    /// beside it in slot order) writes such a list.</summary>
+    /// <summary>Asks for the pairs of the collider's contacts and, for the colliders on their other side, their
+    /// lists and the step they last changed in: settling reads these for each contact it did not find again,
+    /// and a new contact with one of those neighbours (or one beside it in slot order) writes such a list.</summary>
     static void PrefetchPairs(int slot)
     {
         ref readonly var list = ref contactsOf[slot];
@@ -946,6 +946,7 @@ public static class Physics
         {
             Prefetch(ref pairs[pool[i].pair]);
             Prefetch(ref contactsOf[pool[i].other]);
+            Prefetch(ref tags[pool[i].other]);
         }
     }
 
