@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace OreGuard.Engine;
 
@@ -47,6 +48,35 @@ public sealed class NavGrid
     public bool InRange(int x, int z) => x >= 0 && z >= 0 && x < width && z < length;
 
     public bool IsWalkable(int x, int z) => InRange(x, z) && walkable[x * length + z];
+
+    /// <summary>Every cell at once, as <see cref="SetWalkable"/> on each would: cell (x, z) is open when its
+    /// entry cells[x × length + z] has none of <paramref name="closedBits"/> set (entries past the grid are not read).</summary>
+    public void SetWalkableWhereClear(ReadOnlySpan<byte> cells, byte closedBits)
+    {
+        var w = MemoryMarshal.Cast<bool, byte>(walkable.AsSpan());
+        int n = Math.Min(cells.Length, w.Length), i = 0, changes = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            int step = Vector<byte>.Count;
+            var bits = new Vector<byte>(closedBits);
+            var one = Vector<byte>.One;
+            for (; i + step <= n; i += step)
+            {
+                var open = Vector.Equals(new Vector<byte>(cells.Slice(i, step)) & bits, Vector<byte>.Zero) & one;
+                var now = w.Slice(i, step);
+                if (open == new Vector<byte>(now)) continue;
+                for (int j = 0; j < step; j++) changes += now[j] != open[j] ? 1 : 0;
+                open.CopyTo(now);
+            }
+        }
+        for (; i < n; i++)
+        {
+            byte open = (cells[i] & closedBits) == 0 ? (byte)1 : (byte)0;
+            changes += w[i] != open ? 1 : 0;
+            w[i] = open;
+        }
+        version += changes;
+    }
 
     /// <summary>Opens or closes one cell. Cells outside the grid are ignored.</summary>
     public void SetWalkable(int x, int z, bool value)

@@ -40,17 +40,23 @@ public class Chunk : StaticObject
         var flags = c.flags;
         // A locked chunk's blocks are set here; an open chunk's are left as they are.
         bool setsBlocks = preparing || !available;
-        for (int x = Math.Max(x0, 0); x < x0 + m.sideLen && x < c.rows; x++)
-            for (int z = Math.Max(z0, 0); z < z0 + m.sideLen && z < c.cols; z++)
+        int xa = Math.Max(x0, 0), xb = Math.Min(x0 + m.sideLen, c.rows), za = Math.Max(z0, 0), zb = Math.Min(z0 + m.sideLen, c.cols);
+        if (za >= zb) return;
+        // Row by row: the flags and the covers of a row are the same for every cell of it.
+        for (int x = xa; x < xb; x++)
+        {
+            var row = flags.AsSpan(x * c.cols + za, zb - za);
+            if (available) foreach (ref var f in row) f |= MapCells.Unlocked;
+            else foreach (ref var f in row) f &= unchecked((byte)~MapCells.Unlocked);
+            m.SetCoversOfRow(x, za, zb, !available);
+            if (!setsBlocks) continue;
+            for (int z = za; z < zb; z++)
             {
                 int i = x * c.cols + z;
-                if (available) flags[i] |= MapCells.Unlocked;
-                else flags[i] &= unchecked((byte)~MapCells.Unlocked);
-                m.SetCoverOfCell(i, x, z, !available);
-                if (!setsBlocks) continue;
                 m.ForgetOutcome(i);
                 if (c.IsBlocked(i)) SetModelScale(c.Occupant(i), preparing ? 1f : CoveredScale);
             }
+        }
     }
 
     static void SetModelScale(StaticObject? block, float s)

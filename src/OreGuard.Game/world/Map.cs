@@ -281,6 +281,13 @@ public class Map : Component, ISaver
         else SetDarkAt(x, z, shown);
     }
 
+    /// <summary>The covers of the cells (x, za) to (x, zb - 1) are all to be shown or hidden.</summary>
+    internal void SetCoversOfRow(int x, int za, int zb, bool shown)
+    {
+        if (coversLikeCells && coverBatch > 0) coverWant.AsSpan(x * darkCols + za, zb - za).Fill(shown ? (byte)2 : (byte)1);
+        else for (int z = za; z < zb; z++) SetDarkAt(x, z, shown);
+    }
+
     /// <summary>For tests: the scan joins its pairs one by one and the covers are worked out chunk by chunk,
     /// finding every neighbour outside a chunk in turn, as the plainer walks do.</summary>
     internal bool stepByStep;
@@ -712,10 +719,7 @@ public class Map : Component, ISaver
         if (navGrid is null || navGrid.width != grids.Count || navGrid.length != grids[0].Count
             || navGrid.origin != transform.position || navGrid.cellSize != LenUnit)
             navGrid = new NavGrid(transform.position, LenUnit, grids.Count, grids[0].Count);
-        var c = Cells;
-        for (int x = 0, i = 0; x < c.rows; x++)
-            for (int z = 0; z < c.cols; z++, i++)
-                navGrid.SetWalkable(x, z, !c.IsBlocked(i));
+        navGrid.SetWalkableWhereClear(Cells.flags, MapCells.Blocked);
         NavMesh.activeGrid = navGrid;
     }
 

@@ -123,6 +123,36 @@ public class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void SettingEveryCellAtOnceMatchesSettingThemOneByOne()
+    {
+        // 7 × 9 cells: more than one block of vector lanes, and a tail.
+        var rnd = new Random(5);
+        var one = new NavGrid(Vector3.Zero, 1f, 7, 9);
+        var all = new NavGrid(Vector3.Zero, 1f, 7, 9);
+        for (int x = 0; x < 7; x++)
+            for (int z = 0; z < 9; z++)
+            {
+                bool open = rnd.Next(2) == 0;
+                one.SetWalkable(x, z, open);
+                all.SetWalkable(x, z, open);
+            }
+        var cells = new byte[7 * 9];
+        for (int round = 0; round < 3; round++)
+        {
+            rnd.NextBytes(cells);
+            for (int x = 0; x < 7; x++)
+                for (int z = 0; z < 9; z++) one.SetWalkable(x, z, (cells[x * 9 + z] & 5) == 0);
+            all.SetWalkableWhereClear(cells, 5);
+            Assert.Equal(one.version, all.version);
+            for (int x = 0; x < 7; x++)
+                for (int z = 0; z < 9; z++) Assert.Equal(one.IsWalkable(x, z), all.IsWalkable(x, z));
+        }
+        int before = all.version;
+        all.SetWalkableWhereClear(cells, 5);
+        Assert.Equal(before, all.version);
+    }
+
+    [Fact]
     public void OpeningACellAtRunTimeJoinsTheTwoSides()
     {
         var g = Grid("...#...",
