@@ -935,12 +935,19 @@ public static class Physics
         if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
     }
 
-    /// <summary>Asks for the pairs of the collider's contacts, which its settling reads for those that end.</summary>
+    /// <summary>Asks for the pairs of the collider's contacts and, for the colliders on their other side, their
+    /// lists and the step they last changed in: settling reads these for each contact it did not find again,
+    /// and a new contact with one of those neighbours (or one beside it in slot order) writes such a list.</summary>
     static void PrefetchPairs(int slot)
     {
         ref readonly var list = ref contactsOf[slot];
         var pool = contactPool;
-        for (int i = list.start, end = list.start + list.count; i < end; i++) Prefetch(ref pairs[pool[i].pair]);
+        for (int i = list.start, end = list.start + list.count; i < end; i++)
+        {
+            Prefetch(ref pairs[pool[i].pair]);
+            Prefetch(ref contactsOf[pool[i].other]);
+            Prefetch(ref tags[pool[i].other]);
+        }
     }
 
     /// <summary>Asks for the first and the last of the collider's contacts.</summary>
