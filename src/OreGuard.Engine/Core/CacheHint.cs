@@ -20,4 +20,12 @@ public static class CacheHint
         Sse.Prefetch0((void*)p);
         Sse.Prefetch0((void*)(p + 56));
     }
+
+    /// <summary>Asks for the line holding <paramref name="at"/> (an element of an array, a field).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T at)
+    {
+        // As above: if the collector moves the array meanwhile, the hint fetches a line nobody reads.
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
+    }
 }

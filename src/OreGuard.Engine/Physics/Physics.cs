@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace OreGuard.Engine;
 
@@ -892,7 +891,7 @@ public static class Physics
             {
                 // The contacts of the next ones are asked for early: their lists are kept by slot, and in
                 // the grid's order the slots come at random.
-                if (k + 3 < moved.Count) Prefetch(ref contactsOf[searchOrder[k + 3]]);
+                if (k + 3 < moved.Count) CacheHint.Prefetch(ref contactsOf[searchOrder[k + 3]]);
                 if (k + 2 < moved.Count) PrefetchContacts(searchOrder[k + 2]);
                 if (k + 1 < moved.Count) PrefetchPairs(searchOrder[k + 1]);
                 int slot = searchOrder[k];
@@ -925,16 +924,6 @@ public static class Physics
         stepEvents.Clear();
     }
 
-    /// <summary>Asks the processor to start loading the cache line at <paramref name="at"/>; only a hint
-    /// (nothing where the processor has no such instruction).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe void Prefetch<T>(ref T at)
-    {
-        // The address only goes to the hint: if the collector moves the array meanwhile, the hint
-        // fetches a line nobody reads, and nothing else happens.
-        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
-    }
-
     /// <summary>Asks for the pairs of the collider's contacts and, for the colliders on their other side, their
     /// lists and the step they last changed in: settling reads these for each contact it did not find again,
     /// and a new contact with one of those neighbours (or one beside it in slot order) writes such a list.</summary>
@@ -944,9 +933,9 @@ public static class Physics
         var pool = contactPool;
         for (int i = list.start, end = list.start + list.count; i < end; i++)
         {
-            Prefetch(ref pairs[pool[i].pair]);
-            Prefetch(ref contactsOf[pool[i].other]);
-            Prefetch(ref tags[pool[i].other]);
+            CacheHint.Prefetch(ref pairs[pool[i].pair]);
+            CacheHint.Prefetch(ref contactsOf[pool[i].other]);
+            CacheHint.Prefetch(ref tags[pool[i].other]);
         }
     }
 
@@ -955,8 +944,8 @@ public static class Physics
     {
         ref readonly var list = ref contactsOf[slot];
         if (list.capacity == 0) return;
-        Prefetch(ref contactPool[list.start]);
-        Prefetch(ref contactPool[list.start + Math.Max(list.count - 1, 0)]);
+        CacheHint.Prefetch(ref contactPool[list.start]);
+        CacheHint.Prefetch(ref contactPool[list.start + Math.Max(list.count - 1, 0)]);
     }
 
     /// <summary>From this many changed colliders on, a step searches them in the order of the grid.</summary>
