@@ -278,9 +278,7 @@ internal sealed class MapCells
     {
         if ((flags[t] & Blocked) != 0 || (flags[s] & Blocked) != 0) return;
         int rT = Find(t), rS = Find(s);
-        if (rT == rS) return;
-        if (group[rT] == 0 || (group[rS] != 0 && size[rS] < size[rT])) Join2(rS, rT);
-        else Join2(rT, rS);
+        if (rT != rS) Union(rS, rT);
     }
 
     /// <summary><see cref="Join"/> of two open cells.</summary>
@@ -300,6 +298,8 @@ internal sealed class MapCells
         Join(s, t);
     }
 
+    /// <summary>Joins two different sets by their representatives: the smaller set joins the larger, and a set
+    /// with group 0 (reachable) takes the other in.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     void Union(int rS, int rT)
     {
