@@ -106,9 +106,9 @@ public static class Physics
         /// <summary>Keys past the pool's end, so that a search may read eight keys from any entry on.</summary>
         public const int KeyPad = 8;
 
-        public Vector128<float>[] keys = new Vector128<float>[64 + KeyPad];
+        public LineArray<Vector128<float>> keys = new(64 + KeyPad);
         Entry[] spare = Array.Empty<Entry>();
-        Vector128<float>[] spareKeys = Array.Empty<Vector128<float>>();
+        LineArray<Vector128<float>> spareKeys = LineArray<Vector128<float>>.Empty;
         int used;
         /// <summary>Cells with a run, and runs put at the end since the last packing.</summary>
         int runs, displaced;
@@ -121,7 +121,7 @@ public static class Physics
         {
             int i = cells[cell].start + index;
             pool[i] = e;
-            keys[i] = key;
+            keys.Span[i] = key;
         }
 
         /// <summary>Adds the entry to the cell; returns its index within the cell.</summary>
@@ -131,7 +131,7 @@ public static class Physics
             ref var run = ref cells[cell];
             int i = run.count++;
             pool[run.start + i] = e;
-            keys[run.start + i] = key;
+            keys.Span[run.start + i] = key;
             return i;
         }
 
@@ -143,7 +143,8 @@ public static class Physics
             int last = --run.count;
             if (index == last) return -1;
             pool[run.start + index] = pool[run.start + last];
-            keys[run.start + index] = keys[run.start + last];
+            var k = keys.Span;
+            k[run.start + index] = k[run.start + last];
             return pool[run.start + index].slot;
         }
 
@@ -155,7 +156,8 @@ public static class Physics
             displaced++;
             ref var run = ref cells[cell];
             Array.Copy(pool, run.start, pool, used, run.count);
-            Array.Copy(keys, run.start, keys, used, run.count);
+            var k = keys.Span;
+            k.Slice(run.start, run.count).CopyTo(k.Slice(used));
             run.start = used;
             run.capacity = capacity;
             used += capacity;
@@ -171,21 +173,23 @@ public static class Physics
             if (spare.Length != size)
             {
                 spare = new Entry[size];
-                spareKeys = new Vector128<float>[size + KeyPad];
+                spareKeys = new LineArray<Vector128<float>>(size + KeyPad);
             }
             int at = 0;
+            var from = keys.Span;
+            var to = spareKeys.Span;
             for (int c = 0; c < cells.Length; c++)
             {
                 ref var run = ref cells[c];
                 if (run.capacity == 0) continue;
                 Array.Copy(pool, run.start, spare, at, run.count);
-                Array.Copy(keys, run.start, spareKeys, at, run.count);
+                from.Slice(run.start, run.count).CopyTo(to.Slice(at));
                 run.start = at;
                 at += run.capacity;
             }
             bool keep = pool.Length == size;
             (pool, spare) = (spare, keep ? pool : Array.Empty<Entry>());
-            (keys, spareKeys) = (spareKeys, keep ? keys : Array.Empty<Vector128<float>>());
+            (keys, spareKeys) = (spareKeys, keep ? keys : LineArray<Vector128<float>>.Empty);
             used = at;
             displaced = 0;
         }
@@ -661,7 +665,7 @@ public static class Physics
         e.maxY = max.Y;
         e.moved = tags[slot].moved;
         e.center = center;
-        layer.keys[i] = Entry.Key(min, max);
+        layer.keys.Span[i] = Entry.Key(min, max);
         if (half > smallReach) smallReach = half;
         if (half > moverReach) moverReach = half;
         return true;
@@ -1103,7 +1107,7 @@ public static class Physics
             // Searched in the order of the grid: what it asks of itself is in its own entry, beside the
             // entries the search before it read.
             ref readonly var me = ref layer.pool[entry];
-            var k = layer.keys[entry];
+            var k = layer.keys.Span[entry];
             min = new Vector3(k.GetElement(0), me.minY, k.GetElement(1));
             max = new Vector3(-k.GetElement(2), me.maxY, -k.GetElement(3));
             centre = me.center; radius = me.radius;
@@ -1126,7 +1130,7 @@ public static class Physics
         float r2 = r <= 0f ? 0f : r * r;
         var cells = layer.cells;
         var pool = layer.pool;
-        var keys = layer.keys;
+        var keys = layer.keys.Span;
         var probe = Entry.Probe(min, max);
         var probe2 = Vector256.Create(probe, probe);
         for (int x = x0; x <= x1; x++)
