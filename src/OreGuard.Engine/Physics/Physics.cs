@@ -312,6 +312,9 @@ public static class Physics
     static Plain[] plainOf = new Plain[64];
     static Place[] placeOf = new Place[64];
     static int[] changeMarkOf = new int[64];
+    /// <summary>One bit a slot, set while the step searches and settles: the collider changed in this step
+    /// (its tag's step says the same, in sixteen bytes a slot where this takes an eighth of a byte).</summary>
+    static ulong[] movedNow = new ulong[1];
     /// <summary>The next collider on the same transform (-1: none).</summary>
     static int[] nextOnTransform = new int[64];
     /// <summary>Bumped by a reset: transforms linked in an older world are not this world's.</summary>
@@ -382,6 +385,7 @@ public static class Physics
                 Array.Resize(ref placeOf, n);
                 Array.Resize(ref changeMarkOf, n);
                 Array.Resize(ref nextOnTransform, n);
+                Array.Resize(ref movedNow, (n + 63) >> 6);
             }
             c.slot = slotCount++;
         }
@@ -439,6 +443,7 @@ public static class Physics
     static void MarkMoved(int slot)
     {
         tags[slot].moved = stepId;
+        movedNow[slot >> 6] |= 1ul << slot;
         if (IsSmall(slot)) EntryAt(slot).moved = stepId;
     }
 
@@ -852,6 +857,8 @@ public static class Physics
         changed = changedSpare;
         changedSpare = work;
         int epoch = changeEpoch++;
+        // The last step's marks go (only its changed colliders have one).
+        for (int i = 0; i < moved.Count; i++) movedNow[moved[i] >> 6] = 0;
         moved.Clear();
         for (int i = 0; i < work.Count; i++)
         {
@@ -863,6 +870,7 @@ public static class Physics
             {
                 // Carried along by a plain move of its transform: a move, read from the slot alone.
                 tags[slot].moved = stepId;
+                movedNow[slot >> 6] |= 1ul << slot;
                 RefreshSlot(slot, epoch);
                 moved.Add(slot);
                 continue;
@@ -929,7 +937,7 @@ public static class Physics
     }
 
     /// <summary>Asks for the pairs of the collider's contacts and, for the colliders on their other side, their
-    /// lists and the step they last changed in: settling reads these for each contact it did not find again,
+    /// lists: settling reads these for each contact it did not find again,
     /// and a new contact with one of those neighbours (or one beside it in slot order) writes such a list.</summary>
     static void PrefetchPairs(int slot)
     {
@@ -939,7 +947,6 @@ public static class Physics
         {
             CacheHint.Prefetch(ref pairs[pool[i].pair]);
             CacheHint.Prefetch(ref contactsOf[pool[i].other]);
-            CacheHint.Prefetch(ref tags[pool[i].other]);
         }
     }
 
@@ -951,6 +958,8 @@ public static class Physics
         CacheHint.Prefetch(ref contactPool[list.start]);
         CacheHint.Prefetch(ref contactPool[list.start + Math.Max(list.count - 1, 0)]);
     }
+
+    static bool MovedNow(int slot) => (movedNow[slot >> 6] & (1ul << slot)) != 0;
 
     /// <summary>From this many changed colliders on, a step searches them in the order of the grid.</summary>
     const int SearchInGridOrder = 64;
@@ -1026,7 +1035,7 @@ public static class Physics
             // A contact with a lower slot that also changed is that one's to find (see SearchEntries). Had it
             // been searched already, it would have found this contact again or ended it: it is not, and
             // settles the contact itself after its own search.
-            if (cr.other < slot && tags[cr.other].moved == stepId) continue;
+            if (cr.other < slot && MovedNow(cr.other)) continue;
             int pid = cr.pair;
             ref var p = ref pairs[pid];
             if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
@@ -1189,12 +1198,13 @@ public static class Physics
     {
         ref readonly var ta = ref tags[a];
         ref readonly var tb = ref tags[b];
-        if (tb.moved == stepId && b < a) return;
+        bool bMoved = MovedNow(b);
+        if (bMoved && b < a) return;
         if (!ta.trigger && !tb.trigger) return;
         if (!aDynamic && !hot[b].dynamic) return;
         if (ta.owner == tb.owner || (ta.body != 0 && ta.body == tb.body)) return;
         if (!Geometry.Overlap(shapes[a], shapes[b])) return;
-        Touched(a, b, tb.moved == stepId);
+        Touched(a, b, bMoved);
     }
 
     /// <summary>The two overlap this step: the contact goes on, or begins.</summary>
@@ -1661,7 +1671,7 @@ public static class Physics
     internal static void Reset()
     {
         Array.Clear(colliders); Array.Clear(contactsOf); Array.Clear(listenOf); Array.Clear(slotStamp);
-        Array.Clear(hot); Array.Clear(tags); Array.Clear(shapes); Array.Clear(plainOf); Array.Clear(placeOf); Array.Clear(changeMarkOf);
+        Array.Clear(hot); Array.Clear(tags); Array.Clear(shapes); Array.Clear(plainOf); Array.Clear(placeOf); Array.Clear(changeMarkOf); Array.Clear(movedNow);
         Array.Fill(nextOnTransform, -1);
         world++;
         stayListeners = 0; wideCount = 0;
