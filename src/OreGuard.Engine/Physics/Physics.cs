@@ -480,7 +480,7 @@ public static class Physics
             int pid = contactPool[list.start + list.count - 1].pair;
             ref var p = ref pairs[pid];
             if (p.entered) immediateEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
-            RemovePair(pid);
+            RemovePair(pid, p.a, p.b);
         }
         colliders[c.slot] = null;
         hot[c.slot] = default;
@@ -905,7 +905,7 @@ public static class Physics
                 // the grid's order the slots come at random.
                 if (k + 3 < moved.Count) CacheHint.Prefetch(ref contactsOf[searchOrder[k + 3]]);
                 if (k + 2 < moved.Count) PrefetchContacts(searchOrder[k + 2]);
-                if (k + 1 < moved.Count) PrefetchPairs(searchOrder[k + 1]);
+                if (k + 1 < moved.Count) PrefetchOthers(searchOrder[k + 1]);
                 int slot = searchOrder[k];
                 Search(slot, sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
                 if (contactsOf[slot].front < contactsOf[slot].count) EndUntouched(slot);
@@ -936,18 +936,15 @@ public static class Physics
         stepEvents.Clear();
     }
 
-    /// <summary>Asks for the pairs of the collider's contacts and, for the colliders on their other side, their
-    /// lists: settling reads these for each contact it did not find again,
-    /// and a new contact with one of those neighbours (or one beside it in slot order) writes such a list.</summary>
-    static void PrefetchPairs(int slot)
+    /// <summary>Asks for the lists of the colliders on the other side of the collider's contacts: settling
+    /// reads such a list for each contact it did not find again, and a new contact with one of those
+    /// neighbours (or one beside it in slot order) writes one.</summary>
+    static void PrefetchOthers(int slot)
     {
         ref readonly var list = ref contactsOf[slot];
         var pool = contactPool;
         for (int i = list.start, end = list.start + list.count; i < end; i++)
-        {
-            CacheHint.Prefetch(ref pairs[pool[i].pair]);
             CacheHint.Prefetch(ref contactsOf[pool[i].other]);
-        }
     }
 
     /// <summary>Asks for the first and the last of the collider's contacts.</summary>
@@ -1035,12 +1032,15 @@ public static class Physics
             // A contact with a lower slot that also changed is that one's to find (see SearchEntries). Had it
             // been searched already, it would have found this contact again or ended it: it is not, and
             // settles the contact itself after its own search.
-            if (cr.other < slot && MovedNow(cr.other)) continue;
-            int pid = cr.pair;
-            ref var p = ref pairs[pid];
-            if (p.entered && ((listenOf[p.a] | listenOf[p.b]) & ExitBit) != 0)
-                stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
-            RemovePair(pid);
+            int other = cr.other, pid = cr.pair;
+            if (other < slot && MovedNow(other)) continue;
+            // The pair is read only where someone hears the exit: its two slots are this one and the other.
+            if (((listenOf[slot] | listenOf[other]) & ExitBit) != 0)
+            {
+                ref readonly var p = ref pairs[pid];
+                if (p.entered) stepEvents.Add(new TriggerEvent { a = colliders[p.a]!, b = colliders[p.b]!, kind = Kind.Exit });
+            }
+            RemovePair(pid, slot, other);
         }
     }
 
@@ -1323,11 +1323,12 @@ public static class Physics
             if (pool[i].pair == pid) { pool[i] = pool[list.start + --list.count]; return; }
     }
 
-    static void RemovePair(int pid)
+    /// <summary>Ends the pair of the colliders in slots <paramref name="a"/> and <paramref name="b"/> (either order).</summary>
+    static void RemovePair(int pid, int a, int b)
     {
+        RemoveContact(a, pid);
+        RemoveContact(b, pid);
         ref var p = ref pairs[pid];
-        RemoveContact(p.a, pid);
-        RemoveContact(p.b, pid);
         p.alive = false;
         p.entered = false;
         p.generation++;
