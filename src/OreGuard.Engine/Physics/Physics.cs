@@ -71,7 +71,7 @@ public static class Physics
     {
         public float minY, maxY;
         public int slot;
-        public int moved, owner, body;
+        public int owner, body;
         /// <summary>The collider is a box along the world axes: its box is its shape.</summary>
         public bool exactBox;
         /// <summary>The collider is dynamic (still ones are not tested against each other).</summary>
@@ -220,11 +220,9 @@ public static class Physics
         public Vector3 center;
     }
 
-    /// <summary>What a search asks of every collider it meets before their shapes, sixteen bytes a slot.</summary>
+    /// <summary>What a search asks of every collider it meets before their shapes, twelve bytes a slot.</summary>
     struct Tag
     {
-        /// <summary>The step in which the collider last changed.</summary>
-        public int moved;
         /// <summary>The keys of its object and of the body it is part of (0: none).</summary>
         public int owner, body;
         public bool trigger;
@@ -400,7 +398,6 @@ public static class Physics
         hot[slot] = default;
         hot[slot].trigger = c.isTrigger;
         ref var tag = ref tags[slot];
-        tag.moved = -1;
         tag.owner = KeyOf(c.gameObject);
         tag.trigger = c.isTrigger;
         SetListeners(slot, c.gameObject.triggerListeners);
@@ -440,12 +437,7 @@ public static class Physics
     }
 
     /// <summary>The collider changed in this step.</summary>
-    static void MarkMoved(int slot)
-    {
-        tags[slot].moved = stepId;
-        movedNow[slot >> 6] |= 1ul << slot;
-        if (IsSmall(slot)) EntryAt(slot).moved = stepId;
-    }
+    static void MarkMoved(int slot) => movedNow[slot >> 6] |= 1ul << slot;
 
     static int KeyOf(EngineObject? o)
     {
@@ -668,7 +660,6 @@ public static class Physics
         ref var e = ref layer.pool[i];
         e.minY = min.Y;
         e.maxY = max.Y;
-        e.moved = tags[slot].moved;
         e.center = center;
         layer.keys.Span[i] = Entry.Key(min, max);
         if (half > smallReach) smallReach = half;
@@ -766,7 +757,7 @@ public static class Physics
             ref readonly var tag = ref tags[slot];
             var entry = new Entry
             {
-                minY = s.min.Y, maxY = s.max.Y, slot = slot, moved = tag.moved, owner = tag.owner, body = tag.body,
+                minY = s.min.Y, maxY = s.max.Y, slot = slot, owner = tag.owner, body = tag.body,
                 exactBox = s.kind == ShapeKind.Box && s.axisAligned, mover = want == Bin.Mover, trigger = tag.trigger,
                 sphere = s.kind == ShapeKind.Sphere, center = s.center, radius = s.radius,
             };
@@ -869,8 +860,7 @@ public static class Physics
             if (h.plain && plainOf[slot].written == epoch)
             {
                 // Carried along by a plain move of its transform: a move, read from the slot alone.
-                tags[slot].moved = stepId;
-                movedNow[slot >> 6] |= 1ul << slot;
+                MarkMoved(slot);
                 RefreshSlot(slot, epoch);
                 moved.Add(slot);
                 continue;
@@ -1015,7 +1005,9 @@ public static class Physics
     static void Search(int slot, int entry)
     {
         FindContacts(slot, entry);
-        contactsOf[slot].front = touchFront;
+        // Left as it is when unchanged, so that an unchanged list is only read.
+        ref var list = ref contactsOf[slot];
+        if (list.front != touchFront) list.front = touchFront;
     }
 
     /// <summary>Ends the contacts of a changed collider that were not found touching in this step.</summary>
@@ -1169,7 +1161,8 @@ public static class Physics
                         int bs = e.slot;
                         if (bs == self) continue;
                         // Two colliders that both changed this step are tested once, from the lower slot.
-                        if (e.moved == stepId && bs < self) continue;
+                        bool bMoved = MovedNow(bs);
+                        if (bMoved && bs < self) continue;
                         if (!(dynamic || e.mover) || e.owner == owner || (body != 0 && e.body == body)) continue;
                         if (!trigger && !e.trigger) continue;
                         if (sphere && e.exactBox)
@@ -1188,7 +1181,7 @@ public static class Physics
                             if (Vector3.DistanceSquared(centre, e.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
                         }
                         else if (!Geometry.Overlap(shapes[self], shapes[bs])) continue;
-                        Touched(self, bs, e.moved == stepId);
+                        Touched(self, bs, bMoved);
                     }
                 }
             }
@@ -1220,7 +1213,7 @@ public static class Physics
             if (pool[i].other == b)
             {
                 if (i != at) (pool[i], pool[at]) = (pool[at], pool[i]);
-                pool[at].touched = stepId;
+                // (Below the front, settling does not read its step.)
                 touchFront++;
                 // The other side changed too (a higher slot): it settles its contacts after this one.
                 if (bMoved) MarkTouched(b, a);
