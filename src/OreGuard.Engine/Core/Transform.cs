@@ -23,6 +23,8 @@ public sealed class Transform : Component
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     Transform? parentT;
+    /// <summary>The object this transform belongs to (its components reach their object through it).</summary>
+    internal GameObject? holder;
     internal readonly List<Transform> children = new();
 
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
