@@ -15,7 +15,6 @@ public abstract class Component : EngineObject
     internal bool callbacksOn { get => GetState(CallbacksOnBit); set => SetState(CallbacksOnBit, value); }
     bool enabledFlag { get => !GetState(DisabledBit); set => SetState(DisabledBit, !value); }
     internal int updateSlot = -1;
-    internal int fixedSlot = -1;
     /// <summary>Which trigger callbacks this component's type overrides (the physics sends no others).</summary>
     internal byte triggerCallbacks;
 
@@ -118,7 +117,7 @@ public abstract class Component : EngineObject
         var c = (Component)MemberwiseClone();
         c.ownTransform = null;
         c.awoken = c.started = c.startQueued = c.callbacksOn = false;
-        c.updateSlot = c.fixedSlot = -1;
+        c.updateSlot = -1;
         c.destroyed = c.destroyQueued = false;
         c.physicsKey = 0;
         return c;

@@ -11,7 +11,8 @@ internal static class Lifecycle
     static readonly Dictionary<Type, TypeInfo> typeInfo = new();
 
     internal static readonly SlotList<Component> updateList = new(static c => ref c.updateSlot);
-    internal static readonly SlotList<Component> fixedList = new(static c => ref c.fixedSlot);
+    // Few components have a FixedUpdate: the list keeps their places, so that no component needs a field for it.
+    internal static readonly SlotList<Component> fixedList = new();
 
     static TypeInfo InfoOf(Type t)
     {
