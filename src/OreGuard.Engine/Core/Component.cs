@@ -117,6 +117,7 @@ public abstract class Component : EngineObject
         var c = (Component)MemberwiseClone();
         c.ownTransform = null;
         c.awoken = c.started = c.startQueued = c.callbacksOn = false;
+        c.SetState(FixedListedBit, false);
         c.updateSlot = -1;
         c.destroyed = c.destroyQueued = false;
         c.physicsKey = 0;

@@ -20,6 +20,9 @@ public abstract class EngineObject
     internal const byte DestroyQueuedBit = 1;
     // Used by components only.
     internal const byte DisabledBit = 2, AwokenBit = 4, StartedBit = 8, StartQueuedBit = 16, CallbacksOnBit = 32;
+    /// <summary>Set when a component joins the FixedUpdate list, so that the many that never do leave it
+    /// without a look into that list (a set bit only means it may be there).</summary>
+    internal const byte FixedListedBit = 64;
 
     internal bool GetState(byte bit) => (state & bit) != 0;
     internal void SetState(byte bit, bool on) => state = on ? (byte)(state | bit) : (byte)(state & ~bit);

@@ -49,7 +49,7 @@ internal static class Lifecycle
         c.callbacksOn = true;
         var info = InfoOf(c.GetType());
         if (info.Update) updateList.Add(c);
-        if (info.FixedUpdate) fixedList.Add(c);
+        if (info.FixedUpdate) { fixedList.Add(c); c.SetState(EngineObject.FixedListedBit, true); }
         if (!c.started && !c.startQueued) { c.startQueued = true; Runtime.pendingStarts.Add(c); }
         SafeCall(c, Callback.OnEnable);
     }
@@ -59,7 +59,11 @@ internal static class Lifecycle
         if (!c.callbacksOn) return;
         c.callbacksOn = false;
         updateList.Remove(c);
-        fixedList.Remove(c);
+        if (c.GetState(EngineObject.FixedListedBit))
+        {
+            c.SetState(EngineObject.FixedListedBit, false);
+            fixedList.Remove(c);
+        }
         SafeCall(c, Callback.OnDisable);
     }
 
