@@ -9,14 +9,12 @@ namespace OreGuard.Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
-    GameObject? owner;
-    bool enabledFlag = true;
-    internal bool awoken;
-    internal bool started;
-    internal bool startQueued;
-    internal bool callbacksOn;
+    internal bool awoken { get => GetState(AwokenBit); set => SetState(AwokenBit, value); }
+    internal bool started { get => GetState(StartedBit); set => SetState(StartedBit, value); }
+    internal bool startQueued { get => GetState(StartQueuedBit); set => SetState(StartQueuedBit, value); }
+    internal bool callbacksOn { get => GetState(CallbacksOnBit); set => SetState(CallbacksOnBit, value); }
+    bool enabledFlag { get => !GetState(DisabledBit); set => SetState(DisabledBit, !value); }
     internal int updateSlot = -1;
-    internal int fixedSlot = -1;
     /// <summary>Which trigger callbacks this component's type overrides (the physics sends no others).</summary>
     internal byte triggerCallbacks;
 
@@ -24,14 +22,16 @@ public abstract class Component : EngineObject
     /// <summary>The object's transform, kept here from the binding: it never changes, and asking the
     /// object for it would read one more object.</summary>
     public Transform transform => ownTransform ?? gameObject.transform;
+    /// <summary>Set by the binding. The object is found through it (its transform keeps it), so that
+    /// a component holds one reference instead of two.</summary>
     Transform? ownTransform;
+    GameObject? owner => ownTransform?.holder;
 
     public override string name { get => owner?.name ?? ""; set { if (owner is not null) owner.name = value; } }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     internal void Bind(GameObject go)
     {
-        owner = go;
         ownTransform = go.transform;
         inActiveHierarchy = go.activeInHierarchy;
         triggerCallbacks = Physics.CallbacksOf(GetType());
@@ -115,10 +115,10 @@ public abstract class Component : EngineObject
     internal Component CloneShallow()
     {
         var c = (Component)MemberwiseClone();
-        c.owner = null;
         c.ownTransform = null;
         c.awoken = c.started = c.startQueued = c.callbacksOn = false;
-        c.updateSlot = c.fixedSlot = -1;
+        c.SetState(FixedListedBit, false);
+        c.updateSlot = -1;
         c.destroyed = c.destroyQueued = false;
         c.physicsKey = 0;
         return c;

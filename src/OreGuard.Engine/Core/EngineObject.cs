@@ -8,12 +8,26 @@ namespace OreGuard.Engine;
 public abstract class EngineObject
 {
     internal bool destroyed;
-    internal bool destroyQueued;
     /// <summary>For an object, whether it is active in the scene hierarchy; for a component, whether its
     /// object is. Kept beside <see cref="destroyed"/>: a per-frame walk reads both from one place.</summary>
     internal bool inActiveHierarchy;
+    /// <summary>Rarely changed state bits (see the <c>...Bit</c> constants), one byte for all of them: every
+    /// component carries them, and a walk over many components reads fewer lines the smaller each is.</summary>
+    internal byte state;
     /// <summary>A number the physics world tells this object by (0 until it needs one; never shared).</summary>
     internal int physicsKey;
+
+    internal const byte DestroyQueuedBit = 1;
+    // Used by components only.
+    internal const byte DisabledBit = 2, AwokenBit = 4, StartedBit = 8, StartQueuedBit = 16, CallbacksOnBit = 32;
+    /// <summary>Set when a component joins the FixedUpdate list, so that the many that never do leave it
+    /// without a look into that list (a set bit only means it may be there).</summary>
+    internal const byte FixedListedBit = 64;
+
+    internal bool GetState(byte bit) => (state & bit) != 0;
+    internal void SetState(byte bit, bool on) => state = on ? (byte)(state | bit) : (byte)(state & ~bit);
+
+    internal bool destroyQueued { get => GetState(DestroyQueuedBit); set => SetState(DestroyQueuedBit, value); }
 
     /// <summary>Kept by objects and clips; a component answers with its object's (so it holds no copy).</summary>
     public abstract string name { get; set; }

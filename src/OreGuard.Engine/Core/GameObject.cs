@@ -34,7 +34,7 @@ public sealed class GameObject : EngineObject
     internal GameObject(string name, Scene? scene)
     {
         this.name = name;
-        transform = new Transform();
+        transform = new Transform { holder = this };
         transform.Bind(this);
         components.Add(transform);
         if (scene is null) isTemplate = true;

@@ -11,7 +11,8 @@ internal static class Lifecycle
     static readonly Dictionary<Type, TypeInfo> typeInfo = new();
 
     internal static readonly SlotList<Component> updateList = new(static c => ref c.updateSlot);
-    internal static readonly SlotList<Component> fixedList = new(static c => ref c.fixedSlot);
+    // Few components have a FixedUpdate: the list keeps their places, so that no component needs a field for it.
+    internal static readonly SlotList<Component> fixedList = new();
 
     static TypeInfo InfoOf(Type t)
     {
@@ -48,7 +49,7 @@ internal static class Lifecycle
         c.callbacksOn = true;
         var info = InfoOf(c.GetType());
         if (info.Update) updateList.Add(c);
-        if (info.FixedUpdate) fixedList.Add(c);
+        if (info.FixedUpdate) { fixedList.Add(c); c.SetState(EngineObject.FixedListedBit, true); }
         if (!c.started && !c.startQueued) { c.startQueued = true; Runtime.pendingStarts.Add(c); }
         SafeCall(c, Callback.OnEnable);
     }
@@ -58,7 +59,11 @@ internal static class Lifecycle
         if (!c.callbacksOn) return;
         c.callbacksOn = false;
         updateList.Remove(c);
-        fixedList.Remove(c);
+        if (c.GetState(EngineObject.FixedListedBit))
+        {
+            c.SetState(EngineObject.FixedListedBit, false);
+            fixedList.Remove(c);
+        }
         SafeCall(c, Callback.OnDisable);
     }
 

@@ -10,10 +10,15 @@ internal sealed class SlotList<T> where T : class
     internal delegate ref int SlotOf(T item);
 
     readonly List<T?> items = new();
-    readonly SlotOf slotOf;
+    readonly SlotOf? slotOf;
+    // For a list few members ever join: their indexes are kept here, so that they need no field of their own.
+    readonly Dictionary<T, int>? slots;
     int holes;
 
     internal SlotList(SlotOf slotOf) => this.slotOf = slotOf;
+
+    /// <summary>A list whose members keep no index of their own (the list keeps it for them).</summary>
+    internal SlotList() => slots = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Slots in use, holes included: the bound of a walk.</summary>
     internal int Count => items.Count;
@@ -23,7 +28,12 @@ internal sealed class SlotList<T> where T : class
 
     internal void Add(T item)
     {
-        ref int slot = ref slotOf(item);
+        if (slots is not null)
+        {
+            if (slots.TryAdd(item, items.Count)) items.Add(item);
+            return;
+        }
+        ref int slot = ref slotOf!(item);
         if (slot >= 0) return;
         slot = items.Count;
         items.Add(item);
@@ -31,7 +41,14 @@ internal sealed class SlotList<T> where T : class
 
     internal void Remove(T item)
     {
-        ref int slot = ref slotOf(item);
+        if (slots is not null)
+        {
+            if (!slots.Remove(item, out int at)) return;
+            items[at] = null;
+            holes++;
+            return;
+        }
+        ref int slot = ref slotOf!(item);
         if (slot < 0) return;
         items[slot] = null;
         slot = -1;
@@ -46,7 +63,8 @@ internal sealed class SlotList<T> where T : class
         {
             var item = items[r];
             if (item is null) continue;
-            slotOf(item) = w;
+            if (slots is not null) slots[item] = w;
+            else slotOf!(item) = w;
             items[w++] = item;
         }
         items.RemoveRange(w, items.Count - w);
@@ -56,7 +74,8 @@ internal sealed class SlotList<T> where T : class
     /// <summary>Forgets every member (each is told it has no slot).</summary>
     internal void Clear()
     {
-        foreach (var item in items) if (item is not null) slotOf(item) = -1;
+        if (slots is not null) slots.Clear();
+        else foreach (var item in items) if (item is not null) slotOf!(item) = -1;
         items.Clear();
         holes = 0;
     }

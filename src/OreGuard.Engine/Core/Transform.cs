@@ -23,7 +23,14 @@ public sealed class Transform : Component
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     Transform? parentT;
-    internal readonly List<Transform> children = new();
+    /// <summary>The object this transform belongs to (its components reach their object through it).</summary>
+    internal GameObject? holder;
+    /// <summary>The children in sibling order. Most transforms never have one: their list is made with the
+    /// first, and until then they share one empty list that nothing adds to.</summary>
+    internal List<Transform> children => childList ?? NoChildren;
+    List<Transform>? childList;
+    static readonly List<Transform> NoChildren = new();
+    List<Transform> OwnChildren() => childList ??= new();
 
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     Quaternion worldRot = Quaternion.Identity;
@@ -206,7 +213,7 @@ public sealed class Transform : Component
         else oldScene?.roots.Remove(go);
         parentT = newParent;
         NotePlain();
-        if (newParent is not null) { newParent.children.Add(this); newParent.NoteChildChange(); }
+        if (newParent is not null) { newParent.OwnChildren().Add(this); newParent.NoteChildChange(); }
         else
         {
             // A new root belongs to the scene it was in (templates stay outside every scene).
@@ -344,7 +351,7 @@ public sealed class Transform : Component
     {
         child.parentT = this;
         child.NotePlain();
-        children.Add(child);
+        OwnChildren().Add(child);
         NoteChildChange();
         child.MarkDirty();
     }

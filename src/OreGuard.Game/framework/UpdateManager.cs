@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using OreGuard.Engine;
 
 namespace OreGuard.Game;
@@ -58,18 +59,16 @@ public sealed class UpdateManager : Component
     readonly struct UpdateCall : ICall<IUpdate> { public void Invoke(IUpdate entry) => entry.MyUpdate(); }
     readonly struct FixedUpdateCall : ICall<IFixedUpdate> { public void Invoke(IFixedUpdate entry) => entry.MyFixedUpdate(); }
 
-    /// <summary>One registration list. Each entry keeps its component beside it, found once when it
-    /// registers, so that a walk reads nothing but the entry and the component it calls.</summary>
+    /// <summary>One registration list. An entry is its item alone: an item that is a component is
+    /// checked through the component itself (its destroyed and active state), so that a walk reads
+    /// nothing but the entry and the object it calls.</summary>
     sealed class Entries<T> : IReadOnlyList<T> where T : class
     {
-        struct Entry
-        {
-            public T item;
-            public Component? component;
-        }
-
-        Entry[] entries = new Entry[16];
+        T[] items = new T[16];
         int count;
+        // How many registered items are not components. While none is, every item is one, and the
+        // walk takes it as one without asking its type.
+        int plainItems;
 
         // The membership set keeps registration O(1); the array keeps the order.
         readonly HashSet<T> members = new(ReferenceEqualityComparer.Instance);
@@ -78,27 +77,28 @@ public sealed class UpdateManager : Component
         // above down by one; the walk follows them, so no entry is met twice in one walk.
         int walk = -1;
 
-        // How many entries ahead of itself a walk asks for a component.
+        // How many entries ahead of itself a walk asks for an item.
         const int Ahead = 16;
 
         public int Count => count;
 
-        public T this[int index] => (uint)index < (uint)count ? entries[index].item : throw new ArgumentOutOfRangeException(nameof(index));
+        public T this[int index] => (uint)index < (uint)count ? items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
         public bool Contains(T item) => members.Contains(item);
 
         public void Add(T item)
         {
             if (item is null || !members.Add(item)) return;
-            if (count == entries.Length) Array.Resize(ref entries, count * 2);
-            entries[count++] = new Entry { item = item, component = item as Component };
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+            items[count++] = item;
+            if (item is not Component) plainItems++;
         }
 
         public void Remove(T item)
         {
             if (item is null || !members.Remove(item)) return;
             for (int i = count - 1; i >= 0; i--)
-                if (ReferenceEquals(entries[i].item, item))
+                if (ReferenceEquals(items[i], item))
                 {
                     RemoveAt(i);
                     if (i < walk) walk--;
@@ -108,9 +108,10 @@ public sealed class UpdateManager : Component
 
         void RemoveAt(int i)
         {
+            if (items[i] is not Component) plainItems--;
             count--;
-            if (i < count) Array.Copy(entries, i + 1, entries, i, count - i);
-            entries[count] = default;
+            if (i < count) Array.Copy(items, i + 1, items, i, count - i);
+            items[count] = null!;
         }
 
         public void Walk<TCall>(TCall call) where TCall : struct, ICall<T>
@@ -119,13 +120,14 @@ public sealed class UpdateManager : Component
             {
                 int i = walk;
                 if (i >= count) continue;
-                // The components lie far apart in memory: when they are not in the cache, each first
+                // The items lie far apart in memory: when they are not in the cache, each first
                 // read waits on memory. Asking for one some entries ahead keeps those reads under way
                 // together.
-                if (i >= Ahead) CacheHint.Prefetch(entries[i - Ahead].component);
+                if (i >= Ahead) CacheHint.Prefetch(items[i - Ahead]);
                 // Read before the call: a registration during it may move the array.
-                var item = entries[i].item;
-                var c = entries[i].component;
+                var item = items[i];
+                // With no plain item registered, the item is a component (checked when it was added).
+                var c = plainItems == 0 ? Unsafe.As<Component>(item) : item as Component;
                 if (c is not null)
                 {
                     if (c.IsDestroyed)
@@ -143,7 +145,7 @@ public sealed class UpdateManager : Component
 
         public IEnumerator<T> GetEnumerator()
         {
-            for (int i = 0; i < count; i++) yield return entries[i].item;
+            for (int i = 0; i < count; i++) yield return items[i];
         }
 
         IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -33,6 +33,36 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "a.Start", "a.OnDisable", "a.OnEnable" }, Probe.journal);
     }
 
+    /// <summary>FixedUpdate stops and resumes with the component's own switch and with its object's; a copy
+    /// gets its own, and it goes on after the original is destroyed.</summary>
+    [Fact]
+    public void FixedUpdateStopsAndResumesWithTheComponentAndItsObject()
+    {
+        var a = new GameObject("a").AddComponent<Probe>();
+        var b = new GameObject("b").AddComponent<Probe>();
+        h.Step(30);
+        Assert.True(a.fixedUpdates > 0 && b.fixedUpdates > 0);
+
+        a.enabled = false;
+        b.gameObject.SetActive(false);
+        int fa = a.fixedUpdates, fb = b.fixedUpdates;
+        h.Step(30);
+        Assert.Equal((fa, fb), (a.fixedUpdates, b.fixedUpdates));
+
+        a.enabled = true;
+        b.gameObject.SetActive(true);
+        h.Step(30);
+        Assert.True(a.fixedUpdates > fa && b.fixedUpdates > fb);
+
+        var copy = EngineObject.Instantiate(a.gameObject).GetComponent<Probe>()!;
+        int fc = copy.fixedUpdates;
+        EngineObject.DestroyImmediate(a.gameObject);
+        fa = a.fixedUpdates;
+        h.Step(30);
+        Assert.Equal(fa, a.fixedUpdates);
+        Assert.True(copy.fixedUpdates > fc);
+    }
+
     [Fact]
     public void ADisabledComponentStartsOnlyOnceItIsEnabled()
     {

@@ -130,6 +130,43 @@ public class UpdateManagerTests : IDisposable
         Assert.Equal(0, t.calls);
     }
 
+    /// <summary>Entries that are not components sit between component entries: they are called every
+    /// walk, and the components beside them are still skipped while off and dropped once destroyed,
+    /// also after the plain entry has left.</summary>
+    [Fact]
+    public void PlainEntriesAreCalledBesideComponentEntriesThatAreSkippedOrDropped()
+    {
+        var on = Make("on");
+        var off = Make("off");
+        var gone = Make("gone");
+        var plain = new PlainTicker();
+        um.AddUpdate(on);
+        um.AddUpdate(plain);
+        um.AddUpdate(off);
+        um.AddUpdate(gone);
+        off.gameObject.SetActive(false);
+        EngineObject.DestroyImmediate(gone.gameObject);
+        h.Step(2);
+        Assert.Equal(2, plain.calls);
+        Assert.Equal(2, on.calls);
+        Assert.Equal(0, off.calls);
+        Assert.Equal(0, gone.calls);
+        Assert.Equal(new IUpdate[] { on, plain, off }, um.updates);
+
+        um.RemoveUpdate(plain);
+        var later = Make("later");
+        um.AddUpdate(later);
+        EngineObject.DestroyImmediate(later.gameObject);
+        h.Step();
+        Assert.Equal(2, plain.calls);
+        Assert.Equal(3, on.calls);
+        Assert.Equal(0, off.calls);
+        Assert.Equal(new IUpdate[] { on, off }, um.updates);
+        off.gameObject.SetActive(true);
+        h.Step();
+        Assert.Equal(1, off.calls);
+    }
+
     [Fact]
     public void AnEntryAddedDuringAWalkIsFirstCalledInTheNextWalk()
     {
