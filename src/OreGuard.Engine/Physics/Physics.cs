@@ -31,7 +31,9 @@ namespace OreGuard.Engine;
 /// packed again in cell order once many have moved, and a step with many changed colliders searches
 /// them in that order, each from its own entry, so that one search reads much of what the one before
 /// it read; each then settles its contacts at once. The contact runs are packed in that order too,
-/// and the lists and pairs the next searches will read are asked for a search or two ahead. A
+/// and the lists and pairs the next searches will read are asked for a search or two ahead. Whether a collider
+/// changed in this step is one bit a slot; what a step only reads it leaves unwritten (a contact found again
+/// in its place, an unchanged list), and the grid's keys start on cache lines. A
 /// transform that is a plain root (not turned, not scaled) writes its new position beside its
 /// colliders when it changes; a step then carries a
 /// settled sphere or box along from that alone, making exactly the shape the transform would give,
@@ -310,8 +312,9 @@ public static class Physics
     static Plain[] plainOf = new Plain[64];
     static Place[] placeOf = new Place[64];
     static int[] changeMarkOf = new int[64];
-    /// <summary>One bit a slot, set while the step searches and settles: the collider changed in this step
-    /// (its tag's step says the same, in sixteen bytes a slot where this takes an eighth of a byte).</summary>
+    /// <summary>One bit a slot: the collider changed in the step under way (set as the step looks at what
+    /// changed, cleared at the next). The search asks it of every collider it meets, and settling of every
+    /// contact it ends; at an eighth of a byte a slot, the bits of a whole level stay at hand.</summary>
     static ulong[] movedNow = new ulong[1];
     /// <summary>The next collider on the same transform (-1: none).</summary>
     static int[] nextOnTransform = new int[64];
@@ -895,7 +898,7 @@ public static class Physics
                 // the grid's order the slots come at random.
                 if (k + 3 < moved.Count) CacheHint.Prefetch(ref contactsOf[searchOrder[k + 3]]);
                 if (k + 2 < moved.Count) PrefetchContacts(searchOrder[k + 2]);
-                if (k + 1 < moved.Count) PrefetchOthers(searchOrder[k + 1]);
+                if (k + 1 < moved.Count) PrefetchPairs(searchOrder[k + 1]);
                 int slot = searchOrder[k];
                 Search(slot, sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
                 if (contactsOf[slot].front < contactsOf[slot].count) EndUntouched(slot);
@@ -926,15 +929,18 @@ public static class Physics
         stepEvents.Clear();
     }
 
-    /// <summary>Asks for the lists of the colliders on the other side of the collider's contacts: settling
-    /// reads such a list for each contact it did not find again, and a new contact with one of those
-    /// neighbours (or one beside it in slot order) writes one.</summary>
-    static void PrefetchOthers(int slot)
+    /// <summary>Asks for the pairs of the collider's contacts and the lists of the colliders on their other side:
+    /// settling ends the pair of each contact it did not find again and takes it out of the other's list,
+    /// and a new contact with one of those neighbours (or one beside it in slot order) writes such a list.</summary>
+    static void PrefetchPairs(int slot)
     {
         ref readonly var list = ref contactsOf[slot];
         var pool = contactPool;
         for (int i = list.start, end = list.start + list.count; i < end; i++)
+        {
+            CacheHint.Prefetch(ref pairs[pool[i].pair]);
             CacheHint.Prefetch(ref contactsOf[pool[i].other]);
+        }
     }
 
     /// <summary>Asks for the first and the last of the collider's contacts.</summary>
@@ -1213,7 +1219,7 @@ public static class Physics
             if (pool[i].other == b)
             {
                 if (i != at) (pool[i], pool[at]) = (pool[at], pool[i]);
-                // (Below the front, settling does not read its step.)
+                // Found again: at the front, where settling does not look at its step (which is left as it is).
                 touchFront++;
                 // The other side changed too (a higher slot): it settles its contacts after this one.
                 if (bMoved) MarkTouched(b, a);
