@@ -1684,6 +1684,7 @@ public static class Physics
         smallReach = moverReach = 0f;
         oversized.Clear();
         changed.Clear(); changedSpare.Clear(); changeEpoch++;
+        Array.Clear(movedNow);
         moved.Clear(); newPairs.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
         immediateDepth = 0; stepId = 0; stampCounter = 0;
         minCx = minCz = int.MaxValue; maxCx = maxCz = int.MinValue;
