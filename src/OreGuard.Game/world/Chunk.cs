@@ -274,7 +274,7 @@ public class Chunk : StaticObject
     {
         int side = m.sideLen;
         if (side <= 0) return null;
-        int ci = z / side + x / side * m.length;
+        int ci = m.ChunkIndexOf(x, z);
         if ((uint)ci >= (uint)m.chunks.Count) return null;
         var ch = m.chunks[ci];
         if (!ch || !ch.available || !ch.gameObject.activeInHierarchy) return null;

@@ -101,11 +101,10 @@ public class Map : Component, ISaver
 
     public static Vector3 CombineLocation(int x, int y) => new(x, 0f, y);
 
-    public static int DetermineChunk(Vector3 location)
-    {
-        var m = instance!;
-        return Conv.Trunc(location.Z) / m.sideLen + Conv.Trunc(location.X) / m.sideLen * m.length;
-    }
+    public static int DetermineChunk(Vector3 location) => instance!.ChunkIndexOf(Conv.Trunc(location.X), Conv.Trunc(location.Z));
+
+    /// <summary>The number of the chunk that cell (x, z) falls in, as the chunks are numbered.</summary>
+    internal int ChunkIndexOf(int x, int z) => z / sideLen + x / sideLen * length;
 
     public Vector3 ParseChunk(int i) => new(i / length, 0f, i % length);
 
