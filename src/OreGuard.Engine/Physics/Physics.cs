@@ -31,7 +31,7 @@ namespace OreGuard.Engine;
 /// packed again in cell order once many have moved, and a step with many changed colliders searches
 /// them in that order, each from its own entry, so that one search reads much of what the one before
 /// it read; each then settles its contacts at once. The contact runs are packed in that order too,
-/// and the lists and pairs the next searches will read are asked for a search or two ahead. Whether a collider
+/// and the lists the next searches will read are asked for a search or two ahead. Whether a collider
 /// changed in this step is one bit a slot; what a step only reads it leaves unwritten (a contact found again
 /// in its place, an unchanged list), and the grid's keys start on cache lines. A
 /// transform that is a plain root (not turned, not scaled) writes its new position beside its
@@ -898,7 +898,6 @@ public static class Physics
                 // the grid's order the slots come at random.
                 if (k + 3 < moved.Count) CacheHint.Prefetch(ref contactsOf[searchOrder[k + 3]]);
                 if (k + 2 < moved.Count) PrefetchContacts(searchOrder[k + 2]);
-                if (k + 1 < moved.Count) PrefetchPairs(searchOrder[k + 1]);
                 int slot = searchOrder[k];
                 Search(slot, sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
                 if (contactsOf[slot].front < contactsOf[slot].count) EndUntouched(slot);
@@ -927,20 +926,6 @@ public static class Physics
         }
         DispatchStep();
         stepEvents.Clear();
-    }
-
-    /// <summary>Asks for the pairs of the collider's contacts and the lists of the colliders on their other side:
-    /// settling ends the pair of each contact it did not find again and takes it out of the other's list,
-    /// and a new contact with one of those neighbours (or one beside it in slot order) writes such a list.</summary>
-    static void PrefetchPairs(int slot)
-    {
-        ref readonly var list = ref contactsOf[slot];
-        var pool = contactPool;
-        for (int i = list.start, end = list.start + list.count; i < end; i++)
-        {
-            CacheHint.Prefetch(ref pairs[pool[i].pair]);
-            CacheHint.Prefetch(ref contactsOf[pool[i].other]);
-        }
     }
 
     /// <summary>Asks for the first and the last of the collider's contacts.</summary>
