@@ -119,35 +119,42 @@ public static class Physics
         /// scattered memory.</summary>
         public bool Scattered => displaced * 4 > runs;
 
-        public void Set(int cell, int index, in Entry e, Vector128<float> key)
+        // Every entry's index in the pool is kept in its slot's place (Place.at), so that a collider
+        // finds its entry without reading its cell: the methods that put an entry somewhere note where.
+
+        public void Set(int at, in Entry e, Vector128<float> key)
         {
-            int i = cells[cell].start + index;
-            pool[i] = e;
-            keys.Span[i] = key;
+            pool[at] = e;
+            keys.Span[at] = key;
         }
 
-        /// <summary>Adds the entry to the cell; returns its index within the cell.</summary>
-        public int Add(int cell, in Entry e, Vector128<float> key)
+        /// <summary>Adds the entry to the cell.</summary>
+        public void Add(int cell, in Entry e, Vector128<float> key)
         {
             if (cells[cell].count == cells[cell].capacity) Grow(cell);
             ref var run = ref cells[cell];
-            int i = run.count++;
-            pool[run.start + i] = e;
-            keys.Span[run.start + i] = key;
-            return i;
+            int at = run.start + run.count++;
+            pool[at] = e;
+            keys.Span[at] = key;
+            placeOf[e.slot].at = at;
         }
 
-        /// <summary>Removes the entry at <paramref name="index"/> by moving the cell's last one into its
-        /// place; returns the slot of the moved entry, or -1.</summary>
-        public int RemoveAt(int cell, int index)
+        /// <summary>Removes the entry at pool index <paramref name="at"/> of the cell by moving the cell's last one into its place.</summary>
+        public void RemoveAt(int cell, int at)
         {
             ref var run = ref cells[cell];
-            int last = --run.count;
-            if (index == last) return -1;
-            pool[run.start + index] = pool[run.start + last];
+            int last = run.start + --run.count;
+            if (at == last) return;
+            pool[at] = pool[last];
             var k = keys.Span;
-            k[run.start + index] = k[run.start + last];
-            return pool[run.start + index].slot;
+            k[at] = k[last];
+            placeOf[pool[at].slot].at = at;
+        }
+
+        /// <summary>The entries from <paramref name="from"/> on (<paramref name="count"/> of them) were moved there.</summary>
+        void NoteMoved(Entry[] entries, int from, int count)
+        {
+            for (int i = from, end = from + count; i < end; i++) placeOf[entries[i].slot].at = i;
         }
 
         void Grow(int cell)
@@ -160,6 +167,7 @@ public static class Physics
             Array.Copy(pool, run.start, pool, used, run.count);
             var k = keys.Span;
             k.Slice(run.start, run.count).CopyTo(k.Slice(used));
+            NoteMoved(pool, used, run.count);
             run.start = used;
             run.capacity = capacity;
             used += capacity;
@@ -186,6 +194,7 @@ public static class Physics
                 if (run.capacity == 0) continue;
                 Array.Copy(pool, run.start, spare, at, run.count);
                 from.Slice(run.start, run.count).CopyTo(to.Slice(at));
+                NoteMoved(spare, at, run.count);
                 run.start = at;
                 at += run.capacity;
             }
@@ -245,7 +254,9 @@ public static class Physics
     struct Place
     {
         public Bin bin;
-        public int binX, binZ, binIndex;
+        public int binX, binZ;
+        /// <summary>A small collider's entry: its index in the grid's pool.</summary>
+        public int at;
         public int wx0, wz0, wx1, wz1;
     }
 
@@ -436,7 +447,7 @@ public static class Physics
     static ref Entry EntryAt(int slot)
     {
         ref readonly var pl = ref placeOf[slot];
-        return ref smalls.pool[smalls.cells[CellIndex(pl.binX, pl.binZ)].start + pl.binIndex];
+        return ref smalls.pool[pl.at];
     }
 
     /// <summary>The collider changed in this step.</summary>
@@ -659,7 +670,7 @@ public static class Physics
         if (!(half <= CellSize)) return false;
         if (CellOf((min.X + max.X) * 0.5f) != pl.binX || CellOf((min.Z + max.Z) * 0.5f) != pl.binZ) return false;
         var layer = smalls;
-        int i = layer.cells[CellIndex(pl.binX, pl.binZ)].start + pl.binIndex;
+        int i = pl.at;
         ref var e = ref layer.pool[i];
         e.minY = min.Y;
         e.maxY = max.Y;
@@ -767,13 +778,13 @@ public static class Physics
             var key = Entry.Key(s.min, s.max);
             if ((pl.bin == Bin.Still || pl.bin == Bin.Mover) && bx == pl.binX && bz == pl.binZ)
             {
-                smalls.Set(CellIndex(bx, bz), pl.binIndex, entry, key);
+                smalls.Set(pl.at, entry, key);
                 pl.bin = want;
             }
             else
             {
                 RemoveFromBin(slot);
-                pl.binIndex = smalls.Add(CellIndex(bx, bz), entry, key);
+                smalls.Add(CellIndex(bx, bz), entry, key);
                 pl.bin = want; pl.binX = bx; pl.binZ = bz;
             }
             if (half > smallReach) smallReach = half;
@@ -819,8 +830,7 @@ public static class Physics
             case Bin.Still:
             case Bin.Mover:
             {
-                int moving = smalls.RemoveAt(CellIndex(pl.binX, pl.binZ), pl.binIndex);
-                if (moving >= 0) placeOf[moving].binIndex = pl.binIndex;
+                smalls.RemoveAt(CellIndex(pl.binX, pl.binZ), pl.at);
                 break;
             }
             case Bin.Wide:
@@ -899,7 +909,7 @@ public static class Physics
                 if (k + 3 < moved.Count) CacheHint.Prefetch(ref contactsOf[searchOrder[k + 3]]);
                 if (k + 2 < moved.Count) PrefetchContacts(searchOrder[k + 2]);
                 int slot = searchOrder[k];
-                Search(slot, sortKeys[k] > 0 ? smalls.cells[sortKeys[k] - 1].start + sortIndex[k] : -1);
+                Search(slot, sortKeys[k] > 0 ? sortIndex[k] : -1);
                 if (contactsOf[slot].front < contactsOf[slot].count) EndUntouched(slot);
             }
         }
@@ -948,7 +958,7 @@ public static class Physics
 
     /// <summary>The changed colliders in the order of their grid cells, which is the order their entries
     /// lie in (searchOrder; each one's cell + 1 in sortKeys, 0 for one that has no entry, and its index
-    /// in the cell in sortIndex).</summary>
+    /// in the pool in sortIndex).</summary>
     static void SortByPlace()
     {
         int n = moved.Count;
@@ -967,7 +977,7 @@ public static class Physics
             a[i] = slot;
             bool small = pl.bin is Bin.Still or Bin.Mover;
             ka[i] = small ? CellIndex(pl.binX, pl.binZ) + 1 : 0;
-            ia[i] = pl.binIndex;
+            ia[i] = pl.at;
         }
         // Least significant byte first: each pass keeps the order of the one before among equal bytes.
         int limit = gw * gh + 1;
