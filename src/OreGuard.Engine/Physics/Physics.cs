@@ -266,20 +266,18 @@ public static class Physics
         public int count;
     }
 
-    /// <summary>A contact as one side keeps it: the other side's slot, the pair, and the last step in
-    /// which this side saw the two touching.</summary>
+    /// <summary>A contact as one side keeps it: the other side's slot and the pair.</summary>
     struct ContactRef
     {
         public int other;
         public int pair;
-        public int touched;
     }
 
     /// <summary>A slot's contacts: a run in the shared contact array.</summary>
     struct ContactList
     {
         public int start, count, capacity;
-        /// <summary>How many at the start its last search found again (see <see cref="touchFront"/>).</summary>
+        /// <summary>How many at the start its last search found, again or anew (see <see cref="touchFront"/>).</summary>
         public int front;
     }
 
@@ -1016,15 +1014,14 @@ public static class Physics
     {
         if (colliders[slot] is null) return;
         ref var list = ref contactsOf[slot];
-        // Those its own search found again are at the front; the rest may have been found from the other side.
+        // Those its own search found, again or anew, are at the front; the rest have ended, but for those
+        // that are another's to find.
         for (int k = list.count - 1; k >= list.front; k--)
         {
             if (k >= list.count) continue;
             ref readonly var cr = ref contactPool[list.start + k];
-            if (cr.touched == stepId) continue;
-            // A contact with a lower slot that also changed is that one's to find (see SearchEntries). Had it
-            // been searched already, it would have found this contact again or ended it: it is not, and
-            // settles the contact itself after its own search.
+            // A contact with a lower slot that also changed is that one's to find (see SearchEntries): its
+            // search keeps it or its settling ends it, before or after this one's.
             int other = cr.other, pid = cr.pair;
             if (other < slot && MovedNow(other)) continue;
             // The pair is read only where someone hears the exit: its two slots are this one and the other.
@@ -1037,8 +1034,10 @@ public static class Physics
         }
     }
 
-    /// <summary>How many contacts of the collider being searched it has found again so far: they are
-    /// moved to the front of its list in the order found, which is the order the next search finds them in.</summary>
+    /// <summary>How many contacts of the collider being searched it has found so far: those found again and
+    /// those begun are moved to the front of its list in the order found, which is the order the next search
+    /// finds them in. What lies past them when the search ends has ended, but for contacts that are another's
+    /// to find.</summary>
     static int touchFront;
 
     static void FindContacts(int self, int entry = -1)
@@ -1162,8 +1161,7 @@ public static class Physics
                         int bs = e.slot;
                         if (bs == self) continue;
                         // Two colliders that both changed this step are tested once, from the lower slot.
-                        bool bMoved = MovedNow(bs);
-                        if (bMoved && bs < self) continue;
+                        if (bs < self && MovedNow(bs)) continue;
                         if (!(dynamic || e.mover) || e.owner == owner || (body != 0 && e.body == body)) continue;
                         if (!trigger && !e.trigger) continue;
                         if (sphere && e.exactBox)
@@ -1182,7 +1180,7 @@ public static class Physics
                             if (Vector3.DistanceSquared(centre, e.center) >= (rr <= 0f ? 0f : rr * rr)) continue;
                         }
                         else if (!Geometry.Overlap(shapes[self], shapes[bs])) continue;
-                        Touched(self, bs, bMoved);
+                        Touched(self, bs);
                     }
                 }
             }
@@ -1192,18 +1190,17 @@ public static class Physics
     {
         ref readonly var ta = ref tags[a];
         ref readonly var tb = ref tags[b];
-        bool bMoved = MovedNow(b);
-        if (bMoved && b < a) return;
+        if (b < a && MovedNow(b)) return;
         if (!ta.trigger && !tb.trigger) return;
         if (!aDynamic && !hot[b].dynamic) return;
         if (ta.owner == tb.owner || (ta.body != 0 && ta.body == tb.body)) return;
         if (!Geometry.Overlap(shapes[a], shapes[b])) return;
-        Touched(a, b, bMoved);
+        Touched(a, b);
     }
 
     /// <summary>The two overlap this step: the contact goes on, or begins.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Touched(int a, int b, bool bMoved)
+    static void Touched(int a, int b)
     {
         // A collider touches a few others at a time: its own list is quicker to search than a table,
         // and what the last search found comes first, in the order this one finds it.
@@ -1213,22 +1210,17 @@ public static class Physics
         for (int i = at, end = list.start + list.count; i < end; i++)
             if (pool[i].other == b)
             {
+                // Found again: to the front, which settling does not look at.
                 if (i != at) (pool[i], pool[at]) = (pool[at], pool[i]);
-                // Found again: at the front, where settling does not look at its step (which is left as it is).
                 touchFront++;
-                // The other side changed too (a higher slot): it settles its contacts after this one.
-                if (bMoved) MarkTouched(b, a);
                 return;
             }
         newPairs.Add(NewPair(a, b));
-    }
-
-    static void MarkTouched(int slot, int other)
-    {
-        ref readonly var list = ref contactsOf[slot];
-        var pool = contactPool;
-        for (int i = list.start, end = list.start + list.count; i < end; i++)
-            if (pool[i].other == other) { pool[i].touched = stepId; return; }
+        // Begun: its contact went on the end of the list (which the adding may have moved), and joins the front.
+        pool = contactPool;
+        int first = list.start + touchFront, last = list.start + list.count - 1;
+        if (last != first) (pool[last], pool[first]) = (pool[first], pool[last]);
+        touchFront++;
     }
 
     static int NewPair(int a, int b)
@@ -1252,7 +1244,7 @@ public static class Physics
     {
         if (contactsOf[slot].count == contactsOf[slot].capacity) GrowContacts(slot);
         ref var list = ref contactsOf[slot];
-        contactPool[list.start + list.count++] = new ContactRef { other = other, pair = pid, touched = stepId };
+        contactPool[list.start + list.count++] = new ContactRef { other = other, pair = pid };
     }
 
     static void GrowContacts(int slot)
