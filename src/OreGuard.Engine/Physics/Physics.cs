@@ -216,19 +216,16 @@ public static class Physics
         }
     }
 
-    /// <summary>What a step reads of a collider, by slot, kept up to date when its shape is made or its
-    /// values change: a step reads these bytes (one cache line) instead of the collider itself.</summary>
+    /// <summary>What a step asks of every changed collider, by slot, kept up to date when its shape is made
+    /// or its values change: four bytes a slot, instead of the collider itself. (Its box and centre are its
+    /// shape's, or its grid entry's.)</summary>
     struct Hot
     {
-        public Vector3 min;
-        public float radius;
-        public Vector3 max;
         public ShapeKind kind;
         public bool trigger;
         public bool dynamic;
         /// <summary>The shape follows a plain position of its transform (see <see cref="Plain"/>).</summary>
         public bool plain;
-        public Vector3 center;
     }
 
     /// <summary>What a search asks of every collider it meets before their shapes, twelve bytes a slot.</summary>
@@ -613,7 +610,7 @@ public static class Physics
         c.shapeRev++;
         if (movedTransform) c.everMoved = true;
         ref var h = ref hot[slot];
-        h.min = s.min; h.max = s.max; h.center = s.center; h.radius = s.radius; h.kind = s.kind;
+        h.kind = s.kind;
         h.dynamic = c.IsDynamic;
         UpdatePlain(c);
         UpdateBin(slot);
@@ -651,9 +648,6 @@ public static class Physics
         s.center = center;
         s.min = center - pl.half;
         s.max = center + pl.half;
-        h.center = center;
-        h.min = s.min;
-        h.max = s.max;
         if (!CarryEntry(slot, s.min, s.max, center)) UpdateBin(slot);
         return true;
     }
@@ -1048,9 +1042,9 @@ public static class Physics
             SearchEntries(self, entry);
             return;
         }
-        ref readonly var h = ref hot[self];
-        Vector3 min = h.min, max = h.max;
-        bool dynamic = h.dynamic;
+        ref readonly var sh = ref shapes[self];
+        Vector3 min = sh.min, max = sh.max;
+        bool dynamic = hot[self].dynamic;
 
         if (placeOf[self].bin == Bin.Oversized)
         {
@@ -1117,9 +1111,10 @@ public static class Physics
         }
         else
         {
-            ref readonly var s = ref hot[self];
+            ref readonly var s = ref shapes[self];
             min = s.min; max = s.max; centre = s.center; radius = s.radius;
-            dynamic = s.dynamic; sphere = s.kind == ShapeKind.Sphere; trigger = s.trigger;
+            ref readonly var h = ref hot[self];
+            dynamic = h.dynamic; sphere = h.kind == ShapeKind.Sphere; trigger = h.trigger;
             ref readonly var me = ref tags[self];
             owner = me.owner; body = me.body;
         }
