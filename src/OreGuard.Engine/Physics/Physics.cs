@@ -217,12 +217,11 @@ public static class Physics
     }
 
     /// <summary>What a step asks of every changed collider, by slot, kept up to date when its shape is made
-    /// or its values change: four bytes a slot, instead of the collider itself. (Its box and centre are its
-    /// shape's, or its grid entry's.)</summary>
+    /// or its values change: three bytes a slot, instead of the collider itself. (Its box and centre are its
+    /// shape's or its grid entry's, whether it is a trigger its <see cref="Tag"/>'s.)</summary>
     struct Hot
     {
         public ShapeKind kind;
-        public bool trigger;
         public bool dynamic;
         /// <summary>The shape follows a plain position of its transform (see <see cref="Plain"/>).</summary>
         public bool plain;
@@ -405,7 +404,6 @@ public static class Physics
         placeOf[slot] = default;
         plainOf[slot] = default;
         hot[slot] = default;
-        hot[slot].trigger = c.isTrigger;
         ref var tag = ref tags[slot];
         tag.owner = KeyOf(c.gameObject);
         tag.trigger = c.isTrigger;
@@ -459,7 +457,6 @@ public static class Physics
     internal static void TriggerChanged(Collider c)
     {
         if (!IsRegistered(c)) return;
-        hot[c.slot].trigger = c.isTrigger;
         tags[c.slot].trigger = c.isTrigger;
         if (IsSmall(c.slot)) EntryAt(c.slot).trigger = c.isTrigger;
     }
@@ -1114,9 +1111,9 @@ public static class Physics
             ref readonly var s = ref shapes[self];
             min = s.min; max = s.max; centre = s.center; radius = s.radius;
             ref readonly var h = ref hot[self];
-            dynamic = h.dynamic; sphere = h.kind == ShapeKind.Sphere; trigger = h.trigger;
+            dynamic = h.dynamic; sphere = h.kind == ShapeKind.Sphere;
             ref readonly var me = ref tags[self];
-            owner = me.owner; body = me.body;
+            owner = me.owner; body = me.body; trigger = me.trigger;
         }
         // A still collider meets only dynamic ones, so it looks only as far as they reach.
         float reach = dynamic ? smallReach : moverReach;
@@ -1666,7 +1663,6 @@ public static class Physics
         smallReach = moverReach = 0f;
         oversized.Clear();
         changed.Clear(); changedSpare.Clear(); changeEpoch++;
-        Array.Clear(movedNow);
         moved.Clear(); newPairs.Clear(); stepEvents.Clear(); immediateEvents.Clear(); queryResults.Clear(); rayHits.Clear(); candidates.Clear();
         immediateDepth = 0; stepId = 0; stampCounter = 0;
         minCx = minCz = int.MaxValue; maxCx = maxCz = int.MinValue;
